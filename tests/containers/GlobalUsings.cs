@@ -1,0 +1,2 @@
+global using Kelvane.Containers.Collections;
+global using Kelvane.Containers.Pools;

@@ -1,0 +1,62 @@
+using Kelvane.Containers.Threading;
+
+namespace Kelvane.Containers.Tests;
+
+public class ThreadingTests
+{
+    [Theory]
+    [InlineData(0, 5, 15)]
+    [InlineData(1, 0, 7)]
+    [InlineData(4, 3, 3)]
+    [InlineData(4, 5, 100_005)]
+    [InlineData(3, int.MaxValue - 1000, int.MaxValue)]
+    public void A_loop_runs_each_index_once(int workers, int begin, int end)
+    {
+        using var looper = Looper(workers);
+        var runs = new int[end - begin];
+        looper.ForLoop(begin, end, i => Interlocked.Increment(ref runs[i - begin]));
+        Assert.All(runs, count => Assert.Equal(1, count));
+    }
+
+    [Fact]
+    public void A_throwing_body_surfaces_in_the_caller_and_the_next_loop_works()
+    {
+        using var looper = Looper(3);
+        Assert.Throws<DivideByZeroException>(() => looper.ForLoop(0, 1000, i => _ = 1 / (i % 100)));
+
+        looper.RemoveThread();
+        var sum = 0;
+        looper.ForLoop(0, 101, i => Interlocked.Add(ref sum, i));
+        Assert.Equal((5050, 2), (sum, looper.ThreadCount));
+    }
+
+    [Fact]
+    public void Appends_from_four_threads_lose_nothing_and_keep_each_threads_order()
+    {
+        const int Items = 100_000;
+        var deque = new ConcurrentDeque<(int Producer, int Number)>(0);
+        using var looper = Looper(4);
+        looper.ForLoop(
+            0,
+            4,
+            producer =>
+            {
+                for (var i = 0; i < Items; i++)
+                    deque.Enqueue((producer, i));
+            }
+        );
+
+        var next = new int[4];
+        while (deque.TryUnsafeDequeueFirst(out var item))
+            Assert.Equal(next[item.Producer]++, item.Number);
+        Assert.All(next, count => Assert.Equal(Items, count));
+    }
+
+    private static ParallelLooper Looper(int workers)
+    {
+        var looper = new ParallelLooper();
+        for (var i = 0; i < workers; i++)
+            looper.AddThread();
+        return looper;
+    }
+}
