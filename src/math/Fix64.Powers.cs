@@ -1,0 +1,97 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+
+namespace Kelvane.Mathematics;
+
+public partial struct Fix64
+{
+    /// <summary>The square root, rounded to the nearest step.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="x"/> is negative.</exception>
+    public static Fix64 Sqrt(Fix64 x)
+    {
+        if (x.RawValue <= 0)
+        {
+            if (x.RawValue < 0)
+                ThrowNegativeRoot();
+            return default;
+        }
+
+        // The double is only a first guess. The root r is the nearest one exactly when −r < raw·2^32 − r² ≤ r, and
+        // that residual is small, so it is exact although both of its terms wrap.
+        var root = double.ConvertToIntegerNative<long>(Math.Sqrt(x.RawValue) * 65536.0);
+        var residual = (x.RawValue << FRACTIONAL_PLACES) - root * root;
+        while (residual > root)
+        {
+            residual -= 2 * root + 1;
+            root++;
+        }
+        while (residual <= -root)
+        {
+            root--;
+            residual += 2 * root + 1;
+        }
+        return new(root);
+    }
+
+    /// <summary>The base-2 logarithm.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="x"/> is not positive.</exception>
+    public static Fix64 Log2(Fix64 x)
+    {
+        if (x.RawValue <= 0)
+            throw new ArgumentOutOfRangeException(nameof(x), "Non-positive value passed to Ln");
+
+        var exponent = BitOperations.Log2((ulong)x.RawValue) - FRACTIONAL_PLACES;
+        var mantissa = exponent >= 0 ? x.RawValue >> exponent : x.RawValue << -exponent;
+        var logarithm = exponent * ONE;
+
+        // Squaring doubles the logarithm, which brings its next fraction bit before the point.
+        for (var bit = Half; bit != 0; bit >>= 1)
+        {
+            mantissa = MultiplyRaw(mantissa, mantissa);
+            if (mantissa >= 2 * ONE)
+            {
+                mantissa >>= 1;
+                logarithm += bit;
+            }
+        }
+        return new(logarithm);
+    }
+
+    /// <summary>The natural logarithm.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="x"/> is not positive.</exception>
+    public static Fix64 Ln(Fix64 x) => Log2(x) * Ln2;
+
+    /// <summary>2^x. From 31 up it is <see cref="MaxValue"/>, and from −31 down two raw steps.</summary>
+    public static Fix64 Pow2(Fix64 x)
+    {
+        var exponent = Abs(x);
+        var power = exponent >= Log2Max ? MaxValue : new(Pow2OfFraction(FractionalPart(exponent)) << (int)exponent);
+        return x < Zero ? One / power : power;
+    }
+
+    /// <summary>b^exp. Anything to the power zero is one, and zero to any other power is zero.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The base is negative and the exponent is not zero.</exception>
+    public static Fix64 Pow(Fix64 b, Fix64 exp)
+    {
+        if (b == One || exp == Zero)
+            return One;
+        return b == Zero ? Zero : Pow2(SafeMul(exp, Log2(b)));
+    }
+
+    /// <summary>The raw value of the series for e^(fraction · ln 2).</summary>
+    private static long Pow2OfFraction(Fix64 fraction)
+    {
+        var sum = One;
+        var term = One;
+        for (var i = 1; term != Zero; i++)
+        {
+            term = term * fraction * Ln2 / i;
+            sum += term;
+        }
+        return sum.RawValue;
+    }
+
+    [DoesNotReturn]
+    private static void ThrowNegativeRoot() =>
+        throw new ArgumentOutOfRangeException("x", "Negative value passed to Sqrt");
+}

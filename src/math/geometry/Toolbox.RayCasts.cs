@@ -1,0 +1,141 @@
+using Kelvane.Mathematics.Algebra;
+using static Kelvane.Mathematics.Algebra.FixVector3;
+
+namespace Kelvane.Mathematics.Geometry;
+
+public static partial class Toolbox
+{
+    /// <summary>Casts a ray at either face of a triangle. The hit's normal is (b − a) × (c − a), not normalized.</summary>
+    /// <remarks><paramref name="hitClockwise"/> tells whether the ray runs against that normal.</remarks>
+    public static bool FindRayTriangleIntersection(
+        ref FixRay ray,
+        Fix64 maximumLength,
+        ref FixVector3 a,
+        ref FixVector3 b,
+        ref FixVector3 c,
+        out bool hitClockwise,
+        out RayHit hit
+    )
+    {
+        hitClockwise = false;
+        var ab = b - a;
+        var ac = c - a;
+        hit = new RayHit { Normal = Cross(ab, ac) };
+        if (IsDegenerateNormal(hit.Normal))
+            return false;
+
+        var approach = -Dot(ray.Direction, hit.Normal);
+        hitClockwise = approach >= F64.C0;
+        return CastOntoTriangle(ray, maximumLength, a, ab, ac, approach, ref hit);
+    }
+
+    /// <summary>Casts a ray at the allowed faces of a triangle. The hit's normal faces the ray and is not normalized.</summary>
+    public static bool FindRayTriangleIntersection(
+        ref FixRay ray,
+        Fix64 maximumLength,
+        TriangleSidedness sidedness,
+        ref FixVector3 a,
+        ref FixVector3 b,
+        ref FixVector3 c,
+        out RayHit hit
+    )
+    {
+        var ab = b - a;
+        var ac = c - a;
+        hit = new RayHit { Normal = Cross(ab, ac) };
+        if (IsDegenerateNormal(hit.Normal))
+            return false;
+
+        var approach = -Dot(ray.Direction, hit.Normal);
+        if (sidedness == TriangleSidedness.Clockwise && approach <= F64.C0)
+            return false;
+        if (sidedness == TriangleSidedness.Counterclockwise && approach >= F64.C0)
+            return false;
+        if (approach <= F64.C0)
+        {
+            hit.Normal = -hit.Normal;
+            approach = -approach;
+        }
+        return CastOntoTriangle(ray, maximumLength, a, ab, ac, approach, ref hit);
+    }
+
+    /// <summary>Casts a ray at a solid sphere. A ray that starts inside hits at its origin.</summary>
+    public static bool RayCastSphere(
+        ref FixRay ray,
+        ref FixVector3 spherePosition,
+        Fix64 radius,
+        Fix64 maximumLength,
+        out RayHit hit
+    )
+    {
+        var length = ray.Direction.Length();
+        var direction = ray.Direction / length;
+        hit = default;
+
+        // The distances s at which the ray crosses the surface solve s² + 2bs + c = 0.
+        var offset = ray.Position - spherePosition;
+        var b = Dot(offset, direction);
+        var c = offset.LengthSquared() - radius * radius;
+        if (c > F64.C0 && b > F64.C0)
+            return false;
+
+        var discriminant = b * b - c;
+        if (discriminant < F64.C0)
+            return false;
+
+        var distance = MathHelper.Max(-b - Fix64.Sqrt(discriminant), F64.C0);
+        if (distance > Fix64.SafeMul(maximumLength, length))
+            return false;
+
+        hit.Location = direction * distance + ray.Position;
+        hit.T = distance / length;
+        hit.Normal = Normalize(hit.Location - spherePosition);
+        return true;
+    }
+
+    /// <summary>Squares only a short normal: that of a large triangle would wrap.</summary>
+    private static bool IsDegenerateNormal(in FixVector3 normal) =>
+        Fix64.Abs(normal.x) < F64.C1
+        && Fix64.Abs(normal.y) < F64.C1
+        && Fix64.Abs(normal.z) < F64.C1
+        && normal.LengthSquared() < Epsilon;
+
+    /// <summary>Completes a hit whose normal is set. The approach is −direction·normal.</summary>
+    private static bool CastOntoTriangle(
+        in FixRay ray,
+        Fix64 maximumLength,
+        in FixVector3 a,
+        in FixVector3 ab,
+        in FixVector3 ac,
+        Fix64 approach,
+        ref RayHit hit
+    )
+    {
+        if (approach == F64.C0)
+            return false;
+
+        hit.T = Dot(ray.Position - a, hit.Normal) / approach;
+        if (hit.T < F64.C0 || hit.T > maximumLength)
+            return false;
+
+        ray.GetPointOnRay(hit.T, out hit.Location);
+        return IsWithinEdges(ab, ac, hit.Location - a);
+    }
+
+    /// <summary>Whether ap = u·ab + v·ac has u ≥ 0, v ≥ 0 and u + v ≤ 1, each within <see cref="BigEpsilon"/>.</summary>
+    private static bool IsWithinEdges(in FixVector3 ab, in FixVector3 ac, in FixVector3 ap)
+    {
+        var abab = Dot(ab, ab);
+        var abac = Dot(ab, ac);
+        var abap = Dot(ab, ap);
+        var acac = Dot(ac, ac);
+        var acap = Dot(ac, ap);
+
+        // These are fourth powers of the triangle's size, so they stay in 128 bits and are compared undivided.
+        var whole = ExactCross(abab, acac, abac, abac);
+        var u = ExactCross(acac, abap, abac, acap);
+        var v = ExactCross(abab, acap, abac, abap);
+        var tolerance = (whole >> Fix64.FRACTIONAL_PLACES) * BigEpsilon.RawValue;
+        return u >= -tolerance && v >= -tolerance && u + v <= whole + tolerance;
+    }
+}
