@@ -1,0 +1,80 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Kelvane.Engine.Hosting;
+
+/// <summary>Integers and strings by key, in a JSON file that is only ever replaced whole.</summary>
+public sealed class Preferences
+{
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
+    private readonly string path;
+    private readonly bool savesEachChange;
+    private readonly JsonObject values;
+
+    /// <summary>Reads the file. One that is damaged is reported, and counts as empty.</summary>
+    public Preferences(string path, bool savesEachChange = true)
+    {
+        this.path = Path.GetFullPath(path);
+        this.savesEachChange = savesEachChange;
+        values = Read(this.path);
+    }
+
+    public bool Has(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int fallback = 0) =>
+        values[key] is JsonValue value && value.TryGetValue(out int number) ? number : fallback;
+
+    public string GetString(string key, string fallback = "") =>
+        values[key] is JsonValue value && value.TryGetValue(out string? text) ? text : fallback;
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetString(string key, string value) => Set(key, value);
+
+    /// <summary>Writes the file. A failure is logged, gives false and leaves the old file.</summary>
+    public bool Save()
+    {
+        var temporary = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var file = File.Create(temporary))
+            {
+                using (var writer = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
+                    values.WriteTo(writer);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not save '{0}': {1}", path, exception.Message);
+            return false;
+        }
+    }
+
+    private void Set(string key, JsonNode value)
+    {
+        values[key] = value;
+        if (savesEachChange)
+            Save();
+    }
+
+    private static JsonObject Read(string path)
+    {
+        if (!File.Exists(path))
+            return [];
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(path), documentOptions: Strict) as JsonObject
+                ?? throw new JsonException("It does not hold a JSON object.");
+        }
+        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("'{0}' is damaged and counts as empty: {1}", path, exception.Message);
+            return [];
+        }
+    }
+}
