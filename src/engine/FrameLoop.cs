@@ -1,7 +1,9 @@
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Hosting;
+using Kelvane.Engine.Input;
 using Kelvane.Engine.Routines;
 using Kelvane.Engine.Scenes;
+using Kelvane.Engine.UI;
 
 namespace Kelvane.Engine;
 
@@ -18,6 +20,8 @@ public sealed class FrameLoop : IDisposable
     private readonly Action[][] stages = [.. Enum.GetValues<FrameStage>().Select(_ => Array.Empty<Action>())];
     private readonly CancellationTokenSource stopping = new();
     private readonly WorldPainter world = new();
+    private readonly UIComposer ui;
+    private readonly PointerRouter pointer;
     private Action? buildStartScene;
     private double unsteppedSeconds;
     private bool reloadRequested;
@@ -27,9 +31,12 @@ public sealed class FrameLoop : IDisposable
     {
         Settings = settings ?? new HostSettings();
         Stopping = stopping.Token;
+        ui = new UIComposer(Scene);
+        pointer = new PointerRouter(ui);
         if (Interlocked.CompareExchange(ref current, this, null) is not null)
             throw new InvalidOperationException("A frame loop is running already.");
         FrameTime.Reset();
+        UserInput.Reset();
     }
 
     /// <summary>Raised before the scene's objects are destroyed, for a reload or because the loop is disposed.</summary>
@@ -127,6 +134,7 @@ public sealed class FrameLoop : IDisposable
         context.RunPosted();
         Scene.StartNewComponents();
         RunFixedSteps();
+        Log.Guard(this, static loop => UserInput.Read(loop.Settings.Input, loop.pointer));
         Run(FrameStage.Services);
         Run(FrameStage.Resources);
         Run(FrameStage.Events);
@@ -159,6 +167,7 @@ public sealed class FrameLoop : IDisposable
     {
         var display = Settings.Display;
         world.Paint(Scene, display);
+        Log.Guard((ui, display), static call => call.ui.Paint(call.display));
         display.EndFrame();
     }
 

@@ -1,7 +1,10 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Numerics;
 using Kelvane.Engine;
 using Kelvane.Engine.Hosting;
+using Kelvane.Engine.Input;
+using Kelvane.Engine.Scenes;
 
 // A process has one frame loop at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -22,6 +25,7 @@ internal sealed class TestLoop : IDisposable
             StreamingFolder = Directory.CreateDirectory(Path.Join(Folder, "streaming")).FullName,
             PersistentFolder = Directory.CreateDirectory(Path.Join(Folder, "data")).FullName,
             Browser = OpenedAddresses.Add,
+            Input = Input,
         };
         configure?.Invoke(settings);
         Loop = new FrameLoop(settings);
@@ -34,6 +38,8 @@ internal sealed class TestLoop : IDisposable
 
     /// <summary>Deleted with the loop.</summary>
     public string Folder { get; }
+
+    public QueuedInput Input { get; } = new();
 
     public List<Uri> OpenedAddresses { get; } = [];
 
@@ -60,6 +66,19 @@ internal sealed class TestLoop : IDisposable
             Loop.Step(seconds);
             Thread.Sleep(watch.ElapsedMilliseconds < 20 ? 0 : 1);
         }
+    }
+
+    /// <summary>The screen pixel in the middle of the object's rectangle.</summary>
+    public static Vector2 CenterOf(SceneObject target) =>
+        Vector2.Transform(target.Rect.Bounds.Center, target.Rect.ToScreen);
+
+    /// <summary>Clicks whatever is topmost in the middle of the object's rectangle, and runs a frame.</summary>
+    public void Click(SceneObject target)
+    {
+        Input.MovePointer(CenterOf(target));
+        Input.Press();
+        Input.Release();
+        Step();
     }
 
     public void Dispose()

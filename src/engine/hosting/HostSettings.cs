@@ -1,4 +1,5 @@
 using Kelvane.Engine.Drawing;
+using Kelvane.Engine.Input;
 
 namespace Kelvane.Engine.Hosting;
 
@@ -59,4 +60,6 @@ public sealed class HostSettings
     public Action<Uri>? Browser { get; set; }
 
     public IDisplay Display { get; set; } = new HeadlessDisplay();
+
+    public IInputSource Input { get; set; } = new QueuedInput();
 }

@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Kelvane.Engine.Input;
+
+/// <summary>Where the engine takes its input from. It is read to the end once a frame.</summary>
+public interface IInputSource
+{
+    bool TryRead(out InputEvent next);
+}
+
+public enum InputEventKind
+{
+    PointerMoved,
+    Pressed,
+    Released,
+}
+
+/// <param name="Position">For a move: screen pixels from the lower left corner.</param>
+public readonly record struct InputEvent(InputEventKind Kind, InputKey Key = InputKey.None, Vector2 Position = default);
