@@ -2,6 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Kelvane.Mathematics.Decimals;
 
 namespace Kelvane.Lockstep.Json;
 
@@ -32,6 +33,7 @@ public static class JsonUtil
             ReferenceHandler = ReferenceHandler.IgnoreCycles,
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             TypeInfoResolver = resolver,
+            Converters = { new LFloatConverter(), new LVector2Converter(), new LVector3Converter() },
         };
     }
 
@@ -39,11 +41,18 @@ public static class JsonUtil
     {
         for (var i = info.Properties.Count - 1; i >= 0; i--)
         {
-            var type = info.Properties[i].PropertyType;
-            if (type.IsAssignableTo(typeof(Delegate)) || type.IsAssignableTo(typeof(Type)))
+            var member = info.Properties[i];
+            if (IsCode(member.PropertyType) || IsDerivedMath(info.Type, member))
                 info.Properties.RemoveAt(i);
         }
     }
+
+    private static bool IsCode(Type type) => type.IsAssignableTo(typeof(Delegate)) || type.IsAssignableTo(typeof(Type));
+
+    // Lengths only repeat the components, and reading Euler angles back would overwrite a quaternion's exact ones.
+    private static bool IsDerivedMath(Type owner, JsonPropertyInfo member) =>
+        owner.Namespace == typeof(LFloat).Namespace
+        && (member.Set is null || member.Name == nameof(LQuaternion.eulerAngles));
 
     private static void HideSecrets(JsonTypeInfo info)
     {

@@ -1,0 +1,4 @@
+namespace Kelvane.Lockstep.Network;
+
+/// <summary>A proxy for traffic between clients and a server.</summary>
+public class NetOuterProxy : NetworkProxy;
