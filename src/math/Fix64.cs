@@ -177,7 +177,9 @@ public partial struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
         return new(overflowed ? LimitWithSignOf(x.RawValue) : difference);
     }
 
-    /// <summary>The same product as <c>*</c> when it fits, else <see cref="MaxValue"/> or <see cref="MinValue"/>.</summary>
+    /// <summary>
+    /// The same product as <c>*</c> when it fits, else <see cref="MaxValue"/> or <see cref="MinValue"/>.
+    /// </summary>
     public static Fix64 SafeMul(Fix64 x, Fix64 y)
     {
         var high = Math.BigMul(x.RawValue, y.RawValue, out var low);
@@ -237,6 +239,10 @@ public partial struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
     public readonly int CompareTo(Fix64 other) => RawValue.CompareTo(other.RawValue);
 
     /// <summary>⌊x·y / 2^32⌋ modulo 2^64.</summary>
+    /// <remarks>
+    /// Three partial products beat a signed 128-bit multiply here: operands that recur are split only once, and the
+    /// expression is small enough to stay inlined in a method with dozens of products.
+    /// </remarks>
     [MethodImpl(AggressiveInlining)]
     internal static long MultiplyRaw(long x, long y) =>
         (x >> 32) * y + (uint)x * (y >> 32) + (long)(((ulong)(uint)x * (uint)y) >> 32);

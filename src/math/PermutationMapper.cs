@@ -2,7 +2,7 @@ namespace Kelvane.Mathematics;
 
 /// <summary>Maps indices onto one of a numbered family of pseudo-random permutations.</summary>
 /// <remarks>
-/// The mapping is (offset + index · prime) mod setSize, a permutation for every set size that the prime does not divide.
+/// The mapping is (offset + index · prime) mod setSize, a permutation unless the prime divides the set size.
 /// </remarks>
 public class PermutationMapper
 {
@@ -37,7 +37,7 @@ public class PermutationMapper
     /// <inheritdoc cref="GetMappedIndex(long, int)"/>
     public int GetMappedIndex(int index, int setSize) => (int)GetMappedIndex((long)index, setSize);
 
-    // These set the order in which the solver visits constraints, so every peer needs the same entries in the same order.
+    // These set the order in which the solver visits constraints, so all peers need the same table.
     // csharpier-ignore
     internal static ReadOnlySpan<long> Primes =>
     [

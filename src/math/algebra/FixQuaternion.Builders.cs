@@ -86,7 +86,9 @@ public partial struct FixQuaternion
     public static void CreateFromRotationMatrix(ref FixMatrix r, out FixQuaternion q) =>
         q = CreateFromRotationMatrix(ref r);
 
-    /// <summary>The orientation whose +Z points from a position at a target, with its +Y toward the up vector.</summary>
+    /// <summary>
+    /// The orientation whose +Z points from a position at a target, with its +Y toward the up vector.
+    /// </summary>
     public static FixQuaternion CreateLookAt(FixVector3 position, FixVector3 target, FixVector3 upVector)
     {
         // A camera looks along its −Z, so turn its pose half way round.
@@ -149,7 +151,9 @@ public partial struct FixQuaternion
         return cosine > F64.C1 ? F64.C0 : F64.C2 * Fix64.Acos(cosine);
     }
 
-    /// <summary>The unit axis of a rotation and its angle in [0, π]. No rotation gives the up vector and zero.</summary>
+    /// <summary>
+    /// The unit axis of a rotation and its angle in [0, π]. No rotation gives the up vector and zero.
+    /// </summary>
     public static void GetAxisAngleFromQuaternion(ref FixQuaternion q, out FixVector3 axis, out Fix64 angle)
     {
         var shorter = q.w > F64.C0 ? q : -q;

@@ -36,7 +36,9 @@ public partial struct Matrix3x3
         result = adjugate * inverse;
     }
 
-    /// <summary>The cofactor matrix: the determinant times the transpose of the inverse. It transforms normals.</summary>
+    /// <summary>
+    /// The cofactor matrix: the determinant times the transpose of the inverse. It transforms normals.
+    /// </summary>
     public static Matrix3x3 AdjugateTranspose(Matrix3x3 matrix) =>
         new()
         {

@@ -70,7 +70,9 @@ public static class Matrix3x6
         return true;
     }
 
-    /// <summary>The row, from the diagonal down, with the largest entry in a column. Ties go to the later row.</summary>
+    /// <summary>
+    /// The row, from the diagonal down, with the largest entry in a column. Ties go to the later row.
+    /// </summary>
     private static int FindPivotRow(ReadOnlySpan<Fix64> entries, int stride, int rows, int column)
     {
         var pivot = column;

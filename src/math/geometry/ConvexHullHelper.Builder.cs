@@ -39,7 +39,9 @@ public static partial class ConvexHullHelper
             CommonResources.GiveBack(edges);
         }
 
-        /// <summary>Makes the first four triangles and the candidates, and returns a point inside every later hull.</summary>
+        /// <summary>
+        /// Makes the first four triangles and the candidates, and returns a point inside every later hull.
+        /// </summary>
         private FixVector3 ComputeInitialTetrahedron()
         {
             var (a, b) = GetExtremesAlongX();
@@ -235,7 +237,9 @@ public static partial class ConvexHullHelper
             }
         }
 
-        /// <summary>A point in a triangle's plane sees it, so coplanar triangles are replaced by the new point's fan.</summary>
+        /// <summary>
+        /// A point in a triangle's plane sees it, so coplanar triangles are replaced by the new point's fan.
+        /// </summary>
         private bool IsTriangleVisibleFromPoint(int i, in FixVector3 point) => FindNormal(i).Height(point) >= T.Zero;
 
         private Face<T> FindNormal(int i) =>

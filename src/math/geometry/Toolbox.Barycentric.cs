@@ -5,7 +5,9 @@ namespace Kelvane.Mathematics.Geometry;
 
 public static partial class Toolbox
 {
-    /// <summary>The weights of a, b and c that give p, from areas in the axis plane where the triangle is largest.</summary>
+    /// <summary>
+    /// The weights of a, b and c that give p, from areas in the axis plane where the triangle is largest.
+    /// </summary>
     /// <remarks>In a degenerate triangle the nearest vertex takes all the weight; ties go to the later one.</remarks>
     public static void GetBarycentricCoordinates(
         ref FixVector3 p,

@@ -18,7 +18,9 @@ public static partial class Toolbox
         return ap.LengthSquared() - along * along / lengthSquared;
     }
 
-    /// <summary>Finds the closest points c1 = p1 + s·(q1 − p1) and c2 = p2 + t·(q2 − p2), with s and t in [0, 1].</summary>
+    /// <summary>
+    /// Finds the closest points c1 = p1 + s·(q1 − p1) and c2 = p2 + t·(q2 − p2), with s and t in [0, 1].
+    /// </summary>
     /// <remarks>Parallel segments are resolved from the middle of the first.</remarks>
     public static void GetClosestPointsBetweenSegments(
         ref FixVector3 p1,

@@ -15,7 +15,9 @@ public static partial class Toolbox
         out FixVector3 q
     ) => IntersectPlane(new FixRay(a, b - a), p, out t, out q);
 
-    /// <summary>Finds where a ray meets the plane Normal·X = D. A plane behind the ray misses but still sets t and q.</summary>
+    /// <summary>
+    /// Finds where a ray meets the plane Normal·X = D. A plane behind the ray misses but still sets t and q.
+    /// </summary>
     public static bool GetRayPlaneIntersection(ref FixRay ray, ref Plane p, out Fix64 t, out FixVector3 q) =>
         IntersectPlane(ray, p, out t, out q) && t >= F64.C0;
 
@@ -45,7 +47,9 @@ public static partial class Toolbox
         return GetSegmentPlaneIntersection(a, b, new Plane(normal, Dot(normal, d)), out q);
     }
 
-    /// <summary>Whether the plane through a, b and c separates o from p. A point on the plane counts as separated.</summary>
+    /// <summary>
+    /// Whether the plane through a, b and c separates o from p. A point on the plane counts as separated.
+    /// </summary>
     public static bool ArePointsOnOppositeSidesOfPlane(
         ref FixVector3 o,
         ref FixVector3 p,
@@ -76,7 +80,9 @@ public static partial class Toolbox
         projectedPoint = point - normal * distance;
     }
 
-    /// <summary>Whether a point is on the centroid's side of every plane Normal·X + D = 0, within <see cref="Epsilon"/>.</summary>
+    /// <summary>
+    /// Whether a point is on the centroid's side of every plane Normal·X + D = 0, within <see cref="Epsilon"/>.
+    /// </summary>
     public static bool IsPointWithinFaceExtrusion(FixVector3 point, IList<Plane> planes, FixVector3 centroid)
     {
         for (var i = 0; i < planes.Count; i++)

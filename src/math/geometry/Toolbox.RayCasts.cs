@@ -5,7 +5,9 @@ namespace Kelvane.Mathematics.Geometry;
 
 public static partial class Toolbox
 {
-    /// <summary>Casts a ray at either face of a triangle. The hit's normal is (b − a) × (c − a), not normalized.</summary>
+    /// <summary>
+    /// Casts a ray at either face of a triangle. The hit's normal is (b − a) × (c − a), not normalized.
+    /// </summary>
     /// <remarks><paramref name="hitClockwise"/> tells whether the ray runs against that normal.</remarks>
     public static bool FindRayTriangleIntersection(
         ref FixRay ray,
@@ -29,7 +31,9 @@ public static partial class Toolbox
         return CastOntoTriangle(ray, maximumLength, a, ab, ac, approach, ref hit);
     }
 
-    /// <summary>Casts a ray at the allowed faces of a triangle. The hit's normal faces the ray and is not normalized.</summary>
+    /// <summary>
+    /// Casts a ray at the allowed faces of a triangle. The hit's normal faces the ray and is not normalized.
+    /// </summary>
     public static bool FindRayTriangleIntersection(
         ref FixRay ray,
         Fix64 maximumLength,
@@ -122,7 +126,9 @@ public static partial class Toolbox
         return IsWithinEdges(ab, ac, hit.Location - a);
     }
 
-    /// <summary>Whether ap = u·ab + v·ac has u ≥ 0, v ≥ 0 and u + v ≤ 1, each within <see cref="BigEpsilon"/>.</summary>
+    /// <summary>
+    /// Whether ap = u·ab + v·ac has u ≥ 0, v ≥ 0 and u + v ≤ 1, each within <see cref="BigEpsilon"/>.
+    /// </summary>
     private static bool IsWithinEdges(in FixVector3 ab, in FixVector3 ac, in FixVector3 ap)
     {
         var abab = Dot(ab, ab);

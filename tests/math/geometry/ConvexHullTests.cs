@@ -128,7 +128,9 @@ public class ConvexHullTests
         Assert.Equal([V(0.0001, 0, 0), V(-0.0001, 0, 0), V(1.0001, 1.0001, 1.0001)], points);
     }
 
-    /// <summary>Checks that each edge is used once in each direction, and sums the outward faces' signed volumes.</summary>
+    /// <summary>
+    /// Checks that each edge is used once in each direction, and sums the outward faces' signed volumes.
+    /// </summary>
     private static double ClosedHullVolume(RawList<FixVector3> points)
     {
         RawList<int> indices = [];
