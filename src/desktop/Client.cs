@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Kelvane.Desktop.Window;
+using Kelvane.Engine;
+using Kelvane.Engine.Hosting;
+
+namespace Kelvane.Desktop;
+
+/// <summary>Runs the frame loop in real time, in a window or without one, until something ends it.</summary>
+internal sealed class Client(ClientOptions options)
+{
+    private const int FramesPerSecond = 60;
+
+    // After a stall the game falls behind the clock rather than leaping ahead.
+    private const double LongestFrameSeconds = 0.25;
+
+    private volatile bool isInterrupted;
+
+    /// <returns>The exit code.</returns>
+    public static int Run(string[] args, Action<ClientOptions> buildStartScene)
+    {
+        Console.OutputEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+        Log.Written += Print;
+        try
+        {
+            return new ClientCommand().Run(args, options => new Client(options).Play(buildStartScene));
+        }
+        catch (ClientException exception)
+        {
+            return Refuse(exception.Message);
+        }
+    }
+
+    /// <summary>Says why the client cannot run, and gives the exit code for that.</summary>
+    public static int Refuse(string reason)
+    {
+        Console.Error.WriteLine($"kelvane: {reason}");
+        return 1;
+    }
+
+    private static void Print(LogEntry entry) =>
+        Console.WriteLine($"[{entry.Level}] {entry.Exception?.ToString() ?? entry.Message}");
+
+    private static void Writing(string path, Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new ClientException($"Cannot write to '{path}': {exception.Message}");
+        }
+    }
+
+    private int Play(Action<ClientOptions> buildStartScene)
+    {
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+        var settings = MakeSettings();
+        using var window = options.IsHeadless ? null : GameWindow.Open("Kelvane", options.Fonts);
+        if (window is not null)
+            (settings.Display, settings.Input) = (window.Display, window.Input);
+
+        using var loop = new FrameLoop(settings);
+        loop.LoadStartScene(() => buildStartScene(options));
+        RunFrames(loop, window);
+        if (options.Screenshot is { } path)
+            Writing(path, () => File.WriteAllBytes(path, window!.Capture().EncodePng()));
+        return 0;
+    }
+
+    private HostSettings MakeSettings()
+    {
+        var settings = new HostSettings { Platform = options.Platform };
+        settings.StreamingFolder = options.StreamingFolder ?? settings.StreamingFolder;
+        settings.PersistentFolder = options.DataFolder ?? settings.PersistentFolder;
+        Writing(settings.PersistentFolder, () => Directory.CreateDirectory(settings.PersistentFolder));
+        return settings;
+    }
+
+    // The last frame is drawn but not presented, which leaves it in place for a screenshot.
+    private void RunFrames(FrameLoop loop, GameWindow? window)
+    {
+        var frameLength = TimeSpan.FromSeconds(1.0 / FramesPerSecond);
+        var clock = Stopwatch.StartNew();
+        var (previous, due) = (-frameLength, TimeSpan.Zero);
+        for (var frame = 1L; ; frame++)
+        {
+            var now = clock.Elapsed;
+            loop.Step((float)Math.Min((now - previous).TotalSeconds, LongestFrameSeconds));
+            previous = now;
+            if (loop.IsQuitRequested || frame == options.Frames || isInterrupted || window is { IsClosing: true })
+                return;
+
+            window?.Present();
+            due += frameLength;
+            if (due - clock.Elapsed is { Ticks: > 0 } rest)
+                Thread.Sleep(rest);
+            else
+                due = clock.Elapsed;
+        }
+    }
+
+    // A second signal is left to end the process, in case the frame never finishes.
+    private void Interrupt(PosixSignalContext signal)
+    {
+        signal.Cancel = !isInterrupted;
+        isInterrupted = true;
+    }
+}

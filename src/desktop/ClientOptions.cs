@@ -1,0 +1,21 @@
+using Kelvane.Engine.Hosting;
+
+namespace Kelvane.Desktop;
+
+/// <summary>What the command line asks for. Paths are absolute.</summary>
+internal sealed record ClientOptions
+{
+    public string? StreamingFolder { get; init; }
+
+    public string? DataFolder { get; init; }
+
+    public HostPlatform Platform { get; init; }
+
+    public bool IsHeadless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public IReadOnlyList<string> Fonts { get; init; } = [];
+}

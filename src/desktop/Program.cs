@@ -1,0 +1,3 @@
+using Kelvane.Desktop;
+
+return Client.Run(args, StartScene.Build);

@@ -1,0 +1,89 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text;
+
+namespace Kelvane.EndToEnd.Tests;
+
+/// <summary>A process whose output is recorded, and which is killed if it outlives its test.</summary>
+internal sealed class ChildProcess : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
+    private readonly Process process;
+    private readonly ConcurrentQueue<string> output = [];
+    private readonly ConcurrentQueue<string> errors = [];
+
+    /// <param name="display">The X display that it may use, or null for none.</param>
+    public ChildProcess(string? display, string program, params IEnumerable<string> arguments)
+    {
+        var start = new ProcessStartInfo(program, arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            StandardOutputEncoding = Encoding.UTF8,
+            Environment = { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+        };
+        process = Process.Start(start)!;
+        process.OutputDataReceived += (_, line) => Record(output, line.Data);
+        process.ErrorDataReceived += (_, line) => Record(errors, line.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => process.Id;
+
+    public string[] Output => [.. output];
+
+    public string[] Errors => [.. errors];
+
+    private string Transcript => string.Join('\n', output.Concat(errors));
+
+    /// <summary>Runs an assembly that lies beside the tests.</summary>
+    public static ChildProcess Dotnet(string? display, string assembly, params IEnumerable<string> arguments) =>
+        new(display, "dotnet", [Path.Join(AppContext.BaseDirectory, assembly + ".dll"), .. arguments]);
+
+    /// <summary>The first line of standard output that contains the text.</summary>
+    public string WaitForLine(string text)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!output.Any(Matches) && watch.Elapsed < Patience)
+        {
+            if (!process.WaitForExit(10))
+                continue;
+            process.WaitForExit();
+            break;
+        }
+        Assert.True(output.Any(Matches), $"No line contains '{text}':\n{Transcript}");
+        return output.First(Matches);
+
+        bool Matches(string line) => line.Contains(text, StringComparison.Ordinal);
+    }
+
+    public int WaitForExit()
+    {
+        Assert.True(process.WaitForExit(Patience), $"The process did not exit:\n{Transcript}");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public void WaitForSuccess() => Assert.True(WaitForExit() == 0, $"Exit code {process.ExitCode}:\n{Transcript}");
+
+    /// <summary>Asks the process to end, as closing its terminal would.</summary>
+    public void Terminate()
+    {
+        using var kill = new ChildProcess(null, "sh", "-c", $"kill {Id}");
+        kill.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+
+    private static void Record(ConcurrentQueue<string> lines, string? line)
+    {
+        if (line is not null)
+            lines.Enqueue(line);
+    }
+}
