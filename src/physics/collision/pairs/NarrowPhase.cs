@@ -1,0 +1,119 @@
+namespace Kelvane.Physics.Collision.Pairs;
+
+/// <summary>The stage that keeps one pair for each broad-phase overlap and updates it every step.</summary>
+public class NarrowPhase : MultithreadedProcessingStage
+{
+    // Only ever looked up: its order depends on identity hashes.
+    private readonly Dictionary<BroadPhaseOverlap, NarrowPhasePair> overlapMapping = [];
+    private readonly RawList<NarrowPhasePair> narrowPhasePairs = new();
+    private readonly ConcurrentDeque<NarrowPhasePair> newNarrowPhasePairs = new();
+    private readonly Action<int> updateBroadPhaseOverlap;
+
+    public NarrowPhase(TimeStepSettings timeStepSettings)
+        : this(timeStepSettings, new()) { }
+
+    public NarrowPhase(
+        TimeStepSettings timeStepSettings,
+        RawList<BroadPhaseOverlap> overlaps,
+        IParallelLooper? parallelLooper = null
+    )
+    {
+        TimeStepSettings = timeStepSettings;
+        BroadPhaseOverlaps = overlaps;
+        ParallelLooper = parallelLooper;
+        updateBroadPhaseOverlap = UpdateBroadPhaseOverlap;
+        Enabled = true;
+        AllowMultithreading = true;
+    }
+
+    /// <summary>Raised when a pair joins the list, after its first update.</summary>
+    public event Action<NarrowPhasePair>? CreatingPair;
+
+    /// <summary>Raised before a pair is cleaned up.</summary>
+    public event Action<NarrowPhasePair>? RemovingPair;
+
+    public RawList<BroadPhaseOverlap> BroadPhaseOverlaps { get; set; }
+
+    public ReadOnlyList<NarrowPhasePair> Pairs => new(narrowPhasePairs);
+
+    public TimeStepSettings TimeStepSettings { get; set; }
+
+    /// <summary>Receives the contact constraints. Without one, contacts are only reported.</summary>
+    public Solver? Solver { get; set; }
+
+    /// <summary>The live pair of two entries in either order, or null.</summary>
+    public NarrowPhasePair? GetPair(BroadPhaseEntry entryA, BroadPhaseEntry entryB) =>
+        overlapMapping.GetValueOrDefault(new(entryA, entryB, CollisionRule.Defer));
+
+    public void NotifyUpdateableAdded(SolverUpdateable addedItem) => Solver?.Add(addedItem);
+
+    public void NotifyUpdateableRemoved(SolverUpdateable removedItem) => removedItem.Solver?.Remove(removedItem);
+
+    protected override void UpdateSingleThreaded()
+    {
+        for (int i = 0, count = BroadPhaseOverlaps.Count; i < count; i++)
+            UpdateBroadPhaseOverlap(i);
+        RemoveStalePairs();
+        AddNewPairs();
+    }
+
+    protected override void UpdateMultithreaded()
+    {
+        ParallelLooper!.ForLoop(0, BroadPhaseOverlaps.Count, updateBroadPhaseOverlap);
+        RemoveStalePairs();
+        AddNewPairs();
+    }
+
+    // The broad phase does not report two sleeping entries, but their contacts must be there when they wake.
+    private static bool IsAsleep(BroadPhaseEntry entry) => !entry.IsActive && entry.BroadPhase != null;
+
+    private void UpdateBroadPhaseOverlap(int index)
+    {
+        var overlap = BroadPhaseOverlaps.Elements[index];
+        if (overlap.collisionRule > CollisionRule.NoNarrowPhaseUpdate)
+            return;
+        if (!overlapMapping.TryGetValue(overlap, out var pair))
+        {
+            pair = NarrowPhaseHelper.GetPairHandler(ref overlap);
+            if (pair == null)
+                return;
+            pair.NarrowPhase = this;
+            newNarrowPhasePairs.Enqueue(pair);
+        }
+        pair.CollisionRule = overlap.collisionRule;
+        if (overlap.collisionRule <= CollisionRule.NoSolver)
+            pair.UpdateCollision(TimeStepSettings.TimeStepDuration);
+        pair.NeedsUpdate = false;
+    }
+
+    private void RemoveStalePairs()
+    {
+        for (int i = narrowPhasePairs.Count - 1; i >= 0; i--)
+        {
+            var pair = narrowPhasePairs.Elements[i];
+            if (!pair.NeedsUpdate)
+            {
+                pair.NeedsUpdate = true;
+            }
+            else if (!IsAsleep(pair.broadPhaseOverlap.entryA) || !IsAsleep(pair.broadPhaseOverlap.entryB))
+            {
+                RemovingPair?.Invoke(pair);
+                narrowPhasePairs.FastRemoveAt(i);
+                overlapMapping.Remove(pair.broadPhaseOverlap);
+                pair.Retire();
+            }
+        }
+    }
+
+    private void AddNewPairs()
+    {
+        while (newNarrowPhasePairs.TryUnsafeDequeueFirst(out var pair))
+        {
+            narrowPhasePairs.Add(pair);
+            pair.NeedsUpdate = true;
+            overlapMapping.Add(pair.broadPhaseOverlap, pair);
+            pair.OnAddedToNarrowPhase();
+            CreatingPair?.Invoke(pair);
+        }
+    }
+}

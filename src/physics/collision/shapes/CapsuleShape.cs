@@ -1,0 +1,77 @@
+namespace Kelvane.Physics.Collision.Shapes;
+
+/// <summary>A segment along y whose margin is the radius.</summary>
+public class CapsuleShape : ConvexShape
+{
+    internal Fix64 halfLength;
+
+    /// <param name="length">The length of the inner segment, without the two caps.</param>
+    /// <param name="radius">The radius around that segment.</param>
+    public CapsuleShape(Fix64 length, Fix64 radius)
+        : this(length, radius, ComputeDescription(length, radius)) { }
+
+    /// <summary>The description holds over the radius, since a capsule's radius is its margin.</summary>
+    public CapsuleShape(Fix64 length, Fix64 radius, ConvexShapeDescription description)
+    {
+        halfLength = length * F64.C0p5;
+        UpdateConvexShapeInfo(description);
+    }
+
+    public Fix64 Radius
+    {
+        get => collisionMargin;
+        set => CollisionMargin = value;
+    }
+
+    /// <summary>The length of the inner segment.</summary>
+    public Fix64 Length
+    {
+        get => halfLength * F64.C2;
+        set => Change(ref halfLength, value * F64.C0p5);
+    }
+
+    /// <summary>The inertia is that of a cylinder lengthened by half the radius.</summary>
+    public static ConvexShapeDescription ComputeDescription(Fix64 length, Fix64 radius) =>
+        new(
+            MathHelper.Pi * radius * radius * length + F64.FourThirds * MathHelper.Pi * radius * radius * radius,
+            CylinderShape.Distribution(length + radius / F64.C2, radius),
+            radius,
+            radius + F64.C0p5 * length,
+            radius
+        );
+
+    public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<CapsuleShape>(this);
+
+    public override void GetLocalExtremePointWithoutMargin(ref FixVector3 direction, out FixVector3 extremePoint) =>
+        extremePoint = new FixVector3(F64.C0, Toward(direction.y, halfLength), F64.C0);
+
+    public override void GetBoundingBox(ref RigidTransform shapeTransform, out BoundingBox boundingBox)
+    {
+        FixQuaternion.TransformY(halfLength, ref shapeTransform.rotation, out var end);
+        var reach = FixVector3.Abs(end);
+        boundingBox = Placed(shapeTransform.Position, -reach, reach, collisionMargin);
+    }
+
+    public override bool RayTest(ref FixRay ray, ref RigidTransform transform, Fix64 maximumLength, out RayHit hit)
+    {
+        var local = ToLocal(ray, transform);
+        var outcome = RayTubeTest.Cast(local, collisionMargin, halfLength, maximumLength, out hit);
+        if (outcome == RayTubeTest.Outcome.Miss)
+            return false;
+        if (outcome != RayTubeTest.Outcome.Hit)
+        {
+            var end = new FixVector3(F64.C0, outcome == RayTubeTest.Outcome.Top ? halfLength : -halfLength, F64.C0);
+            if (!Toolbox.RayCastSphere(ref local, ref end, collisionMargin, maximumLength, out hit))
+                return false;
+        }
+        hit.Tag = this;
+        ToWorld(ref hit, transform);
+        return true;
+    }
+
+    protected override void OnShapeChanged()
+    {
+        UpdateConvexShapeInfo(ComputeDescription(Length, collisionMargin));
+        base.OnShapeChanged();
+    }
+}

@@ -1,0 +1,126 @@
+namespace Kelvane.Physics.Collision.Shapes;
+
+/// <summary>A rigid group of weighted child shapes. Changes inside a child are not followed.</summary>
+public class CompoundShape : EntityShape
+{
+    internal readonly RawList<CompoundShapeEntry> shapes = new();
+
+    /// <summary>Centres the children on their weighted centre.</summary>
+    public CompoundShape(IList<CompoundShapeEntry> shapes)
+        : this(shapes, out _) { }
+
+    /// <summary>Centres the children on their weighted centre, which is returned.</summary>
+    public CompoundShape(IList<CompoundShapeEntry> shapes, out FixVector3 center)
+    {
+        ComputeVolumeDistribution(RequireChildren(shapes), out var volume, out volumeDistribution, out center);
+        Volume = volume;
+        Store(shapes, center);
+    }
+
+    /// <summary>Centres the children on a point of the caller's choice, and takes the inertia about that point.</summary>
+    public CompoundShape(IList<CompoundShapeEntry> shapes, FixVector3 center)
+    {
+        var totalWeight = Weigh(RequireChildren(shapes), out var volume, out _);
+        Volume = volume;
+        volumeDistribution = DistributionAbout(center, shapes, totalWeight);
+        Store(shapes, center);
+    }
+
+    /// <summary>Takes children that are already centred.</summary>
+    public CompoundShape(IList<CompoundShapeEntry> shapes, EntityShapeVolumeDescription volumeDescription)
+    {
+        UpdateEntityShapeVolume(volumeDescription);
+        Store(shapes, default);
+    }
+
+    public ReadOnlyList<CompoundShapeEntry> Shapes => new(shapes);
+
+    public static void ComputeVolumeDistribution(
+        IList<CompoundShapeEntry> entries,
+        out Fix64 volume,
+        out Matrix3x3 volumeDistribution,
+        out FixVector3 center
+    )
+    {
+        var totalWeight = Weigh(entries, out volume, out center);
+        volumeDistribution = DistributionAbout(center, entries, totalWeight);
+    }
+
+    /// <summary>A child's weighted inertia, turned into the compound's frame and taken about its centre.</summary>
+    public static void TransformContribution(
+        ref RigidTransform transform,
+        ref FixVector3 center,
+        ref Matrix3x3 baseContribution,
+        Fix64 weight,
+        out Matrix3x3 contribution
+    ) => contribution = UnitContribution(transform, center, baseContribution) * weight;
+
+    public override EntityCollidable GetCollidableInstance() => new CompoundCollidable(this);
+
+    public override void GetBoundingBox(ref RigidTransform transform, out BoundingBox boundingBox)
+    {
+        boundingBox = shapes.Count > 0 ? PointCloud.EmptyBox : new(transform.Position, transform.Position);
+        foreach (ref var entry in shapes.Elements.AsSpan(0, shapes.Count))
+            entry.Shape.IncludeIn(ref boundingBox, ref entry.LocalTransform, ref transform);
+    }
+
+    internal static Matrix3x3 UnitContribution(RigidTransform transform, FixVector3 center, Matrix3x3 distribution)
+    {
+        var rotation = Matrix3x3.CreateFromQuaternion(transform.rotation);
+        Matrix3x3.MultiplyTransposed(ref rotation, ref distribution, out var result);
+        result *= rotation;
+
+        var offset = transform.Position - center;
+        var inner = Matrix3x3.CreateScale(offset.LengthSquared());
+        Matrix3x3.CreateOuterProduct(ref offset, ref offset, out var outer);
+        Matrix3x3.Subtract(ref inner, ref outer, out var parallelAxis);
+        Matrix3x3.Add(ref result, ref parallelAxis, out result);
+        return result;
+    }
+
+    private static IList<CompoundShapeEntry> RequireChildren(IList<CompoundShapeEntry> entries) =>
+        entries.Count > 0 ? entries : throw new ArgumentException("Compound shape must have at least 1 subshape.");
+
+    private static WideFix Weigh(IList<CompoundShapeEntry> entries, out Fix64 volume, out FixVector3 center)
+    {
+        PointSum positions = default;
+        WideFix totalWeight = default;
+        volume = F64.C0;
+        foreach (var entry in entries)
+        {
+            positions.Add(entry.LocalTransform.Position, entry.Weight);
+            volume += entry.Shape.Volume;
+            totalWeight += entry.Weight;
+        }
+        if (totalWeight <= F64.C0)
+        {
+            throw new NotFiniteNumberException(
+                "Cannot compute distribution; the total weight of a compound shape must be positive."
+            );
+        }
+        center = positions.Mean(totalWeight);
+        return totalWeight;
+    }
+
+    private static Matrix3x3 DistributionAbout(
+        FixVector3 center,
+        IList<CompoundShapeEntry> entries,
+        WideFix totalWeight
+    )
+    {
+        TensorSum sum = default;
+        foreach (var entry in entries)
+            sum.Add(UnitContribution(entry.LocalTransform, center, entry.Shape.volumeDistribution), entry.Weight);
+        return sum.Mean(totalWeight);
+    }
+
+    private void Store(IList<CompoundShapeEntry> entries, FixVector3 center)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            entry.LocalTransform.Position -= center;
+            shapes.Add(entry);
+        }
+    }
+}

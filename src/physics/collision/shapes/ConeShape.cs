@@ -1,0 +1,66 @@
+namespace Kelvane.Physics.Collision.Shapes;
+
+/// <summary>A cone along y with its base at −height/4 and its tip at 3·height/4. Its margin lies outside.</summary>
+public class ConeShape : ConvexShape
+{
+    private Fix64 height;
+    private Fix64 radius;
+    private Fix64 halfAngleSineSquared;
+
+    public ConeShape(Fix64 height, Fix64 radius)
+        : this(height, radius, ComputeDescription(height, radius, CollisionDetectionSettings.DefaultMargin)) { }
+
+    public ConeShape(Fix64 height, Fix64 radius, ConvexShapeDescription description)
+    {
+        this.height = height;
+        this.radius = radius;
+        Apply(description);
+    }
+
+    public Fix64 Height
+    {
+        get => height;
+        set => Change(ref height, value);
+    }
+
+    public Fix64 Radius
+    {
+        get => radius;
+        set => Change(ref radius, value);
+    }
+
+    public static ConvexShapeDescription ComputeDescription(Fix64 height, Fix64 radius, Fix64 collisionMargin)
+    {
+        var across = F64.C0p1 * height * height + F64.C0p15 * radius * radius;
+        var slope = radius / height;
+        var sine = slope / Fix64.Sqrt(Fix64.SafeAdd(F64.C1, Fix64.SafeMul(slope, slope)));
+        var toRim = Fix64.Sqrt(radius * radius + F64.C0p0625 * height * height);
+        return new ConvexShapeDescription(
+            F64.OneThird * MathHelper.Pi * radius * radius * height,
+            Matrix3x3.CreateScale(across, F64.C0p3 * radius * radius, across),
+            collisionMargin + MathHelper.Min(F64.C0p25 * height, F64.C0p75 * height * sine),
+            collisionMargin + MathHelper.Max(F64.C0p75 * height, toRim),
+            collisionMargin
+        );
+    }
+
+    public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<ConeShape>(this);
+
+    public override void GetLocalExtremePointWithoutMargin(ref FixVector3 direction, out FixVector3 extremePoint) =>
+        extremePoint =
+            direction.y > F64.C0 && direction.y * direction.y >= direction.LengthSquared() * halfAngleSineSquared
+                ? new FixVector3(F64.C0, F64.C0p75 * height, F64.C0)
+                : CylinderShape.RimPoint(direction, radius, F64.Cm0p25 * height);
+
+    protected override void OnShapeChanged()
+    {
+        Apply(ComputeDescription(height, radius, collisionMargin));
+        base.OnShapeChanged();
+    }
+
+    private void Apply(ConvexShapeDescription description)
+    {
+        halfAngleSineSquared = radius * radius / (radius * radius + height * height);
+        UpdateConvexShapeInfo(description);
+    }
+}

@@ -1,0 +1,96 @@
+namespace Kelvane.Physics.Collision.Shapes;
+
+/// <summary>The Minkowski sum of oriented convex shapes, centred on its centre of volume.</summary>
+/// <remarks>It follows changes of its member list, but not changes inside a member.</remarks>
+public class MinkowskiSumShape : ConvexShape
+{
+    private readonly ObservableList<OrientedConvexShapeEntry> shapes = new();
+    private FixVector3 localOffset;
+
+    public MinkowskiSumShape(OrientedConvexShapeEntry firstShape, OrientedConvexShapeEntry secondShape)
+        : this([firstShape, secondShape]) { }
+
+    public MinkowskiSumShape(
+        OrientedConvexShapeEntry firstShape,
+        OrientedConvexShapeEntry secondShape,
+        out FixVector3 center
+    )
+        : this([firstShape, secondShape], out center) { }
+
+    public MinkowskiSumShape(IList<OrientedConvexShapeEntry> shapeEntries)
+    {
+        Adopt(SampledHull.RequireMembers(shapeEntries));
+        UpdateConvexShapeInfo();
+    }
+
+    public MinkowskiSumShape(IList<OrientedConvexShapeEntry> shapeEntries, out FixVector3 center)
+        : this(shapeEntries) => center = -localOffset;
+
+    public MinkowskiSumShape(
+        IList<OrientedConvexShapeEntry> shapeEntries,
+        FixVector3 localOffset,
+        ConvexShapeDescription description
+    )
+    {
+        Adopt(shapeEntries);
+        this.localOffset = localOffset;
+        UpdateConvexShapeInfo(description);
+    }
+
+    public ObservableList<OrientedConvexShapeEntry> Shapes => shapes;
+
+    /// <summary>Added to every point of the sum to centre it.</summary>
+    public FixVector3 LocalOffset => localOffset;
+
+    /// <summary>Recomputes offset, volume, inertia and radii from the members, without raising an event.</summary>
+    public void UpdateConvexShapeInfo()
+    {
+        localOffset = default;
+        UpdateEntityShapeVolume(SampledHull.Measure(this, shapes.Count, out var center));
+        localOffset = -center;
+        MinimumRadius = MaximumRadius = collisionMargin;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            MinimumRadius += shapes[i].CollisionShape.MinimumRadius;
+            MaximumRadius += shapes[i].CollisionShape.MaximumRadius;
+        }
+    }
+
+    public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<MinkowskiSumShape>(this);
+
+    public override void GetLocalExtremePointWithoutMargin(ref FixVector3 direction, out FixVector3 extremePoint)
+    {
+        var sum = localOffset;
+        var members = shapes.WrappedList;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var transform = new RigidTransform(members.Elements[i].Orientation);
+            members.Elements[i].CollisionShape.GetExtremePoint(direction, ref transform, out var point);
+            sum += point;
+        }
+        extremePoint = sum;
+    }
+
+    protected override void OnShapeChanged()
+    {
+        UpdateConvexShapeInfo();
+        base.OnShapeChanged();
+    }
+
+    private void Adopt(IList<OrientedConvexShapeEntry> entries)
+    {
+        foreach (var entry in entries)
+            shapes.Add(entry);
+        shapes.Changed += _ => OnShapeChanged();
+    }
+}
+
+/// <summary>A member of a <see cref="MinkowskiSumShape"/>.</summary>
+public struct OrientedConvexShapeEntry(FixQuaternion orientation, ConvexShape shape)
+{
+    public ConvexShape CollisionShape = shape;
+    public FixQuaternion Orientation = orientation;
+
+    public OrientedConvexShapeEntry(ConvexShape shape)
+        : this(FixQuaternion.Identity, shape) { }
+}

@@ -1,0 +1,43 @@
+namespace Kelvane.Physics.Collision.Shapes;
+
+/// <summary>A sphere: a point whose margin is the radius.</summary>
+public class SphereShape : ConvexShape
+{
+    public SphereShape(Fix64 radius) => Radius = radius;
+
+    /// <summary>The description holds over the radius, since a sphere's radius is its margin.</summary>
+    public SphereShape(Fix64 radius, ConvexShapeDescription description)
+        : this(radius) => UpdateConvexShapeInfo(description);
+
+    public Fix64 Radius
+    {
+        get => collisionMargin;
+        set => CollisionMargin = value;
+    }
+
+    public static ConvexShapeDescription ComputeDescription(Fix64 radius) =>
+        new(
+            F64.FourThirds * MathHelper.Pi * radius * radius * radius,
+            Matrix3x3.CreateScale(F64.TwoFifths * radius * radius),
+            radius,
+            radius,
+            radius
+        );
+
+    public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<SphereShape>(this);
+
+    public override void GetLocalExtremePointWithoutMargin(ref FixVector3 direction, out FixVector3 extremePoint) =>
+        extremePoint = default;
+
+    public override void GetBoundingBox(ref RigidTransform shapeTransform, out BoundingBox boundingBox) =>
+        boundingBox = Placed(shapeTransform.Position, default, default, collisionMargin);
+
+    public override bool RayTest(ref FixRay ray, ref RigidTransform transform, Fix64 maximumLength, out RayHit hit) =>
+        Toolbox.RayCastSphere(ref ray, ref transform.Position, collisionMargin, maximumLength, out hit);
+
+    protected override void OnShapeChanged()
+    {
+        UpdateConvexShapeInfo(ComputeDescription(collisionMargin));
+        base.OnShapeChanged();
+    }
+}

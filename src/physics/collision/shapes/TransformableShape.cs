@@ -1,0 +1,64 @@
+namespace Kelvane.Physics.Collision.Shapes;
+
+/// <summary>A convex shape seen through a linear transform, which may scale and shear it.</summary>
+public class TransformableShape : ConvexShape
+{
+    private ConvexShape shape;
+    private Matrix3x3 transform;
+
+    public TransformableShape(ConvexShape shape, Matrix3x3 transform)
+    {
+        this.shape = shape;
+        this.transform = transform;
+        UpdateConvexShapeInfo();
+    }
+
+    public TransformableShape(ConvexShape shape, Matrix3x3 transform, ConvexShapeDescription description)
+    {
+        this.shape = shape;
+        this.transform = transform;
+        UpdateConvexShapeInfo(description);
+    }
+
+    /// <summary>The shape before the transform. Changes inside it are not followed.</summary>
+    public ConvexShape Shape
+    {
+        get => shape;
+        set => Change(ref shape, value);
+    }
+
+    public Matrix3x3 Transform
+    {
+        get => transform;
+        set => Change(ref transform, value);
+    }
+
+    /// <summary>Recomputes volume, inertia and radii, without raising an event.</summary>
+    public void UpdateConvexShapeInfo()
+    {
+        using var hull = new SampledHull(this, withMargin: false);
+        InertiaHelper.ComputeShapeDistribution(hull.Points, hull.Triangles, out var volume, out volumeDistribution);
+        Volume = volume;
+        var identity = RigidTransform.Identity;
+        MinimumRadius =
+            InertiaHelper.ComputeMinimumRadius(hull.Points, hull.Triangles, ref identity.Position) + collisionMargin;
+        GetBoundingBox(ref identity, out var box);
+        MaximumRadius = (box.Max - box.Min).Length();
+    }
+
+    public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<TransformableShape>(this);
+
+    public override void GetLocalExtremePointWithoutMargin(ref FixVector3 direction, out FixVector3 extremePoint)
+    {
+        // Scaling up can stretch a direction until its square wraps.
+        Matrix3x3.TransformTranspose(ref direction, ref transform, out var inner);
+        shape.GetLocalExtremePoint(SafeCross.Reduce(inner), out var point);
+        Matrix3x3.Transform(ref point, ref transform, out extremePoint);
+    }
+
+    protected override void OnShapeChanged()
+    {
+        UpdateConvexShapeInfo();
+        base.OnShapeChanged();
+    }
+}

@@ -1,0 +1,157 @@
+namespace Kelvane.Physics.Collision.Testers;
+
+/// <summary>The simplex of a closest-point search. It remembers the point of each core behind every vertex.</summary>
+/// <remarks>All points are in A's frame.</remarks>
+public struct PairSimplex
+{
+    /// <summary>The search stops when a new point gains less than this share of the tolerance. 1e-8 by default.</summary>
+    public static Fix64 ProgressionEpsilon = Fix64.FromRaw(42);
+
+    /// <summary>The same for the change in squared distance, late in a search. 1e-7 by default.</summary>
+    public static Fix64 DistanceConvergenceEpsilon = Fix64.FromRaw(429);
+
+    public ContributingShapeSimplex SimplexA;
+    public ContributingShapeSimplex SimplexB;
+    public FixVector3 A;
+    public FixVector3 B;
+    public FixVector3 C;
+    public FixVector3 D;
+    public SimplexState State;
+
+    /// <summary>U, V and W weigh A, B and C in the point nearest the origin.</summary>
+    public Fix64 U;
+    public Fix64 V;
+    public Fix64 W;
+    public RigidTransform LocalTransformB;
+
+    private Fix64 errorTolerance;
+    private Fix64 previousDistanceToClosest = Fix64.MaxValue;
+
+    /// <summary>Starts from the two shapes' local origins.</summary>
+    public PairSimplex(ref RigidTransform localTransformB)
+    {
+        LocalTransformB = localTransformB;
+        State = SimplexState.Point;
+        SimplexB.A = localTransformB.Position;
+        A = -SimplexB.A;
+    }
+
+    /// <summary>Resumes from a cached simplex, or starts from the local origins when that is empty.</summary>
+    public PairSimplex(ref CachedSimplex cachedSimplex, ref RigidTransform localTransformB)
+        : this(ref localTransformB)
+    {
+        if (cachedSimplex.State == SimplexState.Empty)
+            return;
+        State = cachedSimplex.State;
+        SimplexA = cachedSimplex.LocalSimplexA;
+        SimplexB = Moved(cachedSimplex.LocalSimplexB, default, localTransformB.rotation, localTransformB.Position);
+        A = SimplexA.A - SimplexB.A;
+        B = SimplexA.B - SimplexB.B;
+        C = SimplexA.C - SimplexB.C;
+        D = SimplexA.D - SimplexB.D;
+    }
+
+    /// <summary>The scale of the termination tests: the largest squared length among the latest vertices.</summary>
+    public readonly Fix64 ErrorTolerance => errorTolerance;
+
+    public readonly void UpdateCachedSimplex(ref CachedSimplex simplex)
+    {
+        var intoB = FixQuaternion.Conjugate(LocalTransformB.rotation);
+        simplex.LocalSimplexA = SimplexA;
+        simplex.LocalSimplexB = Moved(SimplexB, -LocalTransformB.Position, intoB, default);
+        simplex.State = State;
+    }
+
+    /// <summary>Reduces the simplex to its feature nearest the origin; true when it encloses the origin.</summary>
+    public bool GetPointClosestToOrigin(out FixVector3 point) => Reduce(State, out point);
+
+    public void GetPointOnSegmentClosestToOrigin(out FixVector3 point) => Reduce(SimplexState.Segment, out point);
+
+    public void GetPointOnTriangleClosestToOrigin(out FixVector3 point) => Reduce(SimplexState.Triangle, out point);
+
+    public bool GetPointOnTetrahedronClosestToOrigin(out FixVector3 point) =>
+        Reduce(SimplexState.Tetrahedron, out point);
+
+    /// <summary>Extends the simplex toward the origin. True means that the search should stop.</summary>
+    public bool GetNewSimplexPoint(
+        ConvexShape shapeA,
+        ConvexShape shapeB,
+        int iterationCount,
+        ref FixVector3 closestPoint
+    ) => GetNewSimplexPoint(new MinkowskiDifference(shapeA, shapeB, LocalTransformB), iterationCount, closestPoint);
+
+    /// <summary>The points of the two cores behind the point nearest the origin.</summary>
+    public readonly void GetClosestPoints(out FixVector3 closestPointA, out FixVector3 closestPointB)
+    {
+        closestPointA = Blend(SimplexA);
+        closestPointB = Blend(SimplexB);
+    }
+
+    internal bool GetNewSimplexPoint(in MinkowskiDifference difference, int iterationCount, in FixVector3 closestPoint)
+    {
+        var distanceSquared = FixVector3.Dot(closestPoint, closestPoint);
+        if (
+            iterationCount > GJKToolbox.HighGJKIterations
+            && distanceSquared - previousDistanceToClosest < DistanceConvergenceEpsilon * errorTolerance
+        )
+        {
+            return true;
+        }
+        previousDistanceToClosest = MathHelper.Min(previousDistanceToClosest, distanceSquared);
+        if (State is SimplexState.Empty or SimplexState.Tetrahedron)
+            return false;
+
+        var direction = -closestPoint;
+        difference.CorePoints(direction, out var onA, out var onB);
+        var vertex = onA - onB;
+        errorTolerance = MathHelper.Max(SimplexFeature.Spread(State, A, B, C, D), vertex.LengthSquared());
+        if (FixVector3.Dot(vertex, direction) + distanceSquared <= ProgressionEpsilon * errorTolerance)
+            return true;
+
+        SimplexFeature.Append(State, vertex, ref A, ref B, ref C, ref D);
+        SimplexFeature.Append(State, onA, ref SimplexA.A, ref SimplexA.B, ref SimplexA.C, ref SimplexA.D);
+        SimplexFeature.Append(State, onB, ref SimplexB.A, ref SimplexB.B, ref SimplexB.C, ref SimplexB.D);
+        State++;
+        return false;
+    }
+
+    private bool Reduce(SimplexState state, out FixVector3 point)
+    {
+        var feature = SimplexFeature.Nearest(state, A, B, C, D);
+        feature.Keep(ref A, ref B, ref C, D);
+        feature.Keep(ref SimplexA.A, ref SimplexA.B, ref SimplexA.C, SimplexA.D);
+        feature.Keep(ref SimplexB.A, ref SimplexB.B, ref SimplexB.C, SimplexB.D);
+        (State, U, V, W) = (feature.State, F64.C1 - feature.V - feature.W, feature.V, feature.W);
+        point = feature.Point;
+        return State == SimplexState.Tetrahedron;
+    }
+
+    private readonly FixVector3 Blend(in ContributingShapeSimplex points) =>
+        State switch
+        {
+            SimplexState.Point => points.A,
+            SimplexState.Segment => points.A * U + points.B * V,
+            SimplexState.Triangle => points.A * U + points.B * V + points.C * W,
+            _ => default,
+        };
+
+    /// <summary>Offsets, rotates and again offsets the points that are in use.</summary>
+    private readonly ContributingShapeSimplex Moved(
+        in ContributingShapeSimplex points,
+        FixVector3 before,
+        FixQuaternion rotation,
+        FixVector3 after
+    )
+    {
+        var matrix = Matrix3x3.CreateFromQuaternion(rotation);
+        ContributingShapeSimplex moved = default;
+        moved.A = Matrix3x3.Transform(points.A + before, matrix) + after;
+        if (State >= SimplexState.Segment)
+            moved.B = Matrix3x3.Transform(points.B + before, matrix) + after;
+        if (State >= SimplexState.Triangle)
+            moved.C = Matrix3x3.Transform(points.C + before, matrix) + after;
+        if (State == SimplexState.Tetrahedron)
+            moved.D = Matrix3x3.Transform(points.D + before, matrix) + after;
+        return moved;
+    }
+}

@@ -1,0 +1,290 @@
+namespace Kelvane.Physics.Core;
+
+/// <summary>The physics world: it holds the objects and advances them by running its stages in a fixed order.</summary>
+/// <remarks>
+/// A space is driven from one thread. To add or remove something while a step runs, for example from an event
+/// handler, go through <see cref="SpaceObjectBuffer"/>.
+/// </remarks>
+public partial class Space
+{
+    private TimeStepSettings timeStepSettings = new();
+    private IParallelLooper? parallelLooper;
+    private BroadPhase broadPhase;
+
+    /// <summary>A single-threaded space, whose results are the same on every device.</summary>
+    public Space()
+        : this(null) { }
+
+    /// <summary>With a looper of two or more threads, results depend on timing and are unfit for lockstep.</summary>
+    public Space(IParallelLooper? parallelLooper)
+    {
+        this.parallelLooper = parallelLooper;
+        SpaceObjectBuffer = new SpaceObjectBuffer(this);
+        EntityStateWriteBuffer = new EntityStateWriteBuffer();
+        DeactivationManager = new DeactivationManager(timeStepSettings, parallelLooper);
+        ForceUpdater = new ForceUpdater(timeStepSettings, parallelLooper);
+        BoundingBoxUpdater = new BoundingBoxUpdater(timeStepSettings, parallelLooper);
+        broadPhase = new DynamicHierarchy(parallelLooper);
+        NarrowPhase = new NarrowPhase(timeStepSettings, broadPhase.Overlaps, parallelLooper);
+        Solver = new Solver(timeStepSettings, DeactivationManager, parallelLooper);
+        NarrowPhase.Solver = Solver;
+        PositionUpdater = new ContinuousPositionUpdater(timeStepSettings, parallelLooper);
+        BufferedStates = new BufferedStatesManager(parallelLooper);
+        DeferredEventDispatcher = new DeferredEventDispatcher();
+        DuringForcesUpdateables = new(timeStepSettings, parallelLooper);
+        BeforeNarrowPhaseUpdateables = new(timeStepSettings, parallelLooper);
+        BeforeSolverUpdateables = new(timeStepSettings, parallelLooper);
+        BeforePositionUpdateUpdateables = new(timeStepSettings, parallelLooper);
+        EndOfTimeStepUpdateables = new(timeStepSettings, parallelLooper);
+        EndOfFrameUpdateables = new(timeStepSettings, parallelLooper);
+    }
+
+    /// <summary>The clock. Setting it installs the object in every stage.</summary>
+    public TimeStepSettings TimeStepSettings
+    {
+        get => timeStepSettings;
+        set
+        {
+            timeStepSettings = value;
+            DeactivationManager.TimeStepSettings = value;
+            ForceUpdater.TimeStepSettings = value;
+            BoundingBoxUpdater.TimeStepSettings = value;
+            NarrowPhase.TimeStepSettings = value;
+            Solver.TimeStepSettings = value;
+            PositionUpdater.TimeStepSettings = value;
+            foreach (var manager in UpdateableManagers)
+                manager.TimeStepSettings = value;
+        }
+    }
+
+    /// <inheritdoc cref="Space(IParallelLooper)"/>
+    public IParallelLooper? ParallelLooper
+    {
+        get => parallelLooper;
+        set
+        {
+            parallelLooper = value;
+            MultithreadedProcessingStage[] stages =
+            [
+                DeactivationManager,
+                ForceUpdater,
+                BoundingBoxUpdater,
+                broadPhase,
+                NarrowPhase,
+                Solver,
+                PositionUpdater,
+                .. UpdateableManagers,
+            ];
+            foreach (var stage in stages)
+                stage.ParallelLooper = value;
+        }
+    }
+
+    /// <summary>Entries do not move to a new broad phase, so replace it before adding anything.</summary>
+    public BroadPhase BroadPhase
+    {
+        get => broadPhase;
+        set
+        {
+            broadPhase = value;
+            if (NarrowPhase is not null)
+                NarrowPhase.BroadPhaseOverlaps = value?.Overlaps!;
+        }
+    }
+
+    public SpaceObjectBuffer SpaceObjectBuffer { get; set; }
+
+    public EntityStateWriteBuffer EntityStateWriteBuffer { get; set; }
+
+    public DeactivationManager DeactivationManager { get; set; }
+
+    public ForceUpdater ForceUpdater { get; set; }
+
+    public BoundingBoxUpdater BoundingBoxUpdater { get; set; }
+
+    public NarrowPhase NarrowPhase { get; set; }
+
+    public Solver Solver { get; set; }
+
+    public PositionUpdater PositionUpdater { get; set; }
+
+    public BufferedStatesManager BufferedStates { get; set; }
+
+    public DeferredEventDispatcher DeferredEventDispatcher { get; set; }
+
+    public DuringForcesUpdateableManager DuringForcesUpdateables { get; set; }
+
+    public BeforeNarrowPhaseUpdateableManager BeforeNarrowPhaseUpdateables { get; set; }
+
+    public BeforeSolverUpdateableManager BeforeSolverUpdateables { get; set; }
+
+    public BeforePositionUpdateUpdateableManager BeforePositionUpdateUpdateables { get; set; }
+
+    public EndOfTimeStepUpdateableManager EndOfTimeStepUpdateables { get; set; }
+
+    public EndOfFrameUpdateableManager EndOfFrameUpdateables { get; set; }
+
+    /// <summary>The entities in the order added, except that a removal moves the last one into the gap.</summary>
+    public ReadOnlyList<Entity> Entities => BufferedStates.Entities;
+
+    private UpdateableManager[] UpdateableManagers =>
+        [
+            DuringForcesUpdateables,
+            BeforeNarrowPhaseUpdateables,
+            BeforeSolverUpdateables,
+            BeforePositionUpdateUpdateables,
+            EndOfTimeStepUpdateables,
+            EndOfFrameUpdateables,
+        ];
+
+    /// <summary>Hands an object to every stage whose kind it is.</summary>
+    public void Add(ISpaceObject spaceObject)
+    {
+        ArgumentNullException.ThrowIfNull(spaceObject);
+        if (spaceObject.Space is not null)
+            throw new ArgumentException("The object belongs to some Space already; cannot add it again.");
+        spaceObject.Space = this;
+        AddToStages(spaceObject);
+        spaceObject.OnAdditionToSpace(this);
+    }
+
+    /// <summary>Takes an object out of every stage. Null is ignored.</summary>
+    public void Remove(ISpaceObject? spaceObject)
+    {
+        if (spaceObject is null)
+            return;
+        if (spaceObject.Space != this)
+            throw new ArgumentException("The object does not belong to this space; cannot remove it.");
+        RemoveFromStages(spaceObject);
+        spaceObject.Space = null;
+        spaceObject.OnRemovalFromSpace(this);
+    }
+
+    /// <summary>Runs exactly one time step. This is the call for a lockstep tick.</summary>
+    public void Update()
+    {
+        DoTimeStep();
+        EndOfFrameUpdateables.Update();
+    }
+
+    /// <summary>Runs as many whole steps as the elapsed time allows, and interpolates the buffered states by the rest.</summary>
+    public void Update(Fix64 dt)
+    {
+        timeStepSettings.AccumulatedTime += dt;
+        for (var i = 0; i < timeStepSettings.MaximumTimeStepsPerFrame; i++)
+        {
+            if (timeStepSettings.AccumulatedTime < timeStepSettings.TimeStepDuration)
+                break;
+            timeStepSettings.AccumulatedTime -= timeStepSettings.TimeStepDuration;
+            DoTimeStep();
+        }
+        BufferedStates.InterpolatedStates.BlendAmount =
+            timeStepSettings.AccumulatedTime / timeStepSettings.TimeStepDuration;
+        BufferedStates.InterpolatedStates.Update();
+        EndOfFrameUpdateables.Update();
+    }
+
+    private void DoTimeStep()
+    {
+        SpaceObjectBuffer.Update();
+        EntityStateWriteBuffer.Update();
+        DeactivationManager.Update();
+        ForceUpdater.Update();
+        DuringForcesUpdateables.Update();
+        BoundingBoxUpdater.Update();
+        broadPhase.Update();
+        BeforeNarrowPhaseUpdateables.Update();
+        NarrowPhase.Update();
+        BeforeSolverUpdateables.Update();
+        Solver.Update();
+        BeforePositionUpdateUpdateables.Update();
+        PositionUpdater.Update();
+        BufferedStates.ReadBuffers.Update();
+        DeferredEventDispatcher.Update();
+        EndOfTimeStepUpdateables.Update();
+    }
+
+    private void AddToStages(ISpaceObject item)
+    {
+        if (item is SimulationIslandMember member)
+            DeactivationManager.Add(member);
+        if (item is ISimulationIslandMemberOwner memberOwner)
+            DeactivationManager.Add(memberOwner.ActivityInformation);
+        if (item is IForceUpdateable forceUpdateable)
+            ForceUpdater.Add(forceUpdateable);
+        if (item is MobileCollidable mobile)
+            BoundingBoxUpdater.Add(mobile);
+        if (item is BroadPhaseEntry entry)
+            broadPhase.Add(entry);
+        if (item is IBroadPhaseEntryOwner entryOwner)
+        {
+            broadPhase.Add(entryOwner.Entry);
+            if (entryOwner.Entry is MobileCollidable ownedMobile)
+                BoundingBoxUpdater.Add(ownedMobile);
+        }
+        if (item is SolverUpdateable solverUpdateable)
+            Solver.Add(solverUpdateable);
+        if (item is IPositionUpdateable positionUpdateable)
+            PositionUpdater.Add(positionUpdateable);
+        if (item is Entity entity)
+            BufferedStates.Add(entity);
+        if (item is IDeferredEventCreator creator)
+            DeferredEventDispatcher.AddEventCreator(creator);
+        if (item is IDeferredEventCreatorOwner creatorOwner)
+            DeferredEventDispatcher.AddEventCreator(creatorOwner.EventCreator);
+        if (item is IDuringForcesUpdateable duringForces)
+            DuringForcesUpdateables.Add(duringForces);
+        if (item is IBeforeNarrowPhaseUpdateable beforeNarrowPhase)
+            BeforeNarrowPhaseUpdateables.Add(beforeNarrowPhase);
+        if (item is IBeforeSolverUpdateable beforeSolver)
+            BeforeSolverUpdateables.Add(beforeSolver);
+        if (item is IBeforePositionUpdateUpdateable beforePositionUpdate)
+            BeforePositionUpdateUpdateables.Add(beforePositionUpdate);
+        if (item is IEndOfTimeStepUpdateable endOfTimeStep)
+            EndOfTimeStepUpdateables.Add(endOfTimeStep);
+        if (item is IEndOfFrameUpdateable endOfFrame)
+            EndOfFrameUpdateables.Add(endOfFrame);
+    }
+
+    private void RemoveFromStages(ISpaceObject item)
+    {
+        if (item is SimulationIslandMember member)
+            DeactivationManager.Remove(member);
+        if (item is ISimulationIslandMemberOwner memberOwner)
+            DeactivationManager.Remove(memberOwner.ActivityInformation);
+        if (item is IForceUpdateable forceUpdateable)
+            ForceUpdater.Remove(forceUpdateable);
+        if (item is MobileCollidable mobile)
+            BoundingBoxUpdater.Remove(mobile);
+        if (item is BroadPhaseEntry entry)
+            broadPhase.Remove(entry);
+        if (item is IBroadPhaseEntryOwner entryOwner)
+        {
+            broadPhase.Remove(entryOwner.Entry);
+            if (entryOwner.Entry is MobileCollidable ownedMobile)
+                BoundingBoxUpdater.Remove(ownedMobile);
+        }
+        if (item is SolverUpdateable solverUpdateable)
+            Solver.Remove(solverUpdateable);
+        if (item is IPositionUpdateable positionUpdateable)
+            PositionUpdater.Remove(positionUpdateable);
+        if (item is Entity entity)
+            BufferedStates.Remove(entity);
+        if (item is IDeferredEventCreator creator)
+            DeferredEventDispatcher.RemoveEventCreator(creator);
+        if (item is IDeferredEventCreatorOwner creatorOwner)
+            DeferredEventDispatcher.RemoveEventCreator(creatorOwner.EventCreator);
+        if (item is IDuringForcesUpdateable duringForces)
+            DuringForcesUpdateables.Remove(duringForces);
+        if (item is IBeforeNarrowPhaseUpdateable beforeNarrowPhase)
+            BeforeNarrowPhaseUpdateables.Remove(beforeNarrowPhase);
+        if (item is IBeforeSolverUpdateable beforeSolver)
+            BeforeSolverUpdateables.Remove(beforeSolver);
+        if (item is IBeforePositionUpdateUpdateable beforePositionUpdate)
+            BeforePositionUpdateUpdateables.Remove(beforePositionUpdate);
+        if (item is IEndOfTimeStepUpdateable endOfTimeStep)
+            EndOfTimeStepUpdateables.Remove(endOfTimeStep);
+        if (item is IEndOfFrameUpdateable endOfFrame)
+            EndOfFrameUpdateables.Remove(endOfFrame);
+    }
+}

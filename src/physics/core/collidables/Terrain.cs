@@ -1,0 +1,91 @@
+namespace Kelvane.Physics.Core.Collidables;
+
+/// <summary>A height field placed in the world. Only its upper side collides.</summary>
+public class Terrain : StaticCollidable<Terrain>
+{
+    /// <summary>The winding of the upper side in the world, which a mirroring transform reverses.</summary>
+    internal TriangleSidedness sidedness;
+    internal AffineTransform worldTransform;
+    internal bool improveBoundaryBehavior = true;
+    internal Fix64 thickness;
+
+    public Terrain(TerrainShape shape, AffineTransform worldTransform)
+        : base(EventManagerSlot.OwnedByTerrain)
+    {
+        WorldTransform = worldTransform;
+        Shape = shape;
+    }
+
+    public Terrain(Fix64[,] heights, AffineTransform worldTransform)
+        : this(new TerrainShape(heights), worldTransform) { }
+
+    public new TerrainShape Shape
+    {
+        get => (TerrainShape)shape;
+        set => base.Shape = value;
+    }
+
+    public AffineTransform WorldTransform
+    {
+        get => worldTransform;
+        set
+        {
+            worldTransform = value;
+            var determinant = WideFix.Dot(
+                Matrix3x3.AdjugateTranspose(value.LinearTransform).Up,
+                value.LinearTransform.Up
+            );
+            sidedness = determinant < F64.C0 ? TriangleSidedness.Clockwise : TriangleSidedness.Counterclockwise;
+            if (shape is not null)
+                UpdateBoundingBox();
+        }
+    }
+
+    /// <summary>How far below the surface, in world units, a body is still pushed back up.</summary>
+    public Fix64 Thickness
+    {
+        get => thickness;
+        set
+        {
+            if (value < F64.C0)
+                throw new ArgumentException("Cannot use a negative thickness value.");
+            Thicken(value - thickness);
+            thickness = value;
+        }
+    }
+
+    /// <summary>Whether contacts on inner edges are corrected, so that bodies slide across them without bumps.</summary>
+    public bool ImproveBoundaryBehavior
+    {
+        get => improveBoundaryBehavior;
+        set => improveBoundaryBehavior = value;
+    }
+
+    public override void UpdateBoundingBox()
+    {
+        Shape.GetBoundingBox(ref worldTransform, out boundingBox);
+        Thicken(thickness);
+    }
+
+    /// <summary>The world position of the grid vertex in column <paramref name="i"/> and row <paramref name="j"/>.</summary>
+    public void GetPosition(int i, int j, out FixVector3 position) =>
+        Shape.GetPosition(i, j, ref worldTransform, out position);
+
+    public override bool RayCast(FixRay ray, Fix64 maximumLength, out RayHit rayHit) =>
+        Shape.RayCast(ref ray, maximumLength, ref worldTransform, out rayHit);
+
+    public override bool ConvexCast(
+        ConvexShape castShape,
+        ref RigidTransform startingTransform,
+        ref FixVector3 sweep,
+        out RayHit hit
+    ) => MeshSweep.Cast(this, castShape, ref startingTransform, ref sweep, out hit);
+
+    /// <summary>Moves the sides of the bounding box that face the terrain's down direction.</summary>
+    private void Thicken(Fix64 amount)
+    {
+        var down = FixVector3.Normalize(worldTransform.LinearTransform.Down);
+        boundingBox.Min += FixVector3.Min(down, default) * amount;
+        boundingBox.Max += FixVector3.Max(down, default) * amount;
+    }
+}

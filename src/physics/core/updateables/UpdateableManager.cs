@@ -1,0 +1,102 @@
+namespace Kelvane.Physics.Core.Updateables;
+
+/// <summary>A stage that runs the updateables of one point of the time step.</summary>
+public abstract class UpdateableManager : MultithreadedProcessingStage
+{
+    protected UpdateableManager(TimeStepSettings timeStepSettings)
+    {
+        TimeStepSettings = timeStepSettings;
+        Enabled = true;
+    }
+
+    public TimeStepSettings TimeStepSettings { get; internal set; }
+
+    /// <summary>Free for the application; the space does not set it.</summary>
+    public Space? Space { get; set; }
+
+    /// <summary>Moves an updateable whose mode has just changed to the end of the other list.</summary>
+    public abstract void SequentialUpdatingStateChanged(ISpaceUpdateable updateable);
+
+    internal static void SetSequential(ISpaceUpdateable updateable, ref bool isSequential, bool value)
+    {
+        if (isSequential == value)
+            return;
+        isSequential = value;
+        foreach (var manager in updateable.Managers)
+            manager.SequentialUpdatingStateChanged(updateable);
+    }
+}
+
+/// <summary>Runs first the sequential updateables of one kind, then those that may run side by side.</summary>
+public abstract class UpdateableManager<T> : UpdateableManager
+    where T : class, ISpaceUpdateable
+{
+    private readonly List<T> sequentiallyUpdatedUpdateables = [];
+    private readonly List<T> simultaneouslyUpdatedUpdateables = [];
+    private readonly Action<int> multithreadedUpdate;
+
+    protected UpdateableManager(TimeStepSettings timeStepSettings)
+        : base(timeStepSettings)
+    {
+        multithreadedUpdate = MultithreadedUpdate;
+    }
+
+    protected UpdateableManager(TimeStepSettings timeStepSettings, IParallelLooper? parallelLooper)
+        : this(timeStepSettings) => UseLooper(parallelLooper);
+
+    public void Add(T updateable)
+    {
+        if (updateable.Managers.Contains(this))
+            throw new ArgumentException("Updateable already belongs to the manager, cannot re-add.");
+        ListFor(updateable.IsUpdatedSequentially).Add(updateable);
+        updateable.Managers.Add(this);
+    }
+
+    public void Remove(T updateable)
+    {
+        if (!updateable.Managers.Remove(this))
+            throw new ArgumentException("Updateable does not belong to this manager; cannot remove.");
+        ListFor(updateable.IsUpdatedSequentially).Remove(updateable);
+    }
+
+    public override void SequentialUpdatingStateChanged(ISpaceUpdateable updateable)
+    {
+        if (!updateable.Managers.Contains(this))
+            throw new ArgumentException("Updateable does not belong to this manager.");
+        if (updateable is T item && ListFor(!item.IsUpdatedSequentially).Remove(item))
+            ListFor(item.IsUpdatedSequentially).Add(item);
+    }
+
+    protected override void UpdateMultithreaded()
+    {
+        UpdateInOrder(sequentiallyUpdatedUpdateables);
+        ParallelLooper!.ForLoop(0, simultaneouslyUpdatedUpdateables.Count, multithreadedUpdate);
+    }
+
+    protected override void UpdateSingleThreaded()
+    {
+        UpdateInOrder(sequentiallyUpdatedUpdateables);
+        UpdateInOrder(simultaneouslyUpdatedUpdateables);
+    }
+
+    /// <summary>Calls the update that belongs to this manager's point of the step.</summary>
+    protected abstract void Update(T updateable, Fix64 dt);
+
+    // By index, so that an updateable added during the pass runs in the same pass.
+    private void UpdateInOrder(List<T> updateables)
+    {
+        for (var i = 0; i < updateables.Count; i++)
+            UpdateIfUpdating(updateables[i]);
+    }
+
+    private void MultithreadedUpdate(int i) => UpdateIfUpdating(simultaneouslyUpdatedUpdateables[i]);
+
+    private void UpdateIfUpdating(T updateable)
+    {
+        if (updateable.IsUpdating)
+            Update(updateable, TimeStepSettings.TimeStepDuration);
+    }
+
+    private List<T> ListFor(bool sequential) =>
+        sequential ? sequentiallyUpdatedUpdateables : simultaneouslyUpdatedUpdateables;
+}
