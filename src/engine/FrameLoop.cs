@@ -1,3 +1,4 @@
+using Kelvane.Engine.Animation;
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Hosting;
 using Kelvane.Engine.Input;
@@ -37,6 +38,7 @@ public sealed class FrameLoop : IDisposable
             throw new InvalidOperationException("A frame loop is running already.");
         FrameTime.Reset();
         UserInput.Reset();
+        AddCallback(FrameStage.Tweens, () => Tween.AdvanceAll(Tweens));
     }
 
     /// <summary>Raised before the scene's objects are destroyed, for a reload or because the loop is disposed.</summary>
@@ -57,6 +59,8 @@ public sealed class FrameLoop : IDisposable
     internal SceneGraph Scene { get; } = new();
 
     internal RoutineScheduler Routines { get; } = new();
+
+    internal List<Tween> Tweens { get; } = [];
 
     internal Preferences Preferences =>
         field ??= new Preferences(Path.Join(Settings.PersistentFolder, "preferences.json"));

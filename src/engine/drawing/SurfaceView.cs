@@ -5,7 +5,20 @@ namespace Kelvane.Engine.Drawing;
 /// <summary>A renderer: a component that shows something in a material.</summary>
 public abstract class SurfaceView : SceneComponent
 {
+    private SurfaceMaterial? ownMaterial;
+
     public SurfaceMaterial Material { get; set; } = new();
+
+    /// <summary>Gives the view a copy of its material, unless it has one, so that changes reach no other object.</summary>
+    public SurfaceMaterial OwnMaterial()
+    {
+        if (ownMaterial != Material)
+        {
+            Material = ownMaterial = Material.Copy();
+            Material.Name += " (Instance)";
+        }
+        return Material;
+    }
 }
 
 /// <summary>Draws a shaded mesh at the object's place.</summary>

@@ -1,0 +1,225 @@
+using Kelvane.Collision2D.Shapes;
+using Kelvane.Collision2D.Trees;
+using Kelvane.Lockstep.Logging;
+
+namespace Kelvane.Collision2D;
+
+/// <summary>The handler of every pair event. It must not add or remove colliders: do that between ticks.</summary>
+public delegate void FuncGlobalOnTriggerEvent(ColliderProxy a, ColliderProxy b, ECollisionEvent type);
+
+/// <summary>A 2D collision world with one loose quad tree for each layer, and pair events in a fixed order.</summary>
+/// <remarks>
+/// A tick first raises the Enter and Stay events that moved colliders find, by collider, layer and tree order, and
+/// then Stay or Exit for the rest of the last tick's pairs, in the order in which those were found. Pairs are ordered:
+/// two moving colliders that look for each other report both (A, B) and (B, A). Colliders of one layer never meet.
+/// </remarks>
+public class CollisionSystem : ICollisionSystem
+{
+    public const int MaxLayerCount = 32;
+
+    /// <summary>For each layer, the layers it may collide with, one to a bit.</summary>
+    public uint[] _collisionMask = new uint[MaxLayerCount];
+    public List<BoundsQuadTree> boundsTrees = [];
+
+    /// <summary>The side of each tree's first root.</summary>
+    public LFloat worldSize = 150;
+    public LFloat minNodeSize = 1;
+
+    /// <summary>The trees clamp this to [1, 2], so by default they are tight. It affects the order of events.</summary>
+    public LFloat loosenessval = new(true, 1250);
+
+    /// <summary>The trees are centred at x and y of this, not x and z.</summary>
+    public LVector3 pos;
+    public FuncGlobalOnTriggerEvent? funcGlobalOnTriggerEvent;
+    public int[] AllTypes = [];
+    public bool[] InterestingMasks = [];
+    public int LayerCount;
+
+    private readonly TreeGroup _trees = new();
+    private readonly Dictionary<int, ColliderProxy> id2Proxy = [];
+    private readonly List<ColliderProxy> _moved = [];
+    private PairSet _curPairs = new();
+    private PairSet _prePairs = new();
+
+    public int ShowTreeId { get; set; }
+
+    /// <summary>Calls the handler's operation for an event. The world never does so by itself.</summary>
+    public static void TriggerEvent(ILPTriggerEventHandler a, ColliderProxy other, ECollisionEvent type)
+    {
+        switch (type)
+        {
+            case ECollisionEvent.Enter:
+                a.OnLPTriggerEnter(other);
+                break;
+            case ECollisionEvent.Stay:
+                a.OnLPTriggerStay(other);
+                break;
+            case ECollisionEvent.Exit:
+                a.OnLPTriggerExit(other);
+                break;
+        }
+    }
+
+    public void DoStart(bool[] interestingMasks, int[] allTypes)
+    {
+        (InterestingMasks, AllTypes, LayerCount) = (interestingMasks, allTypes, allTypes.Length);
+        for (var layer = 0; layer < MaxLayerCount; layer++)
+            _collisionMask[layer] = ~(1u << layer);
+        for (var layer = 0; layer < LayerCount; layer++)
+            boundsTrees.Add(
+                new BoundsQuadTree(_trees, worldSize, new LVector2(pos.x, pos.y), minNodeSize, loosenessval)
+            );
+        _trees.FuncCanCollide = NeedCheck;
+        _trees.funcOnCollide = OnQuadTreeCollision;
+    }
+
+    public void DoUpdate(LFloat deltaTime)
+    {
+        CollectMoved(deltaTime);
+        (_curPairs, _prePairs) = (_prePairs, _curPairs);
+        _curPairs.Clear();
+        foreach (var collider in _moved)
+            GetBoundTree(collider.LayerType)?.UpdateObj(collider, collider.GetBounds());
+        foreach (var collider in _moved)
+            FindPairs(collider);
+        RecheckUnreportedPairs();
+    }
+
+    public ColliderProxy? GetCollider(int id) => id2Proxy.GetValueOrDefault(id);
+
+    public BoundsQuadTree? GetBoundTree(int layer) =>
+        layer >= 0 && layer < boundsTrees.Count ? boundsTrees[layer] : null;
+
+    /// <summary>Files a collider, or files it anew. A collider whose layer has no tree is ignored.</summary>
+    public void AddCollider(ColliderProxy collider)
+    {
+        if (GetBoundTree(collider.LayerType) is not { } tree)
+            return;
+        tree.Add(collider, collider.GetBounds());
+        id2Proxy[collider.Id] = collider;
+    }
+
+    public void RemoveCollider(ColliderProxy collider)
+    {
+        (_trees.NodeOf(collider)?.Tree ?? GetBoundTree(collider.LayerType))?.Remove(collider);
+        id2Proxy.Remove(collider.Id);
+    }
+
+    public bool Raycast(int layerType, Ray2D checkRay, out LFloat t, out int id, LFloat maxDistance)
+    {
+        (t, id) = (maxDistance, int.MaxValue);
+        return GetBoundTree(layerType) is { } tree && tree.Raycast(checkRay, maxDistance, out t, out id);
+    }
+
+    public bool Raycast(int layerType, Ray2D checkRay, out LFloat t, out int id) =>
+        Raycast(layerType, checkRay, out t, out id, LFloat.MaxValue);
+
+    public void QueryRegion(int layerType, LVector2 pos, LVector2 size, LVector2 forward, FuncCollision callback)
+    {
+        if (Tracing.IsOn)
+            Debug.Trace($"QueryRegion layerType:{layerType} pos:{pos} size:{size}  forward:{forward} ");
+        GetBoundTree(layerType)?.CheckCollision(pos, size.magnitude, ReportIfInside);
+
+        void ReportIfInside(ColliderProxy candidate)
+        {
+            TraceCandidate("_CheckRegionOBB", candidate);
+            if (CollisionHelper.CheckCollision(candidate.Prefab, candidate.Transform2D, pos, size, forward))
+                callback(candidate);
+        }
+    }
+
+    public void QueryRegion(int layerType, LVector2 pos, LFloat radius, FuncCollision callback)
+    {
+        if (Tracing.IsOn)
+            Debug.Trace($"QueryRegion layerType:{layerType} pos:{pos} radius:{radius} ");
+        GetBoundTree(layerType)?.CheckCollision(pos, radius, ReportIfInside);
+
+        void ReportIfInside(ColliderProxy candidate)
+        {
+            TraceCandidate("_CheckRegionCircle", candidate);
+            if (CollisionHelper.CheckCollision(candidate.Prefab, candidate.Transform2D, pos, radius))
+                callback(candidate);
+        }
+    }
+
+    /// <summary>Draws nothing.</summary>
+    public void DrawGizmos() { }
+
+    /// <summary>Raises an event on the global handler, then on each collider that is not static.</summary>
+    public void NotifyCollisionEvent(ColliderProxy a, ColliderProxy b, ECollisionEvent type)
+    {
+        funcGlobalOnTriggerEvent?.Invoke(a, b, type);
+        if (!a.IsStatic)
+            a.OnTriggerEvent?.Invoke(b, type);
+        if (!b.IsStatic)
+            b.OnTriggerEvent?.Invoke(a, type);
+    }
+
+    private static bool ShapesOverlap(ColliderProxy a, ColliderProxy b) =>
+        CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D);
+
+    private static void TraceCandidate(string query, ColliderProxy candidate)
+    {
+        if (Tracing.IsOn)
+            Debug.Trace($"ColliderProxy {query} {candidate.Id} trans{candidate.Transform2D} col{candidate.Prefab}");
+    }
+
+    private void CollectMoved(LFloat deltaTime)
+    {
+        _moved.Clear();
+        foreach (var collider in _trees.Slots)
+        {
+            if (collider is null || collider.IsStatic)
+                continue;
+            collider.DoUpdate(deltaTime);
+            if (!collider.IsMoved)
+                continue;
+            collider.IsMoved = false;
+            _moved.Add(collider);
+        }
+    }
+
+    private void FindPairs(ColliderProxy collider)
+    {
+        // The handler of an earlier collider's event may have set it again.
+        collider.IsMoved = false;
+        if (GetBoundTree(collider.LayerType) is null)
+            return;
+        var bounds = collider.GetBounds();
+        var interests = LayerCount * collider.LayerType;
+        for (var layer = 0; layer < LayerCount; layer++)
+        {
+            if (InterestingMasks[interests + layer])
+                boundsTrees[layer].CheckCollision(collider, bounds);
+        }
+    }
+
+    private bool NeedCheck(ColliderProxy a, ColliderProxy b) =>
+        (uint)a.LayerType < MaxLayerCount && (_collisionMask[a.LayerType] & (1u << b.LayerType)) != 0;
+
+    private void OnQuadTreeCollision(ColliderProxy a, ColliderProxy b)
+    {
+        var pair = (a.Id, b.Id);
+        if (_curPairs.Contains(pair) || !ShapesOverlap(a, b))
+            return;
+        _curPairs.Add(pair);
+        NotifyCollisionEvent(a, b, _prePairs.Contains(pair) ? ECollisionEvent.Stay : ECollisionEvent.Enter);
+    }
+
+    private void RecheckUnreportedPairs()
+    {
+        foreach (var pair in _prePairs)
+        {
+            if (
+                _curPairs.Contains(pair)
+                || GetCollider(pair.First) is not { } a
+                || GetCollider(pair.Second) is not { } b
+            )
+                continue;
+            var stays = ShapesOverlap(a, b);
+            if (stays)
+                _curPairs.Add(pair);
+            NotifyCollisionEvent(a, b, stays ? ECollisionEvent.Stay : ECollisionEvent.Exit);
+        }
+    }
+}

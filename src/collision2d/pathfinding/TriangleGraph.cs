@@ -1,0 +1,167 @@
+using Kelvane.Collision2D.PathFinding.Location;
+using Kelvane.Collision2D.PathFinding.Search;
+using Kelvane.Lockstep.Logging;
+
+namespace Kelvane.Collision2D.PathFinding;
+
+/// <summary>The triangles of a nav mesh, connected across their shared edges. Read-only once built.</summary>
+public class TriangleGraph : IndexedGraph<Triangle>
+{
+    public readonly BspTree bspTree = new();
+
+    private readonly NavMeshData _navMeshData;
+    private readonly List<Triangle> _triangles;
+    private readonly Dictionary<Triangle, List<Connection<Triangle>>> _sharedEdges;
+    private readonly Dictionary<Triangle, List<Connection<Triangle>>> _isolatedEdgesMap;
+    private readonly int _numDisconnectedEdges;
+    private readonly int _numConnectedEdges;
+
+    /// <summary>Normalises <paramref name="navMeshData"/> in place and builds the graph from it.</summary>
+    /// <exception cref="InvalidDataException">The triangles or the vertices are missing.</exception>
+    /// <exception cref="IndexOutOfRangeException">An index names no vertex, or the last triangle is incomplete.</exception>
+    public TriangleGraph(NavMeshData navMeshData, int scale)
+    {
+        _navMeshData = navMeshData;
+        navMeshData.check(scale);
+        var indices = navMeshData.pathTriangles ?? throw new InvalidDataException("The nav mesh has no pathTriangles.");
+        var vertices = navMeshData.pathVertices ?? throw new InvalidDataException("The nav mesh has no pathVertices.");
+
+        _triangles = CreateTriangles(indices, vertices, keepIndices: scale != 1);
+        foreach (var link in GetIndexConnections(indices))
+        {
+            var (from, to) = (_triangles[link.fromTriIndex], _triangles[link.toTriIndex]);
+            from.connections.Add(
+                new TriangleEdge(from, to, vertices[link.edgeVertexIndex1], vertices[link.edgeVertexIndex2])
+            );
+        }
+        _sharedEdges = _triangles.ToDictionary(triangle => triangle, triangle => triangle.connections);
+        _isolatedEdgesMap = _triangles.ToDictionary(triangle => triangle, BoundaryEdges);
+        bspTree.Init(_triangles);
+
+        _numDisconnectedEdges = _isolatedEdgesMap.Values.Sum(edges => edges.Count);
+        _numConnectedEdges = _sharedEdges.Values.Sum(edges => edges.Count) / 2;
+        Debug.Log(
+            "mapId{0} triangles{1} totalEdges{2} connEdges{3} disConnEdges{4}",
+            navMeshData.mapID,
+            _triangles.Count,
+            getNumTotalEdges(),
+            _numConnectedEdges,
+            _numDisconnectedEdges
+        );
+    }
+
+    public int GetIndex(Triangle node) => node.index;
+
+    public int GetNodeCount() => _sharedEdges.Count;
+
+    public List<Connection<Triangle>>? GetConnections(Triangle fromNode) => _sharedEdges.GetValueOrDefault(fromNode);
+
+    /// <summary>The triangle under a point, whatever its height, or null.</summary>
+    public Triangle? GetTriangle(LVector3 point) =>
+        bspTree.GetTriangle(point) is var index and >= 0 ? _triangles[index] : null;
+
+    public NavMeshData getNavMeshData() => _navMeshData;
+
+    public List<Triangle> getTriangles() => _triangles;
+
+    public Dictionary<Triangle, List<Connection<Triangle>>> getPathSharedEdges() => _sharedEdges;
+
+    public int getTriangleCont() => _triangles.Count;
+
+    public int getNumDisconnectedEdges() => _numDisconnectedEdges;
+
+    public int getNumConnectedEdges() => _numConnectedEdges;
+
+    public int getNumTotalEdges() => _numDisconnectedEdges + _numConnectedEdges;
+
+    private static List<Triangle> CreateTriangles(int[] indices, LVector3[] vertices, bool keepIndices)
+    {
+        var triangles = new List<Triangle>(indices.Length / 3);
+        for (var i = 0; i + 3 <= indices.Length; i += 3)
+            triangles.Add(
+                new Triangle(Vertex(i), Vertex(i + 1), Vertex(i + 2), i / 3, keepIndices ? indices[i..(i + 3)] : [])
+            );
+        return triangles;
+
+        LVector3 Vertex(int entry)
+        {
+            var index = indices[entry];
+            if (index >= 0 && index < vertices.Length)
+                return vertices[index];
+            var error = new IndexOutOfRangeException(
+                $"Triangle {entry / 3} uses vertex {index}, but the nav mesh has {vertices.Length} vertices."
+            );
+            Console.WriteLine(error);
+            throw error;
+        }
+    }
+
+    /// <summary>Both directions of each shared edge, ordered by the lower triangle index and then the higher.</summary>
+    private static List<IndexConnection> GetIndexConnections(int[] indices)
+    {
+        if (indices.Length % 3 != 0)
+            throw new IndexOutOfRangeException($"pathTriangles has {indices.Length} entries, not a multiple of 3.");
+
+        var trianglesAt = Enumerable.Range(0, indices.Length).ToLookup(entry => indices[entry], entry => entry / 3);
+        var links = new List<IndexConnection>();
+        for (var i = 0; i < indices.Length / 3; i++)
+        {
+            // Every edge has one of the first two corners.
+            var touching = trianglesAt[indices[3 * i]].Union(trianglesAt[indices[3 * i + 1]]);
+            foreach (var j in touching.Where(j => j > i).Order())
+            {
+                if (SharedEdge(indices.AsSpan(3 * i, 3), indices.AsSpan(3 * j, 3)) is not var (first, second))
+                    continue;
+                links.Add(new IndexConnection(first, second, i, j));
+                links.Add(new IndexConnection(second, first, j, i));
+            }
+        }
+        Debug.Log("连接个数：{0}", links.Count);
+        return links;
+    }
+
+    /// <summary>The edge of a triangle whose ends both belong to another, in the winding order of the former.</summary>
+    private static (int, int)? SharedEdge(ReadOnlySpan<int> own, ReadOnlySpan<int> other) =>
+        (other.Contains(own[0]), other.Contains(own[1]), other.Contains(own[2])) switch
+        {
+            (true, true, _) => (own[0], own[1]),
+            (true, false, true) => (own[2], own[0]),
+            (false, true, true) => (own[1], own[2]),
+            _ => null,
+        };
+
+    private static List<Connection<Triangle>> BoundaryEdges(Triangle triangle)
+    {
+        var boundary = new List<Connection<Triangle>>();
+        if (triangle.connections.Count < 3)
+        {
+            (LVector3 Right, LVector3 Left)[] sides =
+            [
+                (triangle.a, triangle.b),
+                (triangle.b, triangle.c),
+                (triangle.c, triangle.a),
+            ];
+            var closed = triangle
+                .connections.Cast<TriangleEdge>()
+                .Select(edge => Array.IndexOf(sides, (edge.rightVertex, edge.leftVertex)));
+            foreach (var open in Enumerable.Range(0, 3).Except(closed))
+                boundary.Add(new TriangleEdge(triangle, null, sides[open].Right, sides[open].Left));
+        }
+
+        var total = triangle.connections.Count + boundary.Count;
+        if (total != 3)
+            Debug.LogError($"Wrong number of edges ({total}) in triangle {triangle.index}");
+        return boundary;
+    }
+
+    /// <summary>One direction of a shared edge, by vertex and triangle indices.</summary>
+    public sealed record IndexConnection(int edgeVertexIndex1, int edgeVertexIndex2, int fromTriIndex, int toTriIndex)
+    {
+        public override int GetHashCode() =>
+            ((edgeVertexIndex1 * 31 + edgeVertexIndex2) * 31 + fromTriIndex) * 31 + toTriIndex + 923521;
+
+        public override string ToString() =>
+            $"IndexConnection [edgeVertexIndex1={edgeVertexIndex1}, edgeVertexIndex2={edgeVertexIndex2}, "
+            + $"fromTriIndex={fromTriIndex}, toTriIndex={toTriIndex}]";
+    }
+}

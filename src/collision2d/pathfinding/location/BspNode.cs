@@ -1,0 +1,176 @@
+using System.Runtime.CompilerServices;
+
+namespace Kelvane.Collision2D.PathFinding.Location;
+
+/// <summary>A region of a <see cref="BspTree"/>: a leaf to scan, or two halves on either side of a triangle's edge.</summary>
+public class BspNode
+{
+    public const int ChildCount = 2;
+
+    private const int DeepestSplit = 20;
+
+    private static int _debugNodeId;
+
+    /// <summary>The triangles and pieces of this region; inner nodes keep theirs too.</summary>
+    public List<TriRef> tris = [];
+    public BspNode[]? child;
+    public int nodeId = Interlocked.Increment(ref _debugNodeId) - 1;
+    public SplitPlane SplitPlane;
+
+    /// <summary>A node with no more distinct triangles than this stays a leaf.</summary>
+    public int minTriCount = 3;
+    public int depth;
+
+    public bool IsLeaf => child is null;
+
+    public BspNode? leftChild => child?[0];
+
+    public BspNode? rightChild => child?[1];
+
+    public int maxDepth
+    {
+        get => BspTree.maxDepth;
+        set => BspTree.maxDepth = value;
+    }
+
+    public int maxDepthNodeId
+    {
+        get => BspTree.maxDepthNodeId;
+        set => BspTree.maxDepthNodeId = value;
+    }
+
+    /// <summary>
+    /// The first edge with the best score 3·min(L, R) − |L − R| − 2·S, where L, R and S count the triangles left of,
+    /// right of and across it. When no edge divides anything, the default line, which has everything on its left.
+    /// </summary>
+    /// <remarks>The choice decides which triangle gets a point on a shared edge, so every edge must be tried.</remarks>
+    public static SplitPlane PickSplittingPlane(List<TriRef> tris)
+    {
+        var corners = tris.Select(tri => (tri.a, tri.b, tri.c)).ToArray();
+        var (best, chosen) = (int.MinValue, default(SplitPlane));
+        foreach (var tri in tris)
+        {
+            foreach (var border in tri.borders)
+            {
+                var score = ScoreIfAbove(best, border, corners);
+                if (score > best)
+                    (best, chosen) = (score, border);
+            }
+        }
+        return chosen;
+    }
+
+    public void Init(List<TriRef> tris, int depth)
+    {
+        if (maxDepth < depth)
+            (maxDepth, maxDepthNodeId) = (depth, nodeId);
+        (this.tris, this.depth) = (tris, depth);
+        if (depth > DeepestSplit || !tris.DistinctBy(tri => tri.index).Skip(minTriCount).Any())
+            return;
+
+        SplitPlane = PickSplittingPlane(tris);
+        child = [new BspNode(), new BspNode()];
+        List<TriRef> left = [],
+            right = [];
+        foreach (var tri in tris)
+        {
+            var side = SplitPlane.GetSplitResult(SplitPlane, tri);
+            if (side == ESplitType.OnPlane)
+                SplitTri(left, right, tri);
+            else
+                (side == ESplitType.Left ? left : right).Add(tri);
+        }
+        child[0].Init(left, depth + 1);
+        child[1].Init(right, depth + 1);
+    }
+
+    /// <summary>The index of the triangle that contains a point, or −1. A point on a splitting line goes left.</summary>
+    public int GetTriangle(LVector2 pos) =>
+        child is null
+            ? TriRef.FirstContaining(tris, pos)
+            : child[SideOf(pos) == ESplitType.Right ? 1 : 0].GetTriangle(pos);
+
+    /// <summary>A line's score, or the least int when it divides nothing or cannot beat <paramref name="best"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int ScoreIfAbove(int best, SplitPlane line, (LVector2 A, LVector2 B, LVector2 C)[] tris)
+    {
+        var (left, right, across) = (0, 0, 0);
+        for (var i = 0; i < tris.Length; i++)
+        {
+            var side = line.Classify(tris[i].A, tris[i].B, tris[i].C);
+            left += side == ESplitType.Left ? 1 : 0;
+            right += side == ESplitType.Right ? 1 : 0;
+            across += side == ESplitType.OnPlane ? 1 : 0;
+            if (i % 16 == 15 && BestReachableScore(Math.Max(left, right), across, tris.Length) <= best)
+                return int.MinValue;
+        }
+        return left == tris.Length || right == tris.Length ? int.MinValue : Score(left, right, across);
+    }
+
+    /// <summary>The score if no further triangle lies across and the rest balance the sides as far as they can.</summary>
+    private static int BestReachableScore(int larger, int across, int total)
+    {
+        larger = Math.Max(larger, (total - across + 1) / 2);
+        return Score(larger, total - across - larger, across);
+    }
+
+    private static int Score(int left, int right, int across) =>
+        3 * Math.Min(left, right) - Math.Abs(left - right) - 2 * across;
+
+    /// <summary>Adds the one or two triangles of a clipped polygon.</summary>
+    private static void AddPieces(List<TriRef> pieces, List<LVector2> polygon, TriRef whole)
+    {
+        for (var i = 2; i < Math.Min(polygon.Count, 4); i++)
+        {
+            var (a, b, c) = (polygon[0], polygon[i - 1], polygon[i]);
+            if (a != b && b != c && c != a)
+                pieces.Add(new TriRef(a, b, c, whole));
+        }
+    }
+
+    private ESplitType SideOf(LVector2 point) => SplitPlane.ClassifyPointToPlane(SplitPlane, point);
+
+    /// <summary>Clips the corner loop of a straddling triangle to each side of the line.</summary>
+    private void SplitTri(List<TriRef> lTris, List<TriRef> rTris, TriRef tri)
+    {
+        List<LVector2> lVerts = [],
+            rVerts = [];
+        var (previous, previousSide) = (tri.c, SideOf(tri.c));
+        for (var corner = 0; corner < 3; corner++)
+        {
+            var (current, side) = (tri[corner], SideOf(tri[corner]));
+            if (side != ESplitType.OnPlane)
+                Arrive(current, side);
+            else if (previousSide != ESplitType.OnPlane)
+                Close(PolygonOn(previousSide), current);
+            (previous, previousSide) = (current, side);
+        }
+        AddPieces(lTris, lVerts, tri);
+        AddPieces(rTris, rVerts, tri);
+
+        List<LVector2> PolygonOn(ESplitType side) => side == ESplitType.Left ? lVerts : rVerts;
+
+        void Arrive(LVector2 point, ESplitType side)
+        {
+            var polygon = PolygonOn(side);
+            if (previousSide == ESplitType.OnPlane)
+            {
+                if (polygon.Count == 0 || polygon[^1] != previous)
+                    polygon.Add(previous);
+            }
+            else if (previousSide != side)
+            {
+                var crossing = SplitPlane.GetIntersectPoint(previous, point, SplitPlane.a, SplitPlane.b);
+                lVerts.Add(crossing);
+                rVerts.Add(crossing);
+            }
+            polygon.Add(point);
+        }
+
+        static void Close(List<LVector2> polygon, LVector2 pointOnLine)
+        {
+            if (polygon.Count != 3 || polygon[0] != pointOnLine)
+                polygon.Add(pointOnLine);
+        }
+    }
+}

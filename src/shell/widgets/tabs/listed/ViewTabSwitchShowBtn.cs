@@ -1,0 +1,29 @@
+using Kelvane.Engine.UI;
+using Kelvane.Shell.Widgets.Tabs;
+using KQ_Common;
+
+namespace ExtendUILib;
+
+/// <summary>One button of a <see cref="ViewTabCenter"/>.</summary>
+public class ViewTabSwitchShowBtn : UIViewUnit, ITabButton
+{
+    public readonly KQMessageEvent<int> OnTabChangedEvent = new();
+
+    public int TabID;
+    public PushButton BtnClick = null!;
+
+    /// <summary>Shown while the tab is not selected.</summary>
+    public Picture ImageN = null!;
+
+    /// <summary>Shown while the tab is selected.</summary>
+    public Picture ImageShow = null!;
+
+    public void SetShowState(bool isShow) => TabSwitching.ShowEither(ImageN, ImageShow, isShow);
+
+    protected override void OnCreated() =>
+        BtnClick.Clicked.Add(() =>
+        {
+            OnTabChangedEvent.Invoke(TabID);
+            SetShowState(true);
+        });
+}

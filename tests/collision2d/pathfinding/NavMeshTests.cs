@@ -1,0 +1,225 @@
+using System.Text.Json;
+using Kelvane.Collision2D.PathFinding;
+using Kelvane.Collision2D.PathFinding.Geometry;
+using Kelvane.Collision2D.PathFinding.Location;
+using Kelvane.Lockstep.Json;
+
+namespace Kelvane.Collision2D.Tests.PathFinding;
+
+public class NavMeshTests
+{
+    // Three squares of side 10 in an L, with the inner corner at (10, 10).
+    private const string Corner = """
+        {
+          "mapID": 4, "startX": 10, "endX": {"_val": 30000000}, "comment": "skipped",
+          "pathTriangles": [0,1,2, 0,2,3, 3,2,4, 3,4,5, 2,6,7, 2,7,4],
+          "pathVertices": [
+            {"_x": 0, "_y": 0, "_z": 0}, {"_x": 0, "_y": 0, "_z": 10000000}, {"x": {"_val": 10000000}, "z": 10},
+            {"x": 10}, {"x": 20, "z": 10}, {"x": 20}, {"x": 10, "z": 20}, {"x": 20, "z": 20}
+          ]
+        }
+        """;
+
+    private readonly TrianglePointPath points = new();
+
+    [Fact]
+    public void A_document_becomes_connected_triangles_that_can_be_located()
+    {
+        TriangleNavMesh mesh = null!;
+        Assert.Equal(
+            ["连接个数：10", "mapId4 triangles6 totalEdges13 connEdges5 disConnEdges8"],
+            Logged(() => mesh = new TriangleNavMesh(Corner))
+        );
+        LVector3[] places = [V(10, 3, 5), V(15, 0, 10), V(5, 0, 10), V(0, 0, 10), V(5, 0, 15)];
+        Assert.Equal([2, 5, 0, 0, null], places.Select(place => mesh.GetTriangle(place)?.index));
+
+        var triangles = mesh.GetGraph().getTriangles();
+        Assert.Equal([1, 3, 5], triangles[2].connections.Select(portal => portal.GetToNode().index));
+        Assert.Equal(F(7.071067), mesh.GetHeuristic().Estimate(triangles[0], triangles[4]));
+        var data = mesh.GetGraph().getNavMeshData();
+        Assert.Equal((F(0.5), F(20)), (data.agentRadius, data.width));
+    }
+
+    [Fact]
+    public void Paths_bend_only_at_corners()
+    {
+        var mesh = new TriangleNavMesh(Corner);
+        Assert.Equal([V(1, 0, 8), V(10, 0, 10), V(12, 0, 19)], mesh.FindPath(V(1, 0, 8), V(12, 0, 19), points));
+        Assert.Equal([1, 2, 5, 4], mesh.navMeshGraphPath!.nodes.Select(portal => portal.GetToNode().index));
+        var metrics = mesh.GetPathFinder().metrics!;
+        Assert.Equal((8, 6, 2), (metrics.VisitedNodes, metrics.OpenListAdditions, metrics.OpenListPeak));
+
+        Assert.Equal([V(3, 0, 5), V(10, 0, 10), V(12, 0, 18)], mesh.FindPath(V(3, 0, 5), V(12, 0, 18), points));
+        Assert.Equal([V(1, 0, 2), V(1, 0, 2)], mesh.FindPath(V(1, 0, 2), V(1, 0, 2), points));
+        Assert.Null(mesh.FindPath(V(1, 0, 2), V(5, 0, 15), points));
+    }
+
+    [Fact]
+    public void Crossing_points_know_their_portals_and_triangles()
+    {
+        var mesh = new TriangleNavMesh(Corner);
+        Assert.Equal([V(1, 0, 2), V(19, 0, 4)], mesh.FindPath(V(1, 0, 2), V(19, 0, 4), points));
+        points.CalculateForGraphPath(mesh.navMeshGraphPath!, true);
+        Assert.Equal(
+            [V(1, 0, 2), V(2.12499, 0, 2.12499), V(10, 0, 2.99999), V(13.37499, 0, 3.37499), V(19, 0, 4)],
+            points.getVectors()
+        );
+        Assert.Equal(
+            [(0, 0, 0), (0, 1, 1), (1, 2, 1), (2, 3, 1), (3, 3, 0)],
+            Enumerable
+                .Range(0, 5)
+                .Select(i =>
+                    (points.getFromTriangle(i)!.index, points.getToTriangle(i)!.index, points.getCrossedEdges(i).Count)
+                )
+        );
+    }
+
+    [Fact]
+    public void Scaling_offsets_first_and_does_not_wrap()
+    {
+        var triangle = new TriangleNavMesh(Corner, 50).GetGraph().getTriangles()[3];
+        Assert.Equal((V(0, 0, 0), V(500, 0, 500)), (triangle.a, triangle.b));
+        Assert.Equal([3, 4, 5], triangle.vectorIndex);
+
+        LVector3[] far = [V(30, 1, 0)];
+        new NavMeshData().scaleVector(far, 100);
+        Assert.Equal([V(3000, 100, 0)], far);
+    }
+
+    [Fact]
+    public void Duplicate_vertices_connect_and_miswound_neighbours_are_reported()
+    {
+        LVector3[] vertices = [V(0, 0, 0), V(0, 0, 1), V(1, 0, 0), V(1, 0, 1), V(0, 0, 1)];
+        var graph = new TriangleGraph(
+            new NavMeshData { pathVertices = vertices, pathTriangles = [0, 1, 2, 2, 4, 3] },
+            1
+        );
+        Assert.Equal(
+            "Edge{fromNode=0, rightVertex=(0,0,1), leftVertex=(1,0,0)}",
+            Assert.Single(graph.getTriangles()[0].connections).ToString()
+        );
+        Assert.StartsWith("Edge{fromNode=null,", new TriangleEdge(vertices[0], vertices[1]).ToString());
+
+        var miswound = new NavMeshData { pathVertices = vertices, pathTriangles = [0, 1, 2, 1, 2, 3] };
+        Assert.Contains("Wrong number of edges (4) in triangle 1", Logged(() => _ = new TriangleGraph(miswound, 1)));
+    }
+
+    [Theory]
+    [InlineData("null", typeof(InvalidDataException), "is null")]
+    [InlineData("{}", typeof(InvalidDataException), "no pathTriangles")]
+    [InlineData("""{"pathTriangles": [0,0,0]}""", typeof(InvalidDataException), "no pathVertices")]
+    [InlineData("""{"pathTriangles": [0,0,1], "pathVertices": [{}]}""", typeof(IndexOutOfRangeException), "vertex 1")]
+    [InlineData(
+        """{"pathTriangles": [0,0,0,0], "pathVertices": [{}]}""",
+        typeof(IndexOutOfRangeException),
+        "4 entries"
+    )]
+    [InlineData("""{"startX": 1.5}""", typeof(JsonException), "")]
+    [InlineData("""{"startX": 3000000000}""", typeof(JsonException), "")]
+    public void A_malformed_document_is_refused(string document, Type error, string reason) =>
+        Assert.Contains(reason, Assert.Throws(error, () => new TriangleNavMesh(document)).Message);
+
+    [Fact]
+    public void A_triangle_without_area_contains_nothing() =>
+        Assert.False(new TriRef(V(0, 0), V(1, 0), V(2, 0), 0).Contain(V(50, 0)));
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 1)]
+    public void On_meshes_with_holes_vertices_are_located_and_paths_stay_on_the_mesh(uint seed, int jitter)
+    {
+        var random = new Random(seed);
+        var mesh = GridWithHoles(ref random, jitter);
+        var triangles = mesh.GetGraph().getTriangles();
+        var vertices = triangles.SelectMany(t => new[] { t.a, t.b, t.c }).Distinct().ToList();
+        Assert.All(vertices, vertex => Assert.NotNull(mesh.GetTriangle(vertex)));
+        Assert.All(triangles, triangle => Assert.Same(triangle, mesh.GetTriangle(triangle.center)));
+
+        List<LVector3> places =
+        [
+            .. vertices,
+            .. triangles.Select(t => t.center),
+            .. triangles.Select(t => (t.a + t.b) / 2),
+        ];
+        var bent = 0;
+        for (var query = 0; query < 200; query++)
+        {
+            var (from, to) = (places[random.Next(places.Count)], places[random.Next(places.Count)]);
+            if (from == to || mesh.FindPath(from, to, points) is not { } path)
+                continue;
+            bent += path.Count > 2 ? 1 : 0;
+            AssertWalkable(mesh, from, to, path);
+            points.CalculateForGraphPath(mesh.navMeshGraphPath!, true);
+            AssertWalkable(mesh, from, to, points.getVectors());
+        }
+        Assert.True(bent > 100);
+    }
+
+    [Fact]
+    public void Giving_up_on_hopeless_splitting_lines_picks_the_same_ones()
+    {
+        var random = new Random(8);
+        Check(GridWithHoles(ref random, 1).bspTree.root!);
+
+        static void Check(BspNode node)
+        {
+            if (node.IsLeaf)
+                return;
+            var scored =
+                from line in node.tris.SelectMany(tri => tri.borders)
+                let corners = node
+                    .tris.Select(tri =>
+                        new[] { tri.a, tri.b, tri.c }.Select(p => SplitPlane.ClassifyPointToPlane(line, p)).ToArray()
+                    )
+                    .ToArray()
+                let left = corners.Count(sides => !sides.Contains(ESplitType.Right))
+                let right = corners.Count(sides => sides.Contains(ESplitType.Right) && !sides.Contains(ESplitType.Left))
+                where left != corners.Length && right != corners.Length
+                orderby 3 * Math.Min(left, right)
+                    - Math.Abs(left - right)
+                    - 2 * (corners.Length - left - right) descending
+                select line;
+            Assert.Equal(scored.FirstOrDefault(), node.SplitPlane);
+            Check(node.leftChild!);
+            Check(node.rightChild!);
+        }
+    }
+
+    private static void AssertWalkable(TriangleNavMesh mesh, LVector3 from, LVector3 to, List<LVector3> path)
+    {
+        Assert.Equal((from, to), (path[0], path[^1]));
+        foreach (var (a, b) in path.Zip(path.Skip(1)))
+        {
+            Assert.NotEqual(a, b);
+            for (var step = 0; step <= 16; step++)
+            {
+                // A stretch along a wall may round to just outside it; a squared distance of zero is within 0.001.
+                var place = LVector3.Lerp(a, b, new LFloat(step) / 16);
+                Assert.True(
+                    mesh.GetTriangle(place) is not null
+                        || mesh.GetGraph()
+                            .getTriangles()
+                            .Any(t => GeometryUtil.getClosestPointOnTriangle(t.a, t.b, t.c, place, out _) == 0),
+                    $"{place} is off the mesh between {from} and {to}"
+                );
+            }
+        }
+    }
+
+    private static TriangleNavMesh GridWithHoles(ref Random random, int jitter)
+    {
+        const int side = 11;
+        var (vertices, indices) = (new LVector3[side * side], new List<int>());
+        for (var v = 0; v < vertices.Length; v++)
+        {
+            vertices[v] = (V(v % side, v / side) * 4 + random.NextVector2() * jitter).ToInt3;
+            if (v % side < side - 1 && v / side < side - 1 && random.Next(5) != 0)
+                indices.AddRange([v, v + side, v + side + 1, v, v + side + 1, v + 1]);
+        }
+        return new TriangleNavMesh(
+            JsonUtil.ToJson(new TriangleData { pathVertices = vertices, pathTriangles = [.. indices] })
+        );
+    }
+}
