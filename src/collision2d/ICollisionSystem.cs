@@ -3,7 +3,9 @@ using Kelvane.Collision2D.Trees;
 
 namespace Kelvane.Collision2D;
 
-/// <summary>A 2D collision world: started once, then stepped once a tick, with colliders changed between ticks.</summary>
+/// <summary>
+/// A 2D collision world: started once, then stepped once a tick, with colliders changed between ticks.
+/// </summary>
 public interface ICollisionSystem
 {
     /// <summary>The layer whose tree <see cref="DrawGizmos"/> is about.</summary>

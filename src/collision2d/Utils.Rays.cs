@@ -3,7 +3,9 @@ namespace Kelvane.Collision2D;
 // A distance along a ray counts lengths of its direction vector.
 public static partial class Utils
 {
-    /// <summary>The t at which o + t·d1 crosses the segment, ends included; −1 when it does not or is parallel.</summary>
+    /// <summary>
+    /// The t at which o + t·d1 crosses the segment, ends included; −1 when it does not or is parallel.
+    /// </summary>
     public static LFloat TestRaySegment(LVector2 o, LVector2 d1, LVector2 p2, LVector2 p3)
     {
         var edge = p3 - p2;

@@ -9,7 +9,9 @@ using Kelvane.Mathematics.Decimals;
 
 namespace Kelvane.Bridge.Collision2D;
 
-/// <summary>A test scene: fills a collision world with random colliders, moves some, and steps it every frame.</summary>
+/// <summary>
+/// A test scene: fills a collision world with random colliders, moves some, and steps it every frame.
+/// </summary>
 public class TestQuadTree : SceneComponent
 {
     public Vector3 pos;
@@ -19,7 +21,9 @@ public class TestQuadTree : SceneComponent
     public float loosenessval = 1.25f;
     public List<ColliderPrefab> prefabs = [];
 
-    /// <summary>The share of the colliders that moves on layer 2. As many move on layer 1; the rest stand on 0.</summary>
+    /// <summary>
+    /// The share of the colliders that moves on layer 2. As many move on layer 1; the rest stand on 0.
+    /// </summary>
     public float percent = 0.1f;
     public int count = 100;
     public bool[] InterestingMasks = [.. Enumerable.Repeat(true, 9)];

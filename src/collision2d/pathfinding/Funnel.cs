@@ -2,7 +2,9 @@ using Kelvane.Collision2D.PathFinding.Geometry;
 
 namespace Kelvane.Collision2D.PathFinding;
 
-/// <summary>The wedge visible from a pivot through a run of portals: two vertical planes whose fronts face out.</summary>
+/// <summary>
+/// The wedge visible from a pivot through a run of portals: two vertical planes whose fronts face out.
+/// </summary>
 public class Funnel
 {
     public readonly Plane leftPlane = new();

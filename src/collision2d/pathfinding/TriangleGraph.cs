@@ -18,7 +18,9 @@ public class TriangleGraph : IndexedGraph<Triangle>
 
     /// <summary>Normalises <paramref name="navMeshData"/> in place and builds the graph from it.</summary>
     /// <exception cref="InvalidDataException">The triangles or the vertices are missing.</exception>
-    /// <exception cref="IndexOutOfRangeException">An index names no vertex, or the last triangle is incomplete.</exception>
+    /// <exception cref="IndexOutOfRangeException">
+    /// An index names no vertex, or the last triangle is incomplete.
+    /// </exception>
     public TriangleGraph(NavMeshData navMeshData, int scale)
     {
         _navMeshData = navMeshData;

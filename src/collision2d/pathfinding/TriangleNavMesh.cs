@@ -4,7 +4,9 @@ using Kelvane.Lockstep.Json;
 
 namespace Kelvane.Collision2D.PathFinding;
 
-/// <summary>Finds paths across a triangle mesh within ±1,000 units. Build one for each map, as that is the costly part.</summary>
+/// <summary>
+/// Finds paths across a triangle mesh within ±1,000 units. Build one for each map, as that is the costly part.
+/// </summary>
 public class TriangleNavMesh : NavMesh
 {
     /// <summary>The corridor of the last query.</summary>
@@ -36,7 +38,9 @@ public class TriangleNavMesh : NavMesh
     /// <inheritdoc cref="TriangleGraph.GetTriangle"/>
     public Triangle? GetTriangle(LVector3 point) => _graph.GetTriangle(point);
 
-    /// <summary>The start, the corners and the end of a path; null when a point is off the mesh or no route exists.</summary>
+    /// <summary>
+    /// The start, the corners and the end of a path; null when a point is off the mesh or no route exists.
+    /// </summary>
     /// <returns>The own list of <paramref name="navMeshPointPath"/>, which its next use overwrites.</returns>
     public List<LVector3>? FindPath(LVector3 fromPoint, LVector3 toPoint, TrianglePointPath navMeshPointPath)
     {

@@ -3,7 +3,9 @@ using Kelvane.Collision2D.PathFinding.Search;
 
 namespace Kelvane.Collision2D.PathFinding;
 
-/// <summary>Pulls a path taut through a corridor of triangles. Reusable; each calculation overwrites its lists.</summary>
+/// <summary>
+/// Pulls a path taut through a corridor of triangles. Reusable; each calculation overwrites its lists.
+/// </summary>
 public class TrianglePointPath
 {
     public static readonly LVector3 V3_UP = LVector3.up;
@@ -17,7 +19,9 @@ public class TrianglePointPath
     /// <summary>Closes the corridor: a portal of no width at the end point.</summary>
     private TriangleEdge? lastEdge;
 
-    /// <summary>Finds the start, the corners and the end. No point follows itself unless the path has no length.</summary>
+    /// <summary>
+    /// Finds the start, the corners and the end. No point follows itself unless the path has no length.
+    /// </summary>
     /// <param name="calculateCrossPoint">
     /// Also lists where the path crosses each portal. Only then does every point know its triangles and portals.
     /// </param>
@@ -92,7 +96,9 @@ public class TrianglePointPath
         next.connectingEdges.ForEach(last.Meet);
     }
 
-    /// <summary>Narrows a funnel portal by portal. Where one side crosses the other, the path turns and starts anew.</summary>
+    /// <summary>
+    /// Narrows a funnel portal by portal. Where one side crosses the other, the path turns and starts anew.
+    /// </summary>
     private void CalculateEdgePoints(LVector3 start, LVector3 end, bool calculateCrossPoint)
     {
         var first = getEdge(0);

@@ -37,7 +37,9 @@ public class CTransform2D
         set => (pos, y) = (value.ToLVector2XZ(), value.y);
     }
 
-    /// <summary>A plain sum: the heading of <paramref name="a"/> does not turn the offset <paramref name="b"/>.</summary>
+    /// <summary>
+    /// A plain sum: the heading of <paramref name="a"/> does not turn the offset <paramref name="b"/>.
+    /// </summary>
     public static Transform2D operator +(CTransform2D a, CTransform2D b) =>
         new()
         {

@@ -6,7 +6,9 @@ namespace Kelvane.Collision2D.Trees;
 /// <summary>Receives a collider that a region query found.</summary>
 public delegate void FuncCollision(ColliderProxy obj);
 
-/// <summary>A loose quad tree of colliders' bounding rectangles. Its root grows and shrinks with its contents.</summary>
+/// <summary>
+/// A loose quad tree of colliders' bounding rectangles. Its root grows and shrinks with its contents.
+/// </summary>
 /// <remarks>Queries compare rectangles only, and visit a node's own objects in order before children 0 to 3.</remarks>
 public class BoundsQuadTree
 {
@@ -51,7 +53,9 @@ public class BoundsQuadTree
 
     public BoundsQuadTreeNode rootNode { get; private set; }
 
-    /// <summary>The filter of the pair query, shared by the trees of one world. At first it passes every pair.</summary>
+    /// <summary>
+    /// The filter of the pair query, shared by the trees of one world. At first it passes every pair.
+    /// </summary>
     public FuncCheckCanCollide FuncCanCollide
     {
         get => Group.FuncCanCollide;
@@ -67,7 +71,9 @@ public class BoundsQuadTree
 
     internal TreeGroup Group { get; }
 
-    /// <summary>Stores an object, first removing it if it is stored. One too far away is dropped with an error.</summary>
+    /// <summary>
+    /// Stores an object, first removing it if it is stored. One too far away is dropped with an error.
+    /// </summary>
     public void Add(ColliderProxy obj, LRect objBounds)
     {
         if (GetNode(obj) is not null)
@@ -104,7 +110,9 @@ public class BoundsQuadTree
     /// <summary>Does nothing and answers false: removal goes by the object alone.</summary>
     public bool Remove(ColliderProxy obj, LRect objBounds) => false;
 
-    /// <summary>Gives an object new bounds. It stays in its node while it fits there, and is added if not stored.</summary>
+    /// <summary>
+    /// Gives an object new bounds. It stays in its node while it fits there, and is added if not stored.
+    /// </summary>
     public void UpdateObj(ColliderProxy obj, LRect bound)
     {
         if (Tracing.IsOn)
@@ -117,7 +125,9 @@ public class BoundsQuadTree
 
     public BoundsQuadTreeNode? GetNode(ColliderProxy obj) => Group.NodeOf(obj);
 
-    /// <summary>Reports through <see cref="funcOnCollide"/> each other object that overlaps and passes the filter.</summary>
+    /// <summary>
+    /// Reports through <see cref="funcOnCollide"/> each other object that overlaps and passes the filter.
+    /// </summary>
     public void CheckCollision(ColliderProxy obj, LRect checkBounds) => rootNode.CheckCollision(obj, checkBounds);
 
     /// <summary>Reports each object whose rectangle overlaps the given one.</summary>
@@ -128,7 +138,9 @@ public class BoundsQuadTree
     public void CheckCollision(LVector2 pos, LFloat radius, FuncCollision callback) =>
         rootNode.CheckCollision(LRect.CreateRect(pos, new LVector2(radius, radius)), callback);
 
-    /// <summary>Finds the nearest bounding rectangle, not shape, that a ray enters before the maximum distance.</summary>
+    /// <summary>
+    /// Finds the nearest bounding rectangle, not shape, that a ray enters before the maximum distance.
+    /// </summary>
     /// <param name="t">The entry distance: zero from inside, the maximum distance on a miss.</param>
     /// <param name="id">The collider's id, or <see cref="int.MaxValue"/> on a miss.</param>
     public bool Raycast(Ray2D checkRay, LFloat maxDistance, out LFloat t, out int id) =>

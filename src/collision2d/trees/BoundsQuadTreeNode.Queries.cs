@@ -13,7 +13,9 @@ public sealed partial class BoundsQuadTreeNode
             ReportPairs(obj, checkBounds, Tree.Group);
     }
 
-    /// <summary>Reports each object here or below whose rectangle overlaps the given one. Always answers false.</summary>
+    /// <summary>
+    /// Reports each object here or below whose rectangle overlaps the given one. Always answers false.
+    /// </summary>
     public bool CheckCollision(LRect checkBounds, FuncCollision callback) => CheckCollision(ref checkBounds, callback);
 
     /// <inheritdoc cref="CheckCollision(LRect, FuncCollision)"/>

@@ -4,7 +4,9 @@ using Kelvane.Lockstep.Logging;
 
 namespace Kelvane.Collision2D.Trees;
 
-/// <summary>A square of a <see cref="BoundsQuadTree"/>, with the objects that fit it but none of its children.</summary>
+/// <summary>
+/// A square of a <see cref="BoundsQuadTree"/>, with the objects that fit it but none of its children.
+/// </summary>
 /// <remarks>Bit 0 of a child's index puts it on the +x side, bit 1 on the +y side.</remarks>
 public sealed partial class BoundsQuadTreeNode
 {
@@ -65,7 +67,9 @@ public sealed partial class BoundsQuadTreeNode
         return true;
     }
 
-    /// <summary>Removes an object from the node that holds it, and merges what has become sparse up to the root.</summary>
+    /// <summary>
+    /// Removes an object from the node that holds it, and merges what has become sparse up to the root.
+    /// </summary>
     public bool Remove(ColliderProxy obj)
     {
         if (Tree.Group.NodeOf(obj) is not { } holder)

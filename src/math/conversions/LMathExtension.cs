@@ -3,7 +3,9 @@ using Kelvane.Mathematics.Decimals;
 
 namespace Kelvane.Mathematics.Conversions;
 
-/// <summary>Converts between the <see cref="LFloat"/> family and the float and integer types of the presentation.</summary>
+/// <summary>
+/// Converts between the <see cref="LFloat"/> family and the float and integer types of the presentation.
+/// </summary>
 public static class LMathExtension
 {
     public static LVector2 ToLVector2(this Vector2Int vec) => vec.ToLVector2Int().ToLVector2();

@@ -25,7 +25,9 @@ public struct Random(uint seed)
 
     public LVector3 NextVector3() => new(value, value, value);
 
-    /// <summary>Draws from [min, max). A range of one value or none gives <paramref name="min"/> without a step.</summary>
+    /// <summary>
+    /// Draws from [min, max). A range of one value or none gives <paramref name="min"/> without a step.
+    /// </summary>
     public int Range(int min, int max) => max - 1 <= min ? min : min + Next(max - min);
 
     /// <summary>Draws from [min, max). Equal bounds take a step and give <paramref name="min"/>.</summary>

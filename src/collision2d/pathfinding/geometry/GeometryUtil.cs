@@ -47,7 +47,9 @@ public static class GeometryUtil
         return start.mulAdd(span, t).dst2(point);
     }
 
-    /// <summary>Finds the triangle's point nearest to <paramref name="p"/> and returns its squared ground distance.</summary>
+    /// <summary>
+    /// Finds the triangle's point nearest to <paramref name="p"/> and returns its squared ground distance.
+    /// </summary>
     public static LFloat getClosestPointOnTriangle(LVector3 a, LVector3 b, LVector3 c, LVector3 p, out LVector3 _out)
     {
         _out = ClosestPoint(a, b, c, p);

@@ -1,6 +1,8 @@
 namespace Kelvane.Collision2D.PathFinding.Geometry;
 
-/// <summary>Vector operations as chainable functions. Each returns a new vector and leaves its arguments alone.</summary>
+/// <summary>
+/// Vector operations as chainable functions. Each returns a new vector and leaves its arguments alone.
+/// </summary>
 public static class VectorExtension
 {
     public static LVector3 set(this LVector3 vec, LFloat x, LFloat y, LFloat z) => new(x, y, z);
@@ -42,6 +44,8 @@ public static class VectorExtension
     public static Tval get<Tkey, Tval>(this Dictionary<Tkey, Tval> lst, Tkey idx)
         where Tkey : notnull => lst[idx];
 
-    /// <summary>A dot product that truncates each term, where <see cref="dot(LVector3, LVector3)"/> truncates the sum.</summary>
+    /// <summary>
+    /// A dot product that truncates each term, where <see cref="dot(LVector3, LVector3)"/> truncates the sum.
+    /// </summary>
     internal static LFloat DotByTerms(this LVector3 a, LVector3 b) => a.x * b.x + a.y * b.y + a.z * b.z;
 }

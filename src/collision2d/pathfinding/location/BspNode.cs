@@ -2,7 +2,9 @@ using System.Runtime.CompilerServices;
 
 namespace Kelvane.Collision2D.PathFinding.Location;
 
-/// <summary>A region of a <see cref="BspTree"/>: a leaf to scan, or two halves on either side of a triangle's edge.</summary>
+/// <summary>
+/// A region of a <see cref="BspTree"/>: a leaf to scan, or two halves on either side of a triangle's edge.
+/// </summary>
 public class BspNode
 {
     public const int ChildCount = 2;
@@ -84,13 +86,17 @@ public class BspNode
         child[1].Init(right, depth + 1);
     }
 
-    /// <summary>The index of the triangle that contains a point, or −1. A point on a splitting line goes left.</summary>
+    /// <summary>
+    /// The index of the triangle that contains a point, or −1. A point on a splitting line goes left.
+    /// </summary>
     public int GetTriangle(LVector2 pos) =>
         child is null
             ? TriRef.FirstContaining(tris, pos)
             : child[SideOf(pos) == ESplitType.Right ? 1 : 0].GetTriangle(pos);
 
-    /// <summary>A line's score, or the least int when it divides nothing or cannot beat <paramref name="best"/>.</summary>
+    /// <summary>
+    /// A line's score, or the least int when it divides nothing or cannot beat <paramref name="best"/>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int ScoreIfAbove(int best, SplitPlane line, (LVector2 A, LVector2 B, LVector2 C)[] tris)
     {
@@ -107,7 +113,9 @@ public class BspNode
         return left == tris.Length || right == tris.Length ? int.MinValue : Score(left, right, across);
     }
 
-    /// <summary>The score if no further triangle lies across and the rest balance the sides as far as they can.</summary>
+    /// <summary>
+    /// The score if no further triangle lies across and the rest balance the sides as far as they can.
+    /// </summary>
     private static int BestReachableScore(int larger, int across, int total)
     {
         larger = Math.Max(larger, (total - across + 1) / 2);

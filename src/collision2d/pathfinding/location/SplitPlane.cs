@@ -2,7 +2,9 @@ using System.Runtime.CompilerServices;
 
 namespace Kelvane.Collision2D.PathFinding.Location;
 
-/// <summary>The side of a line. For a triangle, <see cref="OnPlane"/> means that it has a corner on each side.</summary>
+/// <summary>
+/// The side of a line. For a triangle, <see cref="OnPlane"/> means that it has a corner on each side.
+/// </summary>
 public enum ESplitType
 {
     Left,
@@ -34,7 +36,9 @@ public struct SplitPlane(LVector2 a, LVector2 b)
     public static LVector2 GetIntersectPoint(LVector2 p0, LVector2 p1, LVector2 p2, LVector2 p3) =>
         p0 + (p1 - p0) * (LMath.Cross2D(p2 - p0, p3 - p2) / LMath.Cross2D(p1 - p0, p3 - p2));
 
-    /// <summary>The inner loop of building a tree, so it compares raw cross products instead of rescaling them.</summary>
+    /// <summary>
+    /// The inner loop of building a tree, so it compares raw cross products instead of rescaling them.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal readonly ESplitType Classify(in LVector2 p, in LVector2 q, in LVector2 r)
     {

@@ -36,7 +36,9 @@ public class TriRef(LVector2 a, LVector2 b, LVector2 c, int idx)
             ),
         };
 
-    /// <summary>Edges and corners count. A triangle that is counter-clockwise or has no area contains nothing.</summary>
+    /// <summary>
+    /// Edges and corners count. A triangle that is counter-clockwise or has no area contains nothing.
+    /// </summary>
     public bool Contain(LVector2 pos) =>
         LVector2.Cross(b - a, pos - a) <= 0
         && LVector2.Cross(c - b, pos - b) <= 0

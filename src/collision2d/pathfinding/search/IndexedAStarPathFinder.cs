@@ -1,7 +1,9 @@
 namespace Kelvane.Collision2D.PathFinding.Search;
 
 /// <summary>A* over a graph of a fixed number of nodes, one search at a time.</summary>
-/// <remarks>Each node's record carries the number of the search that last touched it, so none is ever cleared.</remarks>
+/// <remarks>
+/// Each node's record carries the number of the search that last touched it, so none is ever cleared.
+/// </remarks>
 public class IndexedAStarPathFinder<N>(IndexedGraph<N> graph, bool calculateMetrics = false) : PathFinder<N>
 {
     public const int UNVISITED = 0;

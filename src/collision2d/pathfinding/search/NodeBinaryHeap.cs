@@ -14,7 +14,9 @@ public class Node(LFloat value)
 }
 
 /// <summary>A binary heap whose elements know their position, so that any of them can be removed or re-keyed.</summary>
-/// <remarks>Ties decide routes: an element never passes an equal one, and of equal children the right one rises.</remarks>
+/// <remarks>
+/// Ties decide routes: an element never passes an equal one, and of equal children the right one rises.
+/// </remarks>
 public class NodeBinaryHeap<T>(int capacity, bool isMaxHeap)
     where T : Node
 {
