@@ -1,0 +1,42 @@
+using System.CommandLine;
+using Kelvane.Benchmarks.Scenes;
+
+// Each scene is built from the optional count on the command line.
+var scenes = new Dictionary<string, Func<int?, IScene>>
+{
+    ["pyramid"] = _ => StackScenes.Pyramid(),
+    ["pile"] = count => StackScenes.Pile(count ?? 1000),
+    ["mixed"] = count => StackScenes.Mixed(count ?? 1000),
+    ["quadtree"] = count => new QuadTreeScene(count ?? 2000),
+    ["navmesh"] = count => new NavMeshScene(count ?? 2000),
+};
+
+var scene = new Argument<string>("scene") { Description = "The scene to run." };
+scene.AcceptOnlyFromAmong([.. scenes.Keys]);
+var count = new Argument<int?>("count") { Description = "The size of the scene.", Arity = ArgumentArity.ZeroOrOne };
+var steps = new Option<int>("--steps") { Description = "The steps to time.", DefaultValueFactory = _ => 300 };
+var noWarmup = new Option<bool>("--no-warmup") { Description = "Skip the untimed first run." };
+
+var command = new RootCommand("Times a scene and prints its figures and state hash as one line of JSON.")
+{
+    scene,
+    count,
+    steps,
+    noWarmup,
+};
+command.SetAction(arguments =>
+{
+    if (arguments.GetValue(count) <= 0 || arguments.GetValue(steps) <= 0)
+    {
+        Console.Error.WriteLine("The count and the number of steps must be positive.");
+        return 1;
+    }
+    var name = arguments.GetRequiredValue(scene);
+    Report Run() => Report.Measure(name, scenes[name](arguments.GetValue(count)), arguments.GetValue(steps));
+
+    if (!arguments.GetValue(noWarmup))
+        Run();
+    Console.WriteLine(Run().ToJson());
+    return 0;
+});
+return command.Parse(args).Invoke();

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Kelvane.Benchmarks.Scenes;
+
+/// <summary>The figures of one run.</summary>
+internal sealed record Report(
+    string Scene,
+    int Bodies,
+    double MsPerStep,
+    long BytesPerStep,
+    double? LowestY,
+    double? HighestY,
+    string Hash
+)
+{
+    // Allocation is measured at the end, when lists and pools have reached their size.
+    private const int WarmSteps = 100;
+
+    private static readonly JsonSerializerOptions JsonOptions = new(JsonSerializerDefaults.Web)
+    {
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    public static Report Measure(string name, IScene scene, int steps)
+    {
+        var warmSteps = Math.Min(steps, WarmSteps);
+        var start = Stopwatch.GetTimestamp();
+        Run(scene, steps - warmSteps);
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        Run(scene, warmSteps);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var elapsed = Stopwatch.GetElapsedTime(start);
+
+        var heights = scene.Heights;
+        return new Report(
+            name,
+            scene.Bodies,
+            Math.Round(elapsed.TotalMilliseconds / steps, 3),
+            // Rounded up, so that 0 means nothing at all.
+            (allocated + warmSteps - 1) / warmSteps,
+            heights is null ? null : Math.Round(heights.Value.Lowest, 4),
+            heights is null ? null : Math.Round(heights.Value.Highest, 4),
+            scene.Hash().ToString()
+        );
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+
+    private static void Run(IScene scene, int steps)
+    {
+        for (var i = 0; i < steps; i++)
+            scene.Step();
+    }
+}
