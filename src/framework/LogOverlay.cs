@@ -13,6 +13,7 @@ public sealed class LogOverlay : FrameworkComponent
     private const int MaxLineLength = 200;
     private const float LinePitch = 18;
     private const float Margin = 8;
+    private const float Width = 900;
 
     private readonly Queue<LogEntry> recent = [];
     private readonly List<Label> labels = [];
@@ -78,6 +79,7 @@ public sealed class LogOverlay : FrameworkComponent
             if (!isStale)
                 return;
             isStale = false;
+            panel!.Rect.SizeOffset = new Vector2(Width, recent.Count * LinePitch + 2 * Margin);
             foreach (var (label, entry) in labels.Zip(recent))
             {
                 label.Text = entry.Message[..Math.Min(entry.Message.Length, MaxLineLength)].ReplaceLineEndings(" ");
@@ -91,7 +93,7 @@ public sealed class LogOverlay : FrameworkComponent
     {
         var topLeft = Vector2.UnitY;
         var back = Owner.AddPicture("Log", Rgba.Hex(0x000000, 0.7f), cornerRadius: 6);
-        back.At(Margin, -Margin, 900, LineCount * LinePitch + 2 * Margin, topLeft);
+        back.At(Margin, -Margin, Width, 0, topLeft);
         back.Owner.Add<UILayer>(layer => (layer.HasOwnSorting, layer.SortingOrder) = (true, int.MaxValue));
         back.Owner.Add<ClipArea>();
         for (var i = 0; i < LineCount; i++)

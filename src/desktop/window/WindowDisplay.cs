@@ -144,13 +144,25 @@ internal sealed unsafe class WindowDisplay : IDisplay
         }
     }
 
+    // Equal corners share a vertex, so that each is shaded once, unless 16-bit indices cannot reach them all.
     private static Mesh Upload(ShapeMesh shape)
     {
-        var mesh = new Mesh(shape.Corners.Length, shape.Corners.Length / 3);
+        var corners = shape.Corners.ToArray().Zip(shape.Normals.ToArray()).ToArray();
+        var isIndexed = corners.Length <= ushort.MaxValue;
+        var vertices = isIndexed ? [.. corners.Distinct()] : corners;
+
+        var mesh = new Mesh(vertices.Length, corners.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
-        shape.Corners.CopyTo(mesh.VerticesAs<Vector3>());
-        shape.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        for (var i = 0; i < vertices.Length; i++)
+            (mesh.VerticesAs<Vector3>()[i], mesh.NormalsAs<Vector3>()[i]) = vertices[i];
+        if (isIndexed)
+        {
+            var indexOf = vertices.Index().ToDictionary(vertex => vertex.Item, vertex => (ushort)vertex.Index);
+            mesh.AllocIndices();
+            for (var i = 0; i < corners.Length; i++)
+                mesh.Indices[i] = indexOf[corners[i]];
+        }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
