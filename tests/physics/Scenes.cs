@@ -16,9 +16,9 @@ internal static class Scenes
     /// <summary>The game's gravity of −24.525.</summary>
     public static readonly FixVector3 GameGravity = new(0, Fix64.FromRaw(-105334079488), 0);
 
-    /// <summary>A cube's twelve triangles over <see cref="CubeVertices"/>, with (B − A) × (C − A) outward.</summary>
+    /// <summary>A cube's twelve triangles over <see cref="CubeVertices"/>, wound as a solid mesh needs: n inward.</summary>
     public static int[] CubeIndices =>
-        [0, 1, 3, 0, 3, 2, 4, 6, 7, 4, 7, 5, 0, 4, 5, 0, 5, 1, 2, 3, 7, 2, 7, 6, 0, 2, 6, 0, 6, 4, 1, 5, 7, 1, 7, 3];
+        [0, 3, 1, 0, 2, 3, 4, 7, 6, 4, 5, 7, 0, 5, 4, 0, 1, 5, 2, 7, 3, 2, 6, 7, 0, 6, 2, 0, 4, 6, 1, 7, 5, 1, 3, 7];
 
     public static Fix64 F(double value) => (Fix64)(decimal)value;
 

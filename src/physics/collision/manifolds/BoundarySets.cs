@@ -7,7 +7,8 @@ namespace Kelvane.Physics.Collision.Manifolds;
 /// </remarks>
 internal sealed class BoundarySets
 {
-    private readonly HashSet<Feature> blocked = [];
+    /// <summary>Each blocked feature, with the normal of the first contact that blocked it.</summary>
+    private readonly Dictionary<Feature, FixVector3> blocked = [];
     private readonly RawValueList<BoundaryContact> edgeContacts = new();
     private readonly RawValueList<BoundaryContact> vertexContacts = new();
     private int faceContactCount;
@@ -40,7 +41,7 @@ internal sealed class BoundarySets
         for (int i = 0; i < features.Length; i++)
         {
             if (i != (int)region)
-                blocked.Add(features[i]);
+                blocked.TryAdd(features[i], contact.Normal);
         }
 
         if (region == VoronoiRegion.ABC)
@@ -60,12 +61,14 @@ internal sealed class BoundarySets
     }
 
     /// <summary>Hands on the held contacts that remain: those on edges, then those on vertices.</summary>
-    public void Resolve(ref QuickList<ContactData> survivors)
+    /// <param name="keepCorners">Whether contacts on outer edges and corners stand, because the mesh rests on them.</param>
+    /// <param name="survivors">Receives the contacts.</param>
+    public void Resolve(bool keepCorners, ref QuickList<ContactData> survivors)
     {
         if (vertexContacts.Count == 0 && faceContactCount == 0 && edgeContacts.Count >= 2)
             ReleaseFromBetweenEdges(edgeContacts.Elements.AsSpan(0, edgeContacts.Count));
-        Resolve(edgeContacts, ref survivors);
-        Resolve(vertexContacts, ref survivors);
+        Resolve(edgeContacts, keepCorners, ref survivors);
+        Resolve(vertexContacts, keepCorners, ref survivors);
     }
 
     /// <summary>The triangle's normal on the side that a contact normal should take. Not of unit length.</summary>
@@ -103,11 +106,11 @@ internal sealed class BoundarySets
         }
     }
 
-    private void Resolve(RawValueList<BoundaryContact> held, ref QuickList<ContactData> survivors)
+    private void Resolve(RawValueList<BoundaryContact> held, bool keepCorners, ref QuickList<ContactData> survivors)
     {
         foreach (ref var contact in held.Elements.AsSpan(0, held.Count))
         {
-            if (blocked.Contains(contact.Feature))
+            if (blocked.TryGetValue(contact.Feature, out var neighbourNormal) && !(keepCorners && contact.IsOnCorner(neighbourNormal)))
             {
                 if (faceContactCount > 0 && !contact.ShouldCorrect)
                     continue;
@@ -136,6 +139,11 @@ internal sealed class BoundarySets
         public ContactData Data;
         public FixVector3 CorrectedNormal;
         public bool ShouldCorrect;
+
+        /// <summary>At a seam the neighbour's contact disagrees with this one. At a corner it agrees, and the face does not.</summary>
+        public readonly bool IsOnCorner(in FixVector3 neighbourNormal) =>
+            FixVector3.Dot(Data.Normal, neighbourNormal) >= CollisionDetectionSettings.nonconvexNormalDotMinimum
+            && FixVector3.Dot(Data.Normal, FixVector3.Normalize(CorrectedNormal)) < CollisionDetectionSettings.nonconvexNormalDotMinimum;
 
         public void TakeCorrectedNormal()
         {

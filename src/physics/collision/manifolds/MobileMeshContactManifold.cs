@@ -7,8 +7,8 @@ public abstract class MobileMeshContactManifold : TriangleMeshConvexContactManif
     internal int parentContactCount;
     private Fix64 previousDepth;
 
-    /// <summary>Where the convex last came out of the mesh, in the mesh's frame.</summary>
-    private FixVector3 lastValidConvexPosition;
+    /// <summary>Where the convex last came out of the mesh, in the mesh's frame; null if it never has.</summary>
+    private FixVector3? lastValidConvexPosition;
 
     private protected MobileMeshContactManifold(TriangleTesterPool testers)
         : base(new MobileMeshTriangles(), testers) { }
@@ -17,7 +17,7 @@ public abstract class MobileMeshContactManifold : TriangleMeshConvexContactManif
     {
         parentContactCount = 0;
         previousDepth = default;
-        lastValidConvexPosition = default;
+        lastValidConvexPosition = null;
         base.CleanUp();
     }
 
@@ -49,7 +49,8 @@ public abstract class MobileMeshContactManifold : TriangleMeshConvexContactManif
 
     private FixVector3 GetWayOut(FixVector3 center)
     {
-        var direction = lastValidConvexPosition - center;
+        // Without a known way out the convex heads away from the mesh's centre. Heading for it would trap it there.
+        var direction = lastValidConvexPosition - center ?? center;
         if (direction.LengthSquared() < Toolbox.Epsilon)
             direction = center;
         return direction.LengthSquared() < Toolbox.Epsilon ? Toolbox.UpVector : FixVector3.Normalize(direction);

@@ -110,7 +110,7 @@ public abstract class TriangleMeshConvexContactManifold : PersistentContactManif
                 TestTriangle(indices, triangle, boundaries, ref candidates);
         }
         PhysicsThreadResources.GiveBack(triangle);
-        boundaries?.Resolve(ref candidates);
+        boundaries?.Resolve(keepCorners: source is MobileMeshTriangles, ref candidates);
     }
 
     private void TestTriangle(

@@ -48,10 +48,7 @@ public abstract class DetectorVolumePairHandler : NarrowPhasePair
 
     public override void CleanUp()
     {
-        (WasTouching, WasContaining) = (Touching, Containing);
-        Touching = Containing = false;
-        NotifyDetectorVolumeOfChanges();
-        WasTouching = WasContaining = false;
+        Leave();
 
         // Sub-pairs and queries share the entity, but the volume's entry is not theirs.
         if (Entity != null && DetectorVolume.pairs.GetValueOrDefault(Entity) == this)
@@ -94,12 +91,30 @@ public abstract class DetectorVolumePairHandler : NarrowPhasePair
         return meets;
     }
 
+    private void Leave()
+    {
+        (WasTouching, WasContaining) = (Touching, Containing);
+        Touching = Containing = false;
+        NotifyDetectorVolumeOfChanges();
+        WasTouching = WasContaining = false;
+    }
+
     private void NotifyDetectorVolumeOfChanges()
     {
         if (Parent != null)
             return;
         if (!WasTouching && Touching)
+        {
+            // After a change of shape the old pair outlives this one's first update. It must leave first, or the last
+            // word on a body that is still inside would be that it had left.
+            if (
+                Entity != null
+                && DetectorVolume.pairs.TryGetValue(Entity, out var old)
+                && old.Collidable.Entity != Entity
+            )
+                old.Leave();
             DetectorVolume.BeganTouching(this);
+        }
         if (WasContaining && !Containing)
             DetectorVolume.StoppedContaining(this);
         else if (!WasContaining && Containing)

@@ -14,20 +14,21 @@ public abstract class MeshPairHandler : StandardPairHandler
         var convex = MeshManifold.ConvexCollidable;
         if (!convex.IsActive || convex.Entity is not { PositionUpdateMode: PositionUpdateMode.Continuous } entity)
             return;
-        var ray = new FixRay(default, entity.linearVelocity * dt);
+        var ray = new FixRay(convex.worldTransform.Position, entity.linearVelocity * dt);
         timeOfImpact = F64.C1;
         if (!NeedsSweep(convex, ray.Direction, out var radius))
             return;
 
-        var identity = RigidTransform.Identity;
         var sidedness = MeshManifold.source.Sidedness;
         var triangle = PhysicsThreadResources.GetTriangle();
         foreach (int index in MeshManifold.overlappedTriangles)
         {
             MeshManifold.source.LoadWorld(index, triangle);
-            triangle.Subtract(convex.worldTransform.Position);
+            
+            // The cast takes a shape's origin to lie inside it.
+            var transform = triangle.Recenter();
             if (
-                GJKToolbox.CCDSphereCast(ray, radius, triangle, ref identity, timeOfImpact, out var hit)
+                GJKToolbox.CCDSphereCast(ray, radius, triangle, ref transform, timeOfImpact, out var hit)
                 && hit.T > Toolbox.BigEpsilon
                 && (
                     sidedness == TriangleSidedness.DoubleSided

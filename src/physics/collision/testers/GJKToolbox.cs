@@ -5,6 +5,7 @@ namespace Kelvane.Physics.Collision.Testers;
 public static class GJKToolbox
 {
     private const int EmbeddedSphereAttempts = 4;
+    private const int ShortDirectionMagnification = 1024;
 
     /// <summary>Beyond this many iterations a test reports separation and a cast a miss.</summary>
     public static int MaximumGJKIterations = 15;
@@ -44,7 +45,7 @@ public static class GJKToolbox
             {
                 return true;
             }
-            var next = difference.Support(-closest);
+            var next = difference.Support(Lengthened(-closest));
             if (FixVector3.Dot(next, closest) > F64.C0)
             {
                 localSeparatingAxis = -closest;
@@ -120,16 +121,7 @@ public static class GJKToolbox
         ref RigidTransform shapeTransform,
         Fix64 maximumLength,
         out RayHit hit
-    )
-    {
-        var target = new RoundedShape(shape, radius);
-        var local = ConvexShape.ToLocal(ray, shapeTransform);
-        hit = new RayHit { Tag = shape };
-        if (!Advance(ref target, local, local.Position, maximumLength, ref hit))
-            return false;
-        ConvexShape.ToWorld(ref hit, shapeTransform);
-        return true;
-    }
+    ) => SphereCast(ray, radius, shape, ref shapeTransform, maximumLength, Fix64.MaxValue, out hit);
 
     /// <summary>A sphere cast for continuous detection: a sphere that starts embedded is shrunk and cast again.</summary>
     public static bool CCDSphereCast(
@@ -141,15 +133,19 @@ public static class GJKToolbox
         out RayHit hit
     )
     {
+        // A cast's tolerance grows with its target. On wide ground it could take in the whole body, which would then
+        // count as embedded and pass through.
+        var largestGapSquared = radius * radius * F64.C0p0625;
         for (int attempt = 0; attempt < EmbeddedSphereAttempts; attempt++)
         {
-            if (!SphereCast(ray, radius, target, ref shapeTransform, maximumLength, out hit))
+            if (!SphereCast(ray, radius, target, ref shapeTransform, maximumLength, largestGapSquared, out hit))
                 return false;
             if (hit.T != F64.C0)
                 return hit.T > F64.C0;
             radius *= MotionSettings.CoreShapeScaling;
         }
-        return RayCast(ray, target, ref shapeTransform, maximumLength, out hit) && hit.T > F64.C0;
+        return SphereCast(ray, F64.C0, target, ref shapeTransform, maximumLength, largestGapSquared, out hit)
+            && hit.T > F64.C0;
     }
 
     /// <summary>Sweeps a shape against one that stands still. T is a fraction of the sweep.</summary>
@@ -190,7 +186,16 @@ public static class GJKToolbox
         hit = new RayHit { Tag = shapeB };
 
         // −PositionB lies inside the difference, so this is the offset from the target to the ray's origin.
-        if (!Advance(ref difference, new FixRay(default, -motion), difference.PositionB, F64.C1, ref hit))
+        if (
+            !Advance(
+                ref difference,
+                new FixRay(default, -motion),
+                difference.PositionB,
+                F64.C1,
+                Fix64.MaxValue,
+                ref hit
+            )
+        )
             return false;
         hit.Location = MPRToolbox.GetLocalPosition(difference, hit.Location);
         ConvexShape.ToWorld(ref hit, transformA);
@@ -227,6 +232,25 @@ public static class GJKToolbox
         return intersecting;
     }
 
+    private static bool SphereCast(
+        FixRay ray,
+        Fix64 radius,
+        ConvexShape shape,
+        ref RigidTransform shapeTransform,
+        Fix64 maximumLength,
+        Fix64 largestGapSquared,
+        out RayHit hit
+    )
+    {
+        var target = new RoundedShape(shape, radius);
+        var local = ConvexShape.ToLocal(ray, shapeTransform);
+        hit = new RayHit { Tag = shape };
+        if (!Advance(ref target, local, local.Position, maximumLength, largestGapSquared, ref hit))
+            return false;
+        ConvexShape.ToWorld(ref hit, shapeTransform);
+        return true;
+    }
+
     /// <summary>
     /// Conservative advancement: the hit moves along the ray to each plane found to separate it from the target.
     /// <paramref name="offset"/> runs from a point of the target to the ray's origin.
@@ -236,6 +260,7 @@ public static class GJKToolbox
         FixRay ray,
         FixVector3 offset,
         Fix64 maximumLength,
+        Fix64 largestGapSquared,
         ref RayHit hit
     )
         where TSet : struct, ISupportMap
@@ -244,18 +269,22 @@ public static class GJKToolbox
         hit.Location = ray.Position;
         for (int count = 1; ; count++)
         {
-            // At or below Epsilon a support point has no margin, and the next step would jump into the shape.
             var gap = offset.LengthSquared();
-            if (gap <= Toolbox.Epsilon || gap < Toolbox.Epsilon * simplex.GetErrorTolerance(ref ray.Position))
+            if (
+                gap <= Toolbox.Epsilon
+                || gap
+                    < MathHelper.Min(Toolbox.Epsilon * simplex.GetErrorTolerance(ref ray.Position), largestGapSquared)
+            )
                 return true;
             if (count > MaximumGJKIterations)
                 return false;
 
-            var point = target.Support(offset);
-            var separation = FixVector3.Dot(offset, hit.Location - point);
+            var direction = Lengthened(offset);
+            var point = target.Support(direction);
+            var separation = FixVector3.Dot(direction, hit.Location - point);
             if (separation > F64.C0)
             {
-                var approach = FixVector3.Dot(offset, ray.Direction);
+                var approach = FixVector3.Dot(direction, ray.Direction);
                 if (approach >= F64.C0)
                     return false;
                 hit.T = Fix64.SafeSub(hit.T, separation / approach);
@@ -268,4 +297,11 @@ public static class GJKToolbox
             shifted.GetPointClosestToOrigin(ref simplex, out offset);
         }
     }
+
+    /// <summary>
+    /// A cone or cylinder takes a direction with a tiny level part as upright, and answers with a point far short of
+    /// its rim. The last directions of a search are that short, and would yield a plane that cuts the shape.
+    /// </summary>
+    private static FixVector3 Lengthened(FixVector3 direction) =>
+        direction.LengthSquared() < F64.C0p01 ? direction * ShortDirectionMagnification : direction;
 }

@@ -174,14 +174,29 @@ public static class MPRToolbox
         var normal = FixVector3.Up;
         if (penetrationAxis.LengthSquared() > Toolbox.Epsilon)
             depth = CastToSurface(ref difference, FixVector3.Normalize(penetrationAxis), false, out normal, out _);
+        var faceDepth = Fix64.MaxValue;
+        FixVector3 faceNormal = default;
         if (offset.LengthSquared() > Toolbox.Epsilon)
         {
-            var other = CastToSurface(ref difference, FixVector3.Normalize(offset), false, out var otherNormal, out _);
+            var towardB = FixVector3.Normalize(offset);
+            var other = CastToSurface(ref difference, towardB, false, out faceNormal, out _);
             if (other < depth)
-                (depth, normal) = (other, otherNormal);
+                (depth, normal) = (other, faceNormal);
+            else if (other != Fix64.MaxValue)
+                faceDepth = other * FixVector3.Dot(faceNormal, towardB);
+        }
+        depth = Refine(ref difference, depth, ref normal, out var position);
+
+        // Far out on wide ground the line between the centres meets the near face at a grazing angle. Its cast is
+        // long, and loses even to a first guess that leads out through the far face.
+        if (faceDepth < depth - F64.C0p01)
+        {
+            faceDepth = Refine(ref difference, faceDepth, ref faceNormal, out var facePosition);
+            if (faceDepth < depth)
+                (depth, normal, position) = (faceDepth, faceNormal, facePosition);
         }
 
-        contact.PenetrationDepth = Refine(ref difference, depth, ref normal, out var position);
+        contact.PenetrationDepth = depth;
         contact.Id = -1;
         var orientation = Matrix3x3.CreateFromQuaternion(transformA.rotation);
         contact.Normal = Matrix3x3.Transform(normal, orientation);

@@ -15,18 +15,13 @@ internal static class TriangleGeometry
     public static FixVector3 GetCentroid(this TriangleShape triangle) =>
         (triangle.vA + triangle.vB + triangle.vC) * F64.OneThird;
 
-    public static void Subtract(this TriangleShape triangle, FixVector3 offset)
-    {
-        triangle.vA -= offset;
-        triangle.vB -= offset;
-        triangle.vC -= offset;
-    }
-
     /// <summary>Moves the centroid to the origin and returns the transform that puts the triangle back.</summary>
     public static RigidTransform Recenter(this TriangleShape triangle)
     {
         var centroid = triangle.GetCentroid();
-        triangle.Subtract(centroid);
+        triangle.vA -= centroid;
+        triangle.vB -= centroid;
+        triangle.vC -= centroid;
         return new(centroid, FixQuaternion.Identity);
     }
 

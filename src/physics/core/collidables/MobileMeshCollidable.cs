@@ -26,6 +26,10 @@ public class MobileMeshCollidable(MobileMeshShape shape) : EntityCollidable(shap
             rayHit = new RayHit { Location = ray.Position, Tag = Shape.Tag };
             return true;
         }
+
+        // The winding of a solid mesh points inward, and the inside test reports it as it is.
+        if (WideFix.Dot(rayHit.Normal, local.Direction) > F64.C0)
+            rayHit.Normal = -rayHit.Normal;
         return rayHit.T < maximumLength && ToWorld(ray, orientation, ref rayHit);
     }
 

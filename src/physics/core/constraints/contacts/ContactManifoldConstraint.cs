@@ -111,7 +111,7 @@ public abstract class ContactManifoldConstraint : SolverGroup
         }
     }
 
-    /// <summary>The magnitudes of the normal and friction impulses that the last step applied at a contact.</summary>
+    /// <summary>The normal and friction impulses that the last step applied at a contact.</summary>
     internal abstract (Fix64 Normal, Fix64 Friction) GetImpulses(Contact contact);
 
     /// <summary>1 / dt, divided once for as long as dt stays the same.</summary>
