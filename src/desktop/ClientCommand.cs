@@ -44,7 +44,9 @@ internal sealed class ClientCommand
         Description = "A TrueType font to try before the system's. May be repeated.",
     };
 
-    /// <summary>Shows the help if that is asked for, and otherwise gives the exit code of <paramref name="run"/>.</summary>
+    /// <summary>
+    /// Shows the help if that is asked for, and otherwise gives the exit code of <paramref name="run"/>.
+    /// </summary>
     /// <exception cref="ClientException">An option is wrong.</exception>
     public int Run(string[] args, Func<ClientOptions, int> run)
     {

@@ -1,6 +1,8 @@
 namespace Kelvane.Engine;
 
-/// <summary>Something that saved values refer to rather than contain: a scene object, a component or an asset.</summary>
+/// <summary>
+/// Something that saved values refer to rather than contain: a scene object, a component or an asset.
+/// </summary>
 public abstract class EngineObject
 {
     private protected EngineObject() { }

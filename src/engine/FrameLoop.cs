@@ -41,7 +41,9 @@ public sealed class FrameLoop : IDisposable
         AddCallback(FrameStage.Tweens, () => Tween.AdvanceAll(Tweens));
     }
 
-    /// <summary>Raised before the scene's objects are destroyed, for a reload or because the loop is disposed.</summary>
+    /// <summary>
+    /// Raised before the scene's objects are destroyed, for a reload or because the loop is disposed.
+    /// </summary>
     public event Action? SceneEnding;
 
     public static FrameLoop Current => current ?? throw new InvalidOperationException("No frame loop is running.");
@@ -73,7 +75,9 @@ public sealed class FrameLoop : IDisposable
         Invoke(() => SceneObject.Assemble(build));
     }
 
-    /// <summary>At the end of the frame, destroys all that does not survive scene loads and builds the start scene.</summary>
+    /// <summary>
+    /// At the end of the frame, destroys all that does not survive scene loads and builds the start scene.
+    /// </summary>
     public void ReloadStartScene() => reloadRequested = true;
 
     /// <summary>Calls <paramref name="callback"/> at that stage of every frame.</summary>
@@ -86,7 +90,9 @@ public sealed class FrameLoop : IDisposable
     /// <summary>Runs <paramref name="work"/> on the main thread at the start of the next frame.</summary>
     public void Post(Action work) => context.Post(static work => ((Action)work!)(), work);
 
-    /// <summary>Next frame, calls the method of that name on the components of the active object of that name.</summary>
+    /// <summary>
+    /// Next frame, calls the method of that name on the components of the active object of that name.
+    /// </summary>
     public void PostHostMessage(string objectName, string methodName, string message) =>
         Post(() => Deliver(objectName, methodName, message));
 

@@ -15,7 +15,9 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception = null);
 
 /// <summary>The process-wide log. Any thread may write; listeners hear one entry at a time.</summary>
-/// <remarks>A message without arguments is taken as it stands. Arguments are formatted in the invariant culture.</remarks>
+/// <remarks>
+/// A message without arguments is taken as it stands. Arguments are formatted in the invariant culture.
+/// </remarks>
 public static class Log
 {
     private static readonly Lock Gate = new();

@@ -18,7 +18,9 @@ internal sealed class MainThreadContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    /// <summary>Work that is posted meanwhile waits for the next call, so a yielding loop cannot stall a frame.</summary>
+    /// <summary>
+    /// Work that is posted meanwhile waits for the next call, so a yielding loop cannot stall a frame.
+    /// </summary>
     public void RunPosted()
     {
         for (var left = posted.Count; left > 0 && posted.TryDequeue(out var work); left--)

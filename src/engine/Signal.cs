@@ -18,7 +18,9 @@ public sealed class Signal
 
     public void Remove(Action listener) => listeners -= listener;
 
-    /// <summary>Calls the bound methods and then the listeners. One that throws is logged and does not stop the rest.</summary>
+    /// <summary>
+    /// Calls the bound methods and then the listeners. One that throws is logged and does not stop the rest.
+    /// </summary>
     public void Raise()
     {
         for (var i = 0; i < Bindings.Count; i++)

@@ -1,7 +1,9 @@
 using Kelvane.Engine.Scenes;
+using Kelvane.Framework.Downloads;
 using Kelvane.Framework.Events;
 using Kelvane.Framework.Forms;
 using Kelvane.Framework.Localization;
+using Kelvane.Framework.Pooling;
 using Kelvane.Framework.Procedures;
 using Kelvane.Framework.Scenes;
 using Kelvane.Framework.Web;
@@ -20,10 +22,12 @@ public static class FrameworkScene
         root.AddService<ConfigStore>();
         root.AddService<DataNodes>();
         root.AddService<DataTables>();
+        root.AddService<DownloadComponent>();
         root.AddService<EntityStore>();
         root.AddService<FormManager>();
         root.AddService<Localizer>();
         root.AddService<LogOverlay>();
+        root.AddService<ObjectPoolComponent>();
         root.AddService<ProcedureRunner>();
         root.AddService<SceneLoader>();
         root.AddService<SettingStore>();

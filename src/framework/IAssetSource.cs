@@ -1,7 +1,9 @@
 namespace Kelvane.Framework;
 
 /// <summary>The framework component through which forms and scenes are loaded.</summary>
-/// <remarks>A load ends in exactly one of its two callbacks, on the main thread. A failure carries its message.</remarks>
+/// <remarks>
+/// A load ends in exactly one of its two callbacks, on the main thread. A failure carries its message.
+/// </remarks>
 public interface IAssetSource
 {
     void RequestAsset(string assetName, Type assetType, int priority, Action<object> loaded, Action<string> failed);

@@ -2,7 +2,9 @@ using Kelvane.Engine.Hosting;
 
 namespace Kelvane.Framework;
 
-/// <summary>The player's settings. Changes reach the disk at <see cref="Save"/>, or when the framework shuts down.</summary>
+/// <summary>
+/// The player's settings. Changes reach the disk at <see cref="Save"/>, or when the framework shuts down.
+/// </summary>
 public sealed class SettingStore : FrameworkComponent
 {
     private bool isChanged;

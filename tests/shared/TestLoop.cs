@@ -55,7 +55,9 @@ internal sealed class TestLoop : IDisposable
             Loop.Step(seconds);
     }
 
-    /// <summary>Steps until the condition holds, for work that takes real time. Fails with the log after a minute.</summary>
+    /// <summary>
+    /// Steps until the condition holds, for work that takes real time. Fails with the log after a minute.
+    /// </summary>
     public void StepUntil(Func<bool> condition, float seconds = 1f / 60)
     {
         var watch = Stopwatch.StartNew();

@@ -4,7 +4,9 @@ using Raylib_cs;
 
 namespace Kelvane.Desktop.Fonts;
 
-/// <summary>Renders each character in the first font that has it: the user's, the system's, and last a built-in one.</summary>
+/// <summary>
+/// Renders each character in the first font that has it: the user's, the system's, and last a built-in one.
+/// </summary>
 /// <remarks>A font is read when a character is first looked for in it.</remarks>
 internal sealed class FontSet
 {

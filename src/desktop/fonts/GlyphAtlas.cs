@@ -5,7 +5,9 @@ using Kelvane.Engine.Scenes;
 
 namespace Kelvane.Desktop.Fonts;
 
-/// <summary>Packs characters into rows of one bitmap as they are asked for, and starts afresh when it is full.</summary>
+/// <summary>
+/// Packs characters into rows of one bitmap as they are asked for, and starts afresh when it is full.
+/// </summary>
 internal sealed class GlyphAtlas(FontSet fonts) : IGlyphSource
 {
     private const int FirstSide = 1024;

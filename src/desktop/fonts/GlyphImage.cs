@@ -1,6 +1,8 @@
 namespace Kelvane.Desktop.Fonts;
 
-/// <summary>A rendered character: its coverage, top row first, and where that lies from the pen on the baseline.</summary>
+/// <summary>
+/// A rendered character: its coverage, top row first, and where that lies from the pen on the baseline.
+/// </summary>
 internal sealed record GlyphImage(float Advance, int Left, int Top, int Width, int Height, byte[] Coverage)
 {
     public static GlyphImage Blank(float advance) => new(advance, 0, 0, 0, 0, []);

@@ -45,7 +45,10 @@ internal sealed unsafe class GameWindow : IDisposable
             );
         }
         Raylib.SetTraceLogCallback(&OnNativeWarning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+
+        // Without a graphics device, multisampling nearly triples the cost of a frame. The UI smooths its own edges.
+        var drawsInSoftware = OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (drawsInSoftware ? 0 : ConfigFlags.Msaa4xHint));
         Raylib.InitWindow((int)LayoutRect.ReferenceSize.X, (int)LayoutRect.ReferenceSize.Y, title);
         if (!Raylib.IsWindowReady())
             throw new ClientException(NoWindow);

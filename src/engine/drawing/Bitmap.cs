@@ -26,7 +26,9 @@ public sealed class Bitmap : Asset
 
     public int Height { get; private set; }
 
-    /// <summary>Counts the calls of <see cref="Edit"/>, so that a display knows when to upload the pixels again.</summary>
+    /// <summary>
+    /// Counts the calls of <see cref="Edit"/>, so that a display knows when to upload the pixels again.
+    /// </summary>
     public int Revision { get; private set; }
 
     public ReadOnlySpan<Rgba32> Pixels => MemoryMarshal.Cast<byte, Rgba32>(data);

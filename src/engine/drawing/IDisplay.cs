@@ -3,7 +3,9 @@ using Kelvane.Engine.Scenes;
 
 namespace Kelvane.Engine.Drawing;
 
-/// <summary>What the engine draws on. A frame gives its meshes, then its lines, then its UI from back to front.</summary>
+/// <summary>
+/// What the engine draws on. A frame gives its meshes, then its lines, then its UI from back to front.
+/// </summary>
 /// <remarks>Screen coordinates are pixels from the lower left corner.</remarks>
 public interface IDisplay
 {

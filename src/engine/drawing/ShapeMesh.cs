@@ -3,7 +3,9 @@ using Kelvane.Engine.Scenes.Saving;
 
 namespace Kelvane.Engine.Drawing;
 
-/// <summary>The built-in meshes. All are centred and 1 across; the cylinder and the capsule are 2 high, along y.</summary>
+/// <summary>
+/// The built-in meshes. All are centred and 1 across; the cylinder and the capsule are 2 high, along y.
+/// </summary>
 public enum PrimitiveKind
 {
     Cube,

@@ -2,7 +2,9 @@ using Kelvane.Engine.Scenes.Saving;
 
 namespace Kelvane.Engine.Drawing;
 
-/// <summary>How a surface looks. Objects that share a material change together; give one a copy to set it apart.</summary>
+/// <summary>
+/// How a surface looks. Objects that share a material change together; give one a copy to set it apart.
+/// </summary>
 public sealed class SurfaceMaterial : Asset
 {
     // Replaced whole, so that copies may share it.

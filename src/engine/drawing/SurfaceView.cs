@@ -9,7 +9,9 @@ public abstract class SurfaceView : SceneComponent
 
     public SurfaceMaterial Material { get; set; } = new();
 
-    /// <summary>Gives the view a copy of its material, unless it has one, so that changes reach no other object.</summary>
+    /// <summary>
+    /// Gives the view a copy of its material, unless it has one, so that changes reach no other object.
+    /// </summary>
     public SurfaceMaterial OwnMaterial()
     {
         if (ownMaterial != Material)

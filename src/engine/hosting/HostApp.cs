@@ -56,7 +56,9 @@ public static class HostApp
     /// <summary>Asks the host to stop once this frame is over.</summary>
     public static void Quit() => FrameLoop.Current.IsQuitRequested = true;
 
-    /// <summary>Opens an http or https address in the browser. Anything else, which could be a program, is refused.</summary>
+    /// <summary>
+    /// Opens an http or https address in the browser. Anything else, which could be a program, is refused.
+    /// </summary>
     public static void OpenAddress(string address)
     {
         if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")

@@ -69,6 +69,16 @@ public sealed class Request : Operation, IDisposable
     public static string DecodeText(ReadOnlySpan<byte> bytes) =>
         Encoding.UTF8.GetString(bytes.StartsWith(Encoding.UTF8.Preamble) ? bytes[3..] : bytes);
 
+    /// <summary>The path that a "file://" address stands for, or null for any other address.</summary>
+    /// <remarks>The prefix is cut off literally: a URI parser would stop at '#' and turn "%2e%2e" into "..".</remarks>
+    public static string? FilePath(string address)
+    {
+        if (!address.StartsWith(FilePrefix, StringComparison.OrdinalIgnoreCase))
+            return null;
+        var path = address[FilePrefix.Length..];
+        return OperatingSystem.IsWindows() && path is ['/', _, ':', ..] ? path[1..] : path;
+    }
+
     /// <summary>Aborts the request if it is still running. It then completes with an error.</summary>
     public void Dispose() => abort.Cancel();
 
@@ -101,14 +111,8 @@ public sealed class Request : Operation, IDisposable
         }
     }
 
-    // The prefix is cut off literally: parsing it as a URI would stop at '#' and turn "%2e%2e" into "..".
-    private string? LocalPath()
-    {
-        if (!Address.StartsWith(FilePrefix, StringComparison.OrdinalIgnoreCase))
-            return Address.Contains("://", StringComparison.Ordinal) ? null : Address;
-        var path = Address[FilePrefix.Length..];
-        return OperatingSystem.IsWindows() && path is ['/', _, ':', ..] ? path[1..] : path;
-    }
+    private string? LocalPath() =>
+        FilePath(Address) ?? (Address.Contains("://", StringComparison.Ordinal) ? null : Address);
 
     private async Task<Outcome> Send(HttpContent? body, CancellationToken cancellation)
     {

@@ -33,7 +33,9 @@ public sealed class LayoutRect
     /// <summary>The size beyond the anchors' box: the size itself where the anchors meet.</summary>
     public Vector2 SizeOffset { get; set; } = new(100, 100);
 
-    /// <summary>The origin's offset from the same fractions of the anchors' box. It is the local position's x and y.</summary>
+    /// <summary>
+    /// The origin's offset from the same fractions of the anchors' box. It is the local position's x and y.
+    /// </summary>
     [NotSaved]
     public Vector2 Position
     {
@@ -65,8 +67,12 @@ public sealed class LayoutRect
         return this;
     }
 
-    /// <summary>Gives the rectangle a fixed size, with its point <paramref name="anchor"/> offset from the parent's.</summary>
-    /// <param name="anchor">(0, 0) is the lower left corner and (1, 1) the upper right. The default is the middle.</param>
+    /// <summary>
+    /// Gives the rectangle a fixed size, with its point <paramref name="anchor"/> offset from the parent's.
+    /// </summary>
+    /// <param name="anchor">
+    /// (0, 0) is the lower left corner and (1, 1) the upper right. The default is the middle.
+    /// </param>
     public LayoutRect Place(float x, float y, float width, float height, Vector2? anchor = null)
     {
         LowAnchor = HighAnchor = Origin = anchor ?? Middle;

@@ -76,7 +76,9 @@ public abstract class SceneComponent : EngineObject
         return true;
     }
 
-    /// <summary>Called once the component is in the scene with its values set, whether or not its object is active.</summary>
+    /// <summary>
+    /// Called once the component is in the scene with its values set, whether or not its object is active.
+    /// </summary>
     protected virtual void OnCreated() { }
 
     /// <summary>Called at the start of the first frame in which the component is live, in scene order.</summary>

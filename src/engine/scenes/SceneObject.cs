@@ -10,7 +10,9 @@ public sealed class SceneObject : EngineObject
     private readonly List<SceneComponent> components = [];
     private bool isDying;
 
-    /// <summary>Makes an object in the running scene, or in the template that <paramref name="parent"/> belongs to.</summary>
+    /// <summary>
+    /// Makes an object in the running scene, or in the template that <paramref name="parent"/> belongs to.
+    /// </summary>
     public SceneObject(string name, SceneObject? parent = null)
         : this(name, parent, parent is null ? FrameLoop.Current.Scene : parent.Graph) { }
 
@@ -70,7 +72,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>Makes the root of a template. It needs no running loop.</summary>
     public static SceneObject NewTemplate(string name) => new(name, null, null);
 
-    /// <summary>Runs <paramref name="build"/>, and only then tells the components it added that they were created.</summary>
+    /// <summary>
+    /// Runs <paramref name="build"/>, and only then tells the components it added that they were created.
+    /// </summary>
     public static void Assemble(Action build) => FrameLoop.Current.Scene.Assemble(build);
 
     /// <summary>The first active object of that name, in scene order.</summary>
@@ -166,7 +170,9 @@ public sealed class SceneObject : EngineObject
     public T? GetInParents<T>()
         where T : class => Get<T>() ?? Parent?.GetInParents<T>();
 
-    /// <summary>Copies the object and all below it into the scene, or into the template of <paramref name="parent"/>.</summary>
+    /// <summary>
+    /// Copies the object and all below it into the scene, or into the template of <paramref name="parent"/>.
+    /// </summary>
     /// <remarks>References within the original lead to the same places within the copy. Assets are shared.</remarks>
     public SceneObject Copy(SceneObject? parent = null)
     {

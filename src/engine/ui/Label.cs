@@ -14,7 +14,9 @@ public enum Alignment
     End,
 }
 
-/// <summary>Text in a rectangle. The pointer passes through it unless <see cref="UIElement.BlocksPointer"/> is set.</summary>
+/// <summary>
+/// Text in a rectangle. The pointer passes through it unless <see cref="UIElement.BlocksPointer"/> is set.
+/// </summary>
 /// <remarks>Its mesh has one quad for each UTF-16 unit of the text, blanks and line feeds included.</remarks>
 public class Label : UIElement
 {

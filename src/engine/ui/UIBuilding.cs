@@ -4,7 +4,9 @@ using Kelvane.Engine.Scenes;
 
 namespace Kelvane.Engine.UI;
 
-/// <summary>Builds UI in code. Each widget is a new child that covers its parent until it is placed with <c>At</c>.</summary>
+/// <summary>
+/// Builds UI in code. Each widget is a new child that covers its parent until it is placed with <c>At</c>.
+/// </summary>
 public static class UIBuilding
 {
     /// <summary>Makes the object a layer that sorts by itself and takes the pointer.</summary>

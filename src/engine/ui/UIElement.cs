@@ -6,7 +6,9 @@ using Kelvane.Engine.Scenes.Saving;
 
 namespace Kelvane.Engine.UI;
 
-/// <summary>A component that changes the mesh of the <see cref="UIElement"/> on its object, each time that is built.</summary>
+/// <summary>
+/// A component that changes the mesh of the <see cref="UIElement"/> on its object, each time that is built.
+/// </summary>
 /// <remarks>Call <see cref="UIElement.Invalidate"/> when a setting of the effect changes.</remarks>
 public interface IMeshEffect
 {
@@ -14,7 +16,9 @@ public interface IMeshEffect
     void Apply(List<UIVertex> vertices);
 }
 
-/// <summary>Something drawn in an object's rectangle, as a stream of triangles that is rebuilt only on a change.</summary>
+/// <summary>
+/// Something drawn in an object's rectangle, as a stream of triangles that is rebuilt only on a change.
+/// </summary>
 public abstract class UIElement : SceneComponent
 {
     private readonly List<UIVertex> vertices = [];
@@ -42,7 +46,9 @@ public abstract class UIElement : SceneComponent
     /// <summary>The mesh lies on whole pixels, and must be moved by whole pixels to stay sharp.</summary>
     private protected virtual bool SnapsToPixels => false;
 
-    /// <summary>Appends six vertices: the corners upper left, upper right, lower right, lower right, lower left, upper left.</summary>
+    /// <summary>
+    /// Appends six vertices: the corners upper left, upper right, lower right, lower right, lower left, upper left.
+    /// </summary>
     /// <param name="uv">Its <c>Min</c> goes with the lower left corner.</param>
     public static void AddQuad(List<UIVertex> vertices, Area box, Rgba32 color, Area uv = default)
     {

@@ -2,7 +2,9 @@ using Kelvane.Engine.Scenes;
 
 namespace Kelvane.Engine.UI;
 
-/// <summary>A canvas: the elements below it are drawn, parents before children. Elements under no layer are not.</summary>
+/// <summary>
+/// A canvas: the elements below it are drawn, parents before children. Elements under no layer are not.
+/// </summary>
 public sealed class UILayer : SceneComponent
 {
     /// <summary>Takes a layer within another out of that one's order, to be drawn by its own sorting order.</summary>

@@ -2,7 +2,9 @@ using System.Runtime.CompilerServices;
 
 namespace Kelvane.Framework.Events;
 
-/// <summary>A record for the <see cref="EventBus"/>. It goes back to the pool after dispatch: copy what you keep.</summary>
+/// <summary>
+/// A record for the <see cref="EventBus"/>. It goes back to the pool after dispatch: copy what you keep.
+/// </summary>
 public abstract class BusEvent : EventArgs, IPooled
 {
     private static readonly ConditionalWeakTable<Type, StrongBox<int>> Ids = [];

@@ -5,8 +5,12 @@ using Kelvane.Framework.Events;
 
 namespace Kelvane.Framework.Forms;
 
-/// <summary>The UI component: opens forms from templates into groups, and keeps closed ones to use them again.</summary>
-/// <remarks>A group's object is "UIRoot/UI Form Instances/UI Group - " and its name, below the component's own.</remarks>
+/// <summary>
+/// The UI component: opens forms from templates into groups, and keeps closed ones to use them again.
+/// </summary>
+/// <remarks>
+/// A group's object is "UIRoot/UI Form Instances/UI Group - " and its name, below the component's own.
+/// </remarks>
 public sealed class FormManager : FrameworkComponent, IFrameworkModule
 {
     private readonly Dictionary<string, SceneObject> builtInTemplates = [];
@@ -20,14 +24,18 @@ public sealed class FormManager : FrameworkComponent, IFrameworkModule
     private int lastSerialId;
     private bool isShutDown;
 
-    /// <summary>The <see cref="FormGroupHelper"/> that each group gets. Without one, groups are drawn in the order added.</summary>
+    /// <summary>
+    /// The <see cref="FormGroupHelper"/> that each group gets. Without one, groups are drawn in the order added.
+    /// </summary>
     public Type? GroupHelperType { get; set; }
 
     FrameStage IFrameworkModule.Stage => FrameStage.Forms;
 
     private SceneObject InstanceRoot => field ??= Owner.AddPanel("UIRoot").MakeLayer().AddPanel("UI Form Instances");
 
-    /// <summary>Makes a template that was built in code available under an asset name, ahead of any loaded asset.</summary>
+    /// <summary>
+    /// Makes a template that was built in code available under an asset name, ahead of any loaded asset.
+    /// </summary>
     public void RegisterTemplate(string assetName, SceneObject template) => builtInTemplates[assetName] = template;
 
     /// <summary>False, with nothing changed, when there is a group of that name.</summary>
@@ -51,7 +59,9 @@ public sealed class FormManager : FrameworkComponent, IFrameworkModule
 
     /// <summary>Opens a form: at once if no asset has to be loaded, else when it arrives.</summary>
     /// <param name="priority">That of the asset's load.</param>
-    /// <returns>The serial id of the form, and of its <see cref="FormOpenSucceeded"/> or <see cref="FormOpenFailed"/>.</returns>
+    /// <returns>
+    /// The serial id of the form, and of its <see cref="FormOpenSucceeded"/> or <see cref="FormOpenFailed"/>.
+    /// </returns>
     public int Open(
         string assetName,
         string groupName,

@@ -2,7 +2,9 @@ using Kelvane.Engine;
 
 namespace Kelvane.Framework.Localization;
 
-/// <summary>Reads a dictionary with a key, a tab and a text on each line. Derive from it to read another format.</summary>
+/// <summary>
+/// Reads a dictionary with a key, a tab and a text on each line. Derive from it to read another format.
+/// </summary>
 public class DictionaryParser
 {
     /// <summary>Stops at the first entry that is refused, and gives false. The entries before it stay.</summary>

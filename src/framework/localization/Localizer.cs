@@ -9,7 +9,9 @@ public sealed class Localizer : FrameworkComponent
 
     public DictionaryParser Parser { get; set; } = new();
 
-    /// <summary>Accepts the exact name of a language, and neither numbers nor lists as the enumeration's parser would.</summary>
+    /// <summary>
+    /// Accepts the exact name of a language, and neither numbers nor lists as the enumeration's parser would.
+    /// </summary>
     public static bool TryParseLanguage(string? name, out Language language)
     {
         language = default;

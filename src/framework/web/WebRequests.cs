@@ -4,7 +4,9 @@ using Kelvane.Framework.Events;
 
 namespace Kelvane.Framework.Web;
 
-/// <summary>Web requests, each of which ends in one <see cref="WebRequestSucceeded"/> or <see cref="WebRequestFailed"/>.</summary>
+/// <summary>
+/// Web requests, each of which ends in one <see cref="WebRequestSucceeded"/> or <see cref="WebRequestFailed"/>.
+/// </summary>
 /// <remarks>Adding one gives the serial id that its event carries. Shutting down aborts them, without events.</remarks>
 public sealed class WebRequests : FrameworkComponent, IFrameworkModule
 {

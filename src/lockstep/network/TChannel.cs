@@ -13,6 +13,7 @@ public class TChannel : AChannel
     private readonly CircularBuffer recvBuffer = new();
     private readonly CircularBuffer sendBuffer = new();
     private readonly PacketParser parser;
+    private NetworkStream? stream;
     private bool isSending;
     private bool isConnected;
     private TaskCompletionSource<Packet>? recvTcs;
@@ -200,8 +201,9 @@ public class TChannel : AChannel
         return pending;
     }
 
+    // Kept, because a failed send marks the client as closed while received bytes may still be waiting.
     private NetworkStream GetStream() =>
-        tcpClient.Connected ? tcpClient.GetStream() : throw new IOException("The connection is closed.");
+        stream ??= tcpClient.Connected ? tcpClient.GetStream() : throw new IOException("The connection is closed.");
 
     private static void LogIfUnexpected(Exception e)
     {

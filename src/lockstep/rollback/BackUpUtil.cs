@@ -8,7 +8,7 @@ namespace Kelvane.Lockstep.Rollback;
 /// <summary>Lists in backups: a 32-bit count, then for each element a null flag and its snapshot.</summary>
 public static class BackUpUtil
 {
-    public static void Write<T>(Serializer writer, IList<T>? lst)
+    public static void Write<T>(this Serializer writer, IList<T>? lst)
         where T : IBackup?
     {
         writer.Write(lst?.Count ?? 0);

@@ -16,7 +16,10 @@ public static class Compressor
     {
         using var inflater = new DeflateStream(new CompleteSource(data), CompressionMode.Decompress);
         using var output = new MemoryStream();
-        inflater.CopyTo(output);
+        // Not CopyTo, which drains the source to its end even after the final block.
+        Span<byte> piece = stackalloc byte[4096];
+        while (inflater.Read(piece) is > 0 and var size)
+            output.Write(piece[..size]);
         return output.ToArray();
     }
 

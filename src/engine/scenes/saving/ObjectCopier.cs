@@ -2,7 +2,9 @@ using System.Collections;
 
 namespace Kelvane.Engine.Scenes.Saving;
 
-/// <summary>Copies a tree of objects: its shape first, and then its values, so that references can point ahead.</summary>
+/// <summary>
+/// Copies a tree of objects: its shape first, and then its values, so that references can point ahead.
+/// </summary>
 internal sealed class ObjectCopier
 {
     private readonly Dictionary<object, object> copies = new(ReferenceEqualityComparer.Instance);

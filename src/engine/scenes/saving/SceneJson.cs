@@ -7,15 +7,8 @@ namespace Kelvane.Engine.Scenes.Saving;
 
 /// <summary>The JSON form of templates and scenes, in which they travel in asset packages.</summary>
 /// <remarks>
-/// <code>
-/// document:  { "root": object, "templates": [object], "assets": [typed] }
-/// object:    { "id", "name", "active", "transform": values, "rect": values, "components": [typed], "children": [object] }
-/// typed:     { "id", "type": "Namespace.Type, Assembly", "values": values }
-/// values:    { member name: value }
-/// </code>
-/// Only "root" and "type" are required, and unknown members are ignored. A reference is the id of an object, a
-/// component or an asset. The assets and the other templates that the root refers to are carried along; a reference to
-/// anything else outside it is written as null.
+/// docs/template-format.md describes it. The assets and the other templates that the root refers to are carried along;
+/// a reference to anything else outside it is written as null.
 /// </remarks>
 public static class SceneJson
 {

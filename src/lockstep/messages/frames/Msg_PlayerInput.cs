@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kelvane.Lockstep.Serialization;
 
 namespace Kelvane.Lockstep.Messages.Frames;
@@ -21,6 +22,7 @@ public class Msg_PlayerInput : BaseMsg
         : this(tick, actorID, inputs?.ToArray()) { }
 
     /// <summary>Keeps the array itself, not a copy.</summary>
+    [OverloadResolutionPriority(1)]
     public Msg_PlayerInput(int tick, byte actorID, InputCmd[]? inputs = null)
     {
         Tick = tick;

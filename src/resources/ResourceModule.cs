@@ -1,0 +1,276 @@
+using Kelvane.Engine;
+using Kelvane.Framework;
+using Kelvane.Framework.Containers;
+using Kelvane.Framework.Downloads;
+using Kelvane.Framework.Pooling;
+using Kelvane.Resources.Catalog;
+using Kelvane.Resources.Lists;
+using Kelvane.Resources.Loading;
+using Kelvane.Resources.Storage;
+using Kelvane.Resources.Updating;
+
+namespace Kelvane.Resources;
+
+/// <summary>
+/// Reads version lists, checks and downloads resources, applies packs and loads assets. It owns the tables and hands
+/// the work to helpers that it makes and drops as a cycle goes on. <see cref="ResourceManager"/> and
+/// <see cref="GameResourceManager"/> are its two faces.
+/// </summary>
+/// <remarks>This file holds the set-up and the storage; the other two hold updating and loading.</remarks>
+public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
+{
+    private readonly HashSet<string> _readWriteFileSystemPaths = new(StringComparer.Ordinal);
+    private FileSystemManager? _fileSystemManager;
+    private DecryptResourceCallback? _decryptResourceCallback;
+    private string? _currentVariant;
+    private bool _refuseSetCurrentVariant;
+
+    private protected ResourceModule(bool isMain)
+    {
+        IsMain = isMain;
+        if (isMain)
+            Loader = new ResourceLoader(this);
+    }
+
+    public FrameStage Stage => FrameStage.Resources;
+    public int Priority => 70;
+
+    public string? ReadOnlyPath { get; private set; }
+    public string? ReadWritePath { get; private set; }
+    public ResourceMode ResourceMode { get; private set; }
+    public string? CurrentVariant => InheritedVariant is null ? _currentVariant : InheritedVariant();
+    public PackageVersionListSerializer? PackageVersionListSerializer { get; private set; }
+    public UpdatableVersionListSerializer? UpdatableVersionListSerializer { get; private set; }
+    public ReadOnlyVersionListSerializer? ReadOnlyVersionListSerializer { get; private set; }
+    public ReadWriteVersionListSerializer? ReadWriteVersionListSerializer { get; private set; }
+    public ResourcePackVersionListSerializer? ResourcePackVersionListSerializer { get; private set; }
+    public string? ApplicableGameVersion => Catalog.ApplicableGameVersion;
+    public int InternalResourceVersion => Catalog.InternalResourceVersion;
+    public int AssetCount => Catalog.Assets.Count;
+    public int ResourceCount => Catalog.Resources.Count;
+    public int ResourceGroupCount => Catalog.Groups.Count;
+
+    internal bool IsMain { get; }
+    internal ResourceCatalog Catalog { get; } = new();
+    internal IResourceHelper? ResourceHelper { get; private set; }
+
+    /// <summary>What goes before a name to make its path below a root: "" or a game name and "/".</summary>
+    internal virtual string Prefix => "";
+
+    /// <summary>Supplies the variant until one is set on this module.</summary>
+    internal Func<string?>? InheritedVariant { get; set; }
+
+    public void SetReadOnlyPath(string readOnlyPath)
+    {
+        Require(readOnlyPath, "Readonly path");
+        RequireNoAgents("readonly path");
+        ReadOnlyPath = readOnlyPath;
+    }
+
+    public void SetReadWritePath(string readWritePath)
+    {
+        Require(readWritePath, "Read-write path");
+        RequireNoAgents("read-write path");
+        ReadWritePath = readWritePath;
+    }
+
+    /// <inheritdoc/>
+    /// <remarks>The serializers are new after each change, and have no format functions until some are registered.</remarks>
+    public void SetResourceMode(ResourceMode resourceMode)
+    {
+        if (resourceMode is ResourceMode.Unspecified or > ResourceMode.UpdatableWhilePlaying)
+            throw new FrameworkException("Resource mode is invalid.");
+        Loader ??= new ResourceLoader(this);
+        if (ResourceMode is not (ResourceMode.Unspecified or ResourceMode.Updatable))
+        {
+            if (resourceMode != ResourceMode)
+                throw new FrameworkException("You can not change resource mode at this time.");
+            return;
+        }
+
+        DropCycleHelpers();
+        ResourceMode = resourceMode;
+        if (resourceMode == ResourceMode.Package)
+        {
+            PackageVersionListSerializer = new();
+            _initer = new ResourceIniter(this, OnIniterResourceInitComplete);
+            return;
+        }
+        UpdatableVersionListSerializer = new();
+        ReadOnlyVersionListSerializer = new();
+        ReadWriteVersionListSerializer = new();
+        ResourcePackVersionListSerializer = new();
+        _processor = new VersionListProcessor(this);
+        _checker = new ResourceChecker(this, game: "", OnCheckerResourceCheckComplete);
+        Updater = new ResourceUpdater(this);
+    }
+
+    public void SetCurrentVariant(string? currentVariant)
+    {
+        if (_refuseSetCurrentVariant)
+            throw new FrameworkException("You can net set current variant at this time.");
+        _currentVariant = currentVariant;
+        InheritedVariant = null;
+    }
+
+    public void SetObjectPoolManager(ObjectPoolManager objectPoolManager)
+    {
+        Require(objectPoolManager, "Object pool manager");
+        Loader?.SetObjectPoolManager(objectPoolManager);
+    }
+
+    public void SetFileSystemManager(FileSystemManager fileSystemManager) =>
+        _fileSystemManager = Require(fileSystemManager, "File system manager");
+
+    public void SetDownloadManager(DownloadManager downloadManager)
+    {
+        Require(downloadManager, "Download manager");
+        _processor?.SetDownloadManager(downloadManager);
+        Updater?.SetDownloadManager(downloadManager);
+    }
+
+    public void SetDecryptResourceCallback(DecryptResourceCallback? decryptResourceCallback)
+    {
+        RequireNoAgents("decrypt resource callback");
+        _decryptResourceCallback = decryptResourceCallback;
+    }
+
+    public void SetResourceHelper(IResourceHelper resourceHelper)
+    {
+        Require(resourceHelper, "Resource helper");
+        RequireNoAgents("resource helper");
+        ResourceHelper = resourceHelper;
+    }
+
+    public void AddLoadResourceAgentHelper(ILoadResourceAgentHelper loadResourceAgentHelper)
+    {
+        var resourceHelper = RequireResourceHelper();
+        Root(readOnly: true);
+        Root(readOnly: false);
+        Loader?.AddLoadResourceAgentHelper(loadResourceAgentHelper, resourceHelper);
+    }
+
+    public bool HasResourceGroup(string? resourceGroupName) => GetResourceGroup(resourceGroupName) is not null;
+
+    public IResourceGroup? GetResourceGroup(string? resourceGroupName = null) =>
+        Catalog.Groups.GetValueOrDefault(resourceGroupName ?? "");
+
+    public void Update(float elapseSeconds, float realElapseSeconds)
+    {
+        Updater?.Update();
+        Loader?.Tasks.Update(elapseSeconds, realElapseSeconds);
+    }
+
+    /// <summary>Drops the helpers and the tables. The mode, roots, variant, services and subscribers stay.</summary>
+    public virtual void Shutdown()
+    {
+        DropCycleHelpers();
+        Loader?.Shutdown(destroyPools: !IsMain);
+        Loader = null;
+        Catalog.Clear();
+        _readWriteFileSystemPaths.Clear();
+    }
+
+    /// <summary>The built-in cipher, for bytes that begin at the start of their file.</summary>
+    public static void DefaultDecryptResourceCallback(
+        byte[] bytes,
+        int startIndex,
+        int count,
+        string name,
+        string? variant,
+        string extension,
+        bool storageInReadOnly,
+        string? fileSystem,
+        LoadType loadType,
+        int length,
+        int hashCode
+    )
+    {
+        if (!ResourceCipher.IsEnciphered(loadType))
+            throw new FrameworkException("Not supported load type when decrypt resource.");
+        ResourceCipher.Apply(bytes.AsSpan(startIndex, count), position: 0, loadType, hashCode);
+    }
+
+    /// <summary>Deciphers bytes that were read from <paramref name="position"/> of a resource, if its type asks.</summary>
+    internal void Decrypt(ResourceInfo info, byte[] bytes, int startIndex, int count, int position)
+    {
+        if (!ResourceCipher.IsEnciphered(info.LoadType))
+            return;
+        var name = info.ResourceName;
+        if (_decryptResourceCallback is { } custom)
+            custom(
+                bytes,
+                startIndex,
+                count,
+                name.Name,
+                name.Variant,
+                name.Extension,
+                info.StorageInReadOnly,
+                info.FileSystemName,
+                info.LoadType,
+                info.Length,
+                info.HashCode
+            );
+        else
+            ResourceCipher.Apply(bytes.AsSpan(startIndex, count), position, info.LoadType, info.HashCode);
+    }
+
+    internal IResourceHelper RequireResourceHelper() => Require(ResourceHelper, "Resource helper");
+
+    internal string PathIn(bool readOnly, string relativePath) => ResourcePaths.Join(Root(readOnly), relativePath);
+
+    internal string PathOf(ResourceInfo looseResource) =>
+        PathIn(looseResource.StorageInReadOnly, looseResource.StoredName);
+
+    /// <summary>Containers carry no game prefix: all games, and both modules, share them.</summary>
+    internal FileSystemContainer GetFileSystem(string? fileSystemName, bool storageInReadOnly)
+    {
+        var path = PathIn(
+            storageInReadOnly,
+            ResourcePaths.ContainerFileName(Require(fileSystemName, "File system name"))
+        );
+        var manager = Require(_fileSystemManager, "File system manager");
+        if (storageInReadOnly)
+            return manager.GetFileSystem(path) ?? manager.LoadFileSystem(path, writable: false);
+
+        _readWriteFileSystemPaths.Add(path);
+        try
+        {
+            if (
+                (
+                    manager.GetFileSystem(path)
+                    ?? (File.Exists(path) ? manager.LoadFileSystem(path, writable: true) : null)
+                ) is
+                { } found
+            )
+                return found;
+        }
+        catch (InvalidDataException error)
+        {
+            Log.Warning($"{error.Message} Its resources will be downloaded again.");
+        }
+        return manager.CreateFileSystem(path);
+    }
+
+    internal void RemoveEmptyFileSystems()
+    {
+        foreach (var path in _readWriteFileSystemPaths)
+        {
+            if (_fileSystemManager!.GetFileSystem(path) is { FileCount: 0 } empty)
+                _fileSystemManager.DestroyFileSystem(empty);
+        }
+    }
+
+    /// <summary>Returns the value, unless it is null or an empty string.</summary>
+    private protected static T Require<T>(T? value, string what)
+        where T : class => value is null or "" ? throw new FrameworkException($"{what} is invalid.") : value;
+
+    private string Root(bool readOnly) =>
+        readOnly ? Require(ReadOnlyPath, "Readonly path") : Require(ReadWritePath, "Read-write path");
+
+    private void RequireNoAgents(string what)
+    {
+        if (LoadTotalAgentCount > 0)
+            throw new FrameworkException($"You must set {what} before add load resource agent helper.");
+    }
+}

@@ -1,0 +1,122 @@
+using System.Buffers;
+using System.IO.Compression;
+using System.IO.Hashing;
+using Kelvane.Engine;
+
+namespace Kelvane.Resources.Storage;
+
+/// <summary>File operations of the read-write area. None holds more than one small buffer in memory.</summary>
+internal static class ResourceFiles
+{
+    private const int BufferLength = 1 << 16;
+
+    public static long LengthOf(string path) => new FileInfo(path) is { Exists: true } file ? file.Length : -1;
+
+    /// <summary>The CRC-32 of a file's plain bytes, deciphering them as the load type says.</summary>
+    public static int Crc(string path, LoadType loadType = LoadType.LoadFromFile, int key = 0)
+    {
+        using var file = File.OpenRead(path);
+        return Crc(file, loadType, key);
+    }
+
+    /// <summary>The CRC-32 of the rest of a stream.</summary>
+    public static int Crc(Stream stream, LoadType loadType = LoadType.LoadFromFile, int key = 0)
+    {
+        var crc = new Crc32();
+        Pump(
+            stream,
+            long.MaxValue,
+            (bytes, position) =>
+            {
+                ResourceCipher.Apply(bytes, position, loadType, key);
+                crc.Append(bytes);
+            }
+        );
+        return (int)crc.GetCurrentHashAsUInt32();
+    }
+
+    /// <summary>Writes at most <paramref name="limit"/> bytes of a stream to the disk and returns their count.</summary>
+    public static long Save(Stream source, string path, long limit)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        using var file = File.Create(path);
+        var count = Pump(source, limit, (bytes, _) => file.Write(bytes));
+        file.Flush(flushToDisk: true);
+        return count;
+    }
+
+    /// <summary>
+    /// Inflates a gzip file, stopping one byte past the expected length. Returns the count written, or null when the
+    /// input is not gzip. A cut stream just ends early, so the caller must compare the count.
+    /// </summary>
+    public static long? Inflate(string zipPath, string path, int expectedLength)
+    {
+        using var inflater = new GZipStream(File.OpenRead(zipPath), CompressionMode.Decompress);
+        try
+        {
+            return Save(inflater, path, expectedLength + 1L);
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    public static void Delete(string path)
+    {
+        if (File.Exists(path))
+            File.Delete(path);
+    }
+
+    /// <summary>Deletes a left-over. Failing to is logged, so that it cannot hide the error being handled.</summary>
+    public static void Discard(string path)
+    {
+        try
+        {
+            Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Can not delete '{path}': {error.Message}");
+        }
+    }
+
+    /// <summary>Deletes every directory that holds no file, the given one included. Links are left alone.</summary>
+    public static void RemoveEmptyDirectories(string path) =>
+        RemoveIfEmpty(new DirectoryInfo(Path.TrimEndingDirectorySeparator(path)));
+
+    private static void RemoveIfEmpty(DirectoryInfo directory)
+    {
+        try
+        {
+            foreach (var child in directory.GetDirectories().Where(child => child.LinkTarget is null))
+                RemoveIfEmpty(child);
+            if (directory.LinkTarget is null && !directory.EnumerateFileSystemInfos().Any())
+                directory.Delete();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // An empty directory that stays does no harm.
+        }
+    }
+
+    private static long Pump(Stream source, long limit, SpanAction<byte, long> consume)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferLength);
+        try
+        {
+            long total = 0;
+            int count;
+            while (total < limit && (count = source.Read(buffer, 0, (int)Math.Min(BufferLength, limit - total))) > 0)
+            {
+                consume(buffer.AsSpan(0, count), total);
+                total += count;
+            }
+            return total;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using Kelvane.Framework;
+using Kelvane.Framework.Containers;
+using Kelvane.Framework.Downloads;
+
+namespace Kelvane.Resources.Storage;
+
+/// <summary>Turns names into local paths and addresses, and decides which names may be turned into them.</summary>
+public static class ResourcePaths
+{
+    public const string RemoteVersionListFileName = "ContentVersion.dat";
+    public const string LocalVersionListFileName = "ContentList.dat";
+
+    internal const string BackupSuffix = ".bak";
+    internal const string StagingSuffix = FileSystemContainer.StagingSuffix;
+
+    private static readonly string[] ReservedNames =
+    [
+        RemoteVersionListFileName,
+        LocalVersionListFileName,
+        LocalVersionListFileName + BackupSuffix,
+    ];
+
+    /// <summary>The name under which a server offers a resource.</summary>
+    public static string RemoteFileName(ResourceName name, int hashCode) =>
+        name.Variant is null
+            ? $"{name.Name}.{hashCode:x8}.{ResourceName.DefaultExtension}"
+            : $"{name.Name}.{name.Variant}.{hashCode:x8}.{ResourceName.DefaultExtension}";
+
+    /// <summary>The name under which a server offers the version list with this CRC-32.</summary>
+    public static string RemoteVersionListName(int hashCode) =>
+        RemoteVersionListFileName.Insert(RemoteVersionListFileName.LastIndexOf('.'), $".{hashCode:x8}");
+
+    public static string ContainerFileName(string fileSystemName) =>
+        $"{fileSystemName}.{ResourceName.DefaultExtension}";
+
+    /// <summary>Whether a relative path stays below its root and clear of the files a module keeps there.</summary>
+    public static bool IsSafe(string relativePath) =>
+        StaysBelowRoot(relativePath) && !relativePath.Split('/').Any(IsReserved);
+
+    // Windows drops a segment's trailing dots and blanks, so ".. " must count as "..".
+    internal static bool StaysBelowRoot(string relativePath) =>
+        !relativePath.Any(c => c is '\\' or ':' || char.IsControl(c))
+        && relativePath.Split('/').All(segment => segment.TrimEnd('.', ' ').Length > 0);
+
+    /// <summary>Returns a game prefix ("" or "game/") if paths may be built from it.</summary>
+    internal static string CheckPrefix(string prefix) =>
+        prefix.Length == 0 || IsSafe(prefix[..^1])
+            ? prefix
+            : throw new FrameworkException($"Game name '{prefix[..^1]}' is invalid.");
+
+    /// <summary>Joins by concatenation, because <c>Path.Combine</c> drops the root for a rooted name.</summary>
+    internal static string Join(string root, string relativePath) =>
+        (root.EndsWith('/') || root.EndsWith('\\') ? root + relativePath : $"{root}/{relativePath}").Replace('\\', '/');
+
+    /// <summary>Puts "file:///" before a path that has no scheme. Nothing is escaped.</summary>
+    internal static string ToRemotePath(string path)
+    {
+        path = path.Replace('\\', '/');
+        return path.Contains("://") ? path : $"file:///{path}".Replace("file:////", "file:///");
+    }
+
+    /// <summary>Without a prefix the bare name is returned, which the download service refuses.</summary>
+    internal static string DownloadUri(string? prefixUri, string remoteName)
+    {
+        if (string.IsNullOrEmpty(prefixUri))
+            return remoteName;
+        var isHttp =
+            prefixUri.StartsWith("http://", StringComparison.OrdinalIgnoreCase)
+            || prefixUri.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+        if (isHttp)
+            remoteName = string.Join('/', remoteName.Split('/').Select(Uri.EscapeDataString));
+        return ToRemotePath(Join(prefixUri, remoteName));
+    }
+
+    // Case is ignored because some file systems ignore it.
+    private static bool IsReserved(string segment)
+    {
+        segment = segment.TrimEnd('.', ' ');
+        return ReservedNames.Contains(segment, StringComparer.OrdinalIgnoreCase)
+            || segment.EndsWith(DownloadManager.PartialSuffix, StringComparison.OrdinalIgnoreCase)
+            || segment.EndsWith(StagingSuffix, StringComparison.OrdinalIgnoreCase);
+    }
+}

@@ -1,0 +1,437 @@
+using Kelvane.Engine;
+using Kelvane.Framework;
+using Kelvane.Framework.Downloads;
+using Kelvane.Resources.Catalog;
+using Kelvane.Resources.Events;
+using Kelvane.Resources.Lists;
+using Kelvane.Resources.Storage;
+
+namespace Kelvane.Resources.Updating;
+
+/// <summary>
+/// Brings the resources that a check found out of date into the read-write area, from the server or from a pack, and
+/// keeps the read-write list in step.
+/// </summary>
+/// <remarks>A resource is in exactly one place: among the candidates, in the queue, running, or done.</remarks>
+internal sealed class ResourceUpdater(ResourceModule module)
+{
+    private readonly ResourceInstaller _installer = new(module);
+    private readonly Dictionary<ResourceName, UpdateInfo> _candidates = new(ResourceNameComparer.Instance);
+    private readonly Queue<UpdateInfo> _waiting = [];
+    private readonly Dictionary<int, UpdateInfo> _running = [];
+    private readonly HashSet<ResourceName> _unfinished = new(ResourceNameComparer.Instance);
+    private DownloadManager? _downloadManager;
+    private ReadWriteArea? _area;
+    private PackApply? _apply;
+    private UpdateResourcesCompleteCallback? _updateCallback;
+    private long _lengthSinceRewrite;
+    private bool _checkResourcesComplete;
+    private bool _failureFlag;
+
+    /// <summary>How many served bytes may finish before the read-write list is rewritten.</summary>
+    public int GenerateReadWriteVersionListLength { get; set; }
+
+    public int UpdateRetryCount { get; set; } = 3;
+    public ResourceGroup? UpdatingResourceGroup { get; private set; }
+    public string? ApplyingResourcePackPath => _apply?.Pack.Path;
+    public int ApplyWaitingCount => _apply?.Waiting.Count ?? 0;
+    public int UpdateWaitingCount => _waiting.Count;
+    public int UpdateCandidateCount => _candidates.Count;
+    public int UpdatingCount => _running.Count;
+
+    public void SetDownloadManager(DownloadManager downloadManager)
+    {
+        Unsubscribe();
+        _downloadManager = downloadManager;
+        downloadManager.DownloadStart += OnDownloadStart;
+        downloadManager.DownloadUpdate += OnDownloadUpdate;
+        downloadManager.DownloadSuccess += OnDownloadSuccess;
+        downloadManager.DownloadFailure += OnDownloadFailure;
+    }
+
+    /// <summary>Takes the candidates of the module's own check; an updater made only to apply a game's pack has none.</summary>
+    public void CheckResourceComplete(CheckResult? result)
+    {
+        _checkResourcesComplete = true;
+        _area = result?.Area;
+        foreach (var info in result?.Updates ?? [])
+        {
+            _candidates.Add(info.ResourceName, info);
+            _unfinished.Add(info.ResourceName);
+        }
+        WriteRecords(_area);
+    }
+
+    public void UpdateResources(ResourceGroup group, UpdateResourcesCompleteCallback callback)
+    {
+        RequireDownloadsAllowed();
+        RequireNoGroup();
+        foreach (var name in group.Name.Length == 0 ? [.. _candidates.Keys] : group.InternalGetResourceNames())
+            Enqueue(name);
+        UpdatingResourceGroup = group;
+        _updateCallback = callback;
+        _failureFlag = false;
+    }
+
+    /// <summary>Whether the resource is a candidate or already on its way.</summary>
+    public bool CanUpdate(ResourceName name) => _unfinished.Contains(name);
+
+    public void UpdateResource(ResourceName name)
+    {
+        RequireDownloadsAllowed();
+        Enqueue(name);
+    }
+
+    public void ApplyResources(string resourcePackPath, ApplyResourcesCompleteCallback callback)
+    {
+        RequireCheckComplete();
+        BeginApply(resourcePackPath, _area, _candidates, _ => true, callback);
+    }
+
+    /// <summary>Applies a pack to a merged game. The module's own candidates and records take no part.</summary>
+    /// <param name="resourcePackPath">A pack of the game, whose names carry no prefix.</param>
+    /// <param name="game">The game's prefix.</param>
+    /// <param name="merge">The game's last merging check, or null when it has not been merged.</param>
+    /// <param name="callback">Answers false when a resource of the game that is in the pack is not ready afterwards.</param>
+    public void ApplyGameResources(
+        string resourcePackPath,
+        string game,
+        CheckResult? merge,
+        ApplyResourcesCompleteCallback callback
+    )
+    {
+        var candidates = (merge?.Updates ?? [])
+            .Where(info => !info.TableEntry.Ready)
+            .ToDictionary(info => info.Resource.Name);
+        BeginApply(resourcePackPath, merge?.Area, candidates, IsSettled, callback);
+
+        bool IsSettled(ResourceName name) =>
+            !name.IsUsedUnder(module.CurrentVariant)
+            || (
+                module.Catalog.Resources.GetValueOrDefault(name.WithPrefix(game))?.Ready
+                ?? module.HasResourceGroup(game)
+            );
+    }
+
+    /// <summary>Leaves a resource out of the read-write list from its next rewrite on.</summary>
+    public void ForgetRecord(ResourceName name) => _area?.Forget(name);
+
+    public void Update()
+    {
+        if (_apply is { } apply)
+            ContinueApply(apply);
+        else if (_waiting.Count > 0)
+            StartNextDownload();
+        else if (UpdatingResourceGroup is { } group && _running.Count == 0)
+            CompleteUpdate(group);
+    }
+
+    public void Shutdown()
+    {
+        foreach (var serialId in _running.Keys)
+            _downloadManager!.RemoveDownload(serialId);
+        Unsubscribe();
+        _running.Clear();
+        _waiting.Clear();
+        _candidates.Clear();
+        _unfinished.Clear();
+        _apply?.Pack.Dispose();
+        WriteRecordsOrLog(_apply?.Area);
+        WriteRecordsOrLog(_area);
+        _apply = null;
+    }
+
+    private static void WriteRecords(ReadWriteArea? area)
+    {
+        if (area is { HasUnwrittenRecords: true })
+            area.GenerateReadWriteVersionList();
+    }
+
+    private static void WriteRecordsOrLog(ReadWriteArea? area)
+    {
+        try
+        {
+            WriteRecords(area);
+        }
+        catch (FrameworkException error)
+        {
+            Log.Error(error.Message);
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        _downloadManager?.DownloadStart -= OnDownloadStart;
+        _downloadManager?.DownloadUpdate -= OnDownloadUpdate;
+        _downloadManager?.DownloadSuccess -= OnDownloadSuccess;
+        _downloadManager?.DownloadFailure -= OnDownloadFailure;
+    }
+
+    private void RequireDownloadsAllowed()
+    {
+        if (_downloadManager is null)
+            throw new FrameworkException("You must set download manager first.");
+        RequireCheckComplete();
+        RequireNoPack();
+    }
+
+    private void RequireCheckComplete()
+    {
+        if (!_checkResourcesComplete)
+            throw new FrameworkException("You must check resources complete first.");
+    }
+
+    private void RequireNoPack()
+    {
+        if (_apply is not null)
+            throw new FrameworkException($"There is already a resource pack '{_apply.Pack.Path}' being applied.");
+    }
+
+    private void RequireNoGroup()
+    {
+        if (UpdatingResourceGroup is { } group)
+            throw new FrameworkException($"There is already a resource group '{group.Name}' being updated.");
+    }
+
+    private void Enqueue(ResourceName name)
+    {
+        if (_candidates.Remove(name, out var info))
+            _waiting.Enqueue(info);
+    }
+
+    private void StartNextDownload()
+    {
+        if (_downloadManager!.FreeAgentCount <= 0)
+            return;
+        var info = _waiting.Dequeue();
+        var remoteName = ResourcePaths.RemoteFileName(info.Resource.Name, info.Resource.HashCode);
+        var uri = ResourcePaths.DownloadUri(module.UpdatePrefixUri, remoteName);
+        _running.Add(
+            _downloadManager.AddDownload(info.ResourcePath, uri, info, maxLength: info.Resource.ZipLength),
+            info
+        );
+    }
+
+    private void OnDownloadStart(object? sender, DownloadStatus download)
+    {
+        if (!_running.TryGetValue(download.SerialId, out var info))
+            return;
+        module.Raise(
+            new UpdateStart(
+                info.ResourceName.FullName,
+                download.DownloadPath,
+                download.DownloadUri,
+                (int)download.CurrentLength,
+                info.Resource.ZipLength,
+                info.RetryCount
+            )
+        );
+    }
+
+    private void OnDownloadUpdate(object? sender, DownloadStatus download)
+    {
+        if (!_running.TryGetValue(download.SerialId, out var info))
+            return;
+        var zipLength = info.Resource.ZipLength;
+        if (download.CurrentLength <= zipLength)
+        {
+            module.Raise(
+                new UpdateChanged(
+                    info.ResourceName.FullName,
+                    download.DownloadPath,
+                    download.DownloadUri,
+                    (int)download.CurrentLength,
+                    zipLength
+                )
+            );
+            return;
+        }
+        _downloadManager!.RemoveDownload(download.SerialId);
+        _running.Remove(download.SerialId);
+        RetryOrFail(
+            info,
+            download,
+            $"When download update, downloaded length is larger than zip length, need '{zipLength}', downloaded '{download.CurrentLength}'."
+        );
+    }
+
+    private void OnDownloadSuccess(object? sender, DownloadStatus download)
+    {
+        if (!_running.Remove(download.SerialId, out var info))
+            return;
+        if (_installer.InstallDownload(info) is { } problem)
+        {
+            RetryOrFail(info, download, problem);
+            return;
+        }
+        var resource = info.Resource;
+        Record(info, resource.ZipLength, isLast: _running.Count == 0);
+        module.Raise(
+            new UpdateSuccess(
+                info.ResourceName.FullName,
+                download.DownloadPath,
+                download.DownloadUri,
+                resource.Length,
+                resource.ZipLength
+            )
+        );
+    }
+
+    private void OnDownloadFailure(object? sender, DownloadStatus download)
+    {
+        if (_running.Remove(download.SerialId, out var info))
+            RetryOrFail(info, download, download.ErrorMessage!);
+    }
+
+    private void RetryOrFail(UpdateInfo info, DownloadStatus download, string problem)
+    {
+        ResourceFiles.Discard(info.ResourcePath);
+        var failure = new UpdateFailure(
+            info.ResourceName.FullName,
+            download.DownloadUri,
+            info.RetryCount,
+            UpdateRetryCount,
+            problem
+        );
+        if (info.RetryCount < UpdateRetryCount)
+        {
+            info.RetryCount++;
+            _waiting.Enqueue(info);
+        }
+        else
+        {
+            info.RetryCount = 0;
+            _candidates.Add(info.ResourceName, info);
+            _failureFlag = true;
+        }
+        module.Raise(failure);
+    }
+
+    /// <summary>Makes an installed resource loadable. Returns whether the list was rewritten.</summary>
+    private bool Record(UpdateInfo info, int zipLength, bool isLast)
+    {
+        _unfinished.Remove(info.ResourceName);
+        info.TableEntry.MarkReady();
+        info.Area.Record(info.Resource);
+        info.Area.HasUnwrittenRecords = true;
+        _lengthSinceRewrite += zipLength;
+        if (!isLast && _lengthSinceRewrite < GenerateReadWriteVersionListLength)
+            return false;
+        _lengthSinceRewrite = 0;
+        WriteRecords(info.Area);
+        return true;
+    }
+
+    private void CompleteUpdate(ResourceGroup group)
+    {
+        var callback = _updateCallback!;
+        (UpdatingResourceGroup, _updateCallback) = (null, null);
+        Complete(_area, () => callback(group, !_failureFlag));
+    }
+
+    /// <summary>A list that cannot be written is raised, but only after the caller has had its answer.</summary>
+    private void Complete(ReadWriteArea? area, Action answer)
+    {
+        try
+        {
+            WriteRecords(area);
+        }
+        finally
+        {
+            if (_checkResourcesComplete && _unfinished.Count == 0)
+                module.OnAllUpdatesDone();
+            answer();
+        }
+    }
+
+    private void BeginApply(
+        string path,
+        ReadWriteArea? area,
+        Dictionary<ResourceName, UpdateInfo> candidates,
+        Func<ResourceName, bool> isSettled,
+        ApplyResourcesCompleteCallback callback
+    )
+    {
+        RequireNoPack();
+        RequireNoGroup();
+        ResourcePack pack;
+        try
+        {
+            pack = new ResourcePack(path, module.ResourcePackVersionListSerializer!);
+        }
+        catch (Exception error)
+        {
+            throw new FrameworkException($"Apply resources '{path}' with exception '{error.Message}'.", error);
+        }
+
+        var wanted = pack.List.Resources.Where(entry =>
+            candidates.GetValueOrDefault(entry.ResourceName)?.Resource is { } resource
+            && (resource.LoadType, resource.Length, resource.HashCode)
+                == ((LoadType)entry.LoadType, entry.Length, entry.HashCode)
+        );
+        _apply = new PackApply(pack, new(wanted), area, candidates, isSettled, callback);
+        _failureFlag = false;
+    }
+
+    private void ContinueApply(PackApply apply)
+    {
+        while (apply.Waiting.TryDequeue(out var entry))
+        {
+            // An event handler may have shut the updater down.
+            if (ApplyResource(apply, entry) || _apply != apply)
+                return;
+        }
+        apply.Pack.Dispose();
+        _apply = null;
+        var result = !_failureFlag && apply.Pack.List.Resources.All(entry => apply.IsSettled(entry.ResourceName));
+        Complete(apply.Area, () => apply.Callback(apply.Pack.Path, result));
+    }
+
+    /// <summary>Returns whether applying should pause until the next frame.</summary>
+    private bool ApplyResource(PackApply apply, ResourcePackVersionList.Resource entry)
+    {
+        // A pack may name a resource twice, and the second entry must not touch the copy that the first installed.
+        if (!apply.Candidates.TryGetValue(entry.ResourceName, out var info))
+            return false;
+        if (_installer.InstallPackEntry(info, apply.Pack, entry) is { } problem)
+            return Fail(problem);
+
+        apply.Candidates.Remove(entry.ResourceName);
+        bool rewrote;
+        try
+        {
+            rewrote = Record(info, entry.ZipLength, isLast: apply.Waiting.Count == 0);
+        }
+        catch (FrameworkException error)
+        {
+            return Fail(error.Message);
+        }
+        module.Raise(
+            new ApplySuccess(
+                info.ResourceName.FullName,
+                info.ResourcePath,
+                apply.Pack.Path,
+                entry.Length,
+                entry.ZipLength
+            )
+        );
+        return rewrote;
+
+        bool Fail(string message)
+        {
+            _failureFlag = true;
+            module.Raise(new ApplyFailure(info.ResourceName.FullName, apply.Pack.Path, message));
+            return false;
+        }
+    }
+
+    /// <summary>A pack being applied. Its result is true only if every name in it is settled at the end.</summary>
+    private sealed record PackApply(
+        ResourcePack Pack,
+        Queue<ResourcePackVersionList.Resource> Waiting,
+        ReadWriteArea? Area,
+        Dictionary<ResourceName, UpdateInfo> Candidates,
+        Func<ResourceName, bool> IsSettled,
+        ApplyResourcesCompleteCallback Callback
+    );
+}

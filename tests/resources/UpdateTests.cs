@@ -1,0 +1,403 @@
+using System.IO.Compression;
+using Kelvane.Framework;
+using Kelvane.Framework.Downloads;
+using Kelvane.Resources.Events;
+using Kelvane.Resources.Lists;
+
+namespace Kelvane.Resources.Tests;
+
+public sealed class UpdateTests : World
+{
+    private static readonly ContentResource[] First =
+    [
+        Binary("same", "same") with
+        {
+            Groups = ["g"],
+        },
+        Binary("changed", "old"),
+        Binary("deep/dropped", "dropped"),
+        Binary("moved", "moved"),
+        Binary("shipped", "old"),
+    ];
+
+    private static readonly ContentResource[] Second =
+    [
+        First[0],
+        Binary("changed", "new") with
+        {
+            Groups = ["g"],
+        },
+        First[3] with
+        {
+            FileSystem = "box",
+        },
+        Binary("shipped", "new"),
+        Binary("added", "added") with
+        {
+            FileSystem = "box",
+        },
+    ];
+
+    private static void AssertHolds(Client client, ContentResource[] resources) =>
+        Assert.All(resources, resource => Assert.Equal(resource.Bytes, client.Read(resource.Assets[0].Name)));
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_release_fetches_only_what_changed(bool restart)
+    {
+        new ContentBuild(1, [Second[3]]).ShipReadOnly(Streaming);
+        var client = Installed(First);
+        var release = Publish(2, Second);
+        if (restart)
+            client = Start();
+        else
+            client.Main.SetResourceMode(ResourceMode.Updatable);
+        Assert.Equal(1 << 20, client.Main.GenerateReadWriteVersionListLength);
+
+        Assert.Equal(new Counts(Moved: 1, Removed: 3, Updates: 2), client.Check(release));
+        var all = client.Main.GetResourceGroup()!;
+        Assert.Equal(
+            (5, 3, 20L, 12L, 0.6f, false),
+            (all.TotalCount, all.ReadyCount, all.TotalLength, all.ReadyLength, all.Progress, all.Ready)
+        );
+        Assert.Equal(7, client.Main.GetResourceGroup("g")!.TotalLength);
+        Assert.Equal(HasAssetResult.NotReady, client.Main.HasAsset("CHANGED"));
+        Server.TakeRequests();
+        Assert.True(client.Update());
+
+        Assert.Equal([UrlOf(Second[4]), UrlOf(Second[1])], Server.TakeRequests().Order());
+        AssertHolds(client, Second);
+        Assert.Equal(HasAssetResult.NotExist, client.Main.HasAsset("DEEP/DROPPED"));
+        Assert.Equal(["ContentList.dat", "ContentVersion.dat", "box.dat", "changed.dat", "same.dat"], FilesIn(Data));
+        Assert.Empty(Directory.GetDirectories(Data));
+        Assert.Empty(client.Loop.Errors);
+    }
+
+    [Theory]
+    [InlineData(null, "a.dat")]
+    [InlineData("other", "other.dat")]
+    public void A_resource_leaves_its_container_without_a_download(string? container, string file)
+    {
+        Installed(Binary("a", "content") with { FileSystem = "box" });
+        var client = Start();
+        Assert.Equal(
+            new Counts(1, 0, 0),
+            client.Check(Publish(2, Binary("a", "content") with { FileSystem = container }))
+        );
+        Assert.Equal(["ContentList.dat", "ContentVersion.dat", file], FilesIn(Data));
+        client = Start();
+        Assert.Equal(new Counts(0, 0, 0), client.Check());
+        Assert.Equal("content", client.Text("A"));
+    }
+
+    [Fact]
+    public void Another_variant_replaces_the_stored_one()
+    {
+        var release = Publish(
+            1,
+            Binary("a", "en") with
+            {
+                Variant = "en-us",
+            },
+            Binary("a", "zh") with
+            {
+                Variant = "zh-cn",
+            }
+        );
+        Start(variant: "en-us").Sync(release);
+        var client = Start(variant: "zh-cn");
+        Assert.Equal(new Counts(0, 1, 1), client.Sync(release));
+        Assert.Equal("zh", client.Text("A"));
+        Assert.DoesNotContain("a.en-us.dat", FilesIn(Data));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Odd_names_and_empty_files_arrive_over_http_and_from_a_folder(bool http)
+    {
+        ContentResource[] resources =
+        [
+            Binary("a b/c#d%2e é", "odd"),
+            Binary("empty", "") with
+            {
+                Compress = false,
+            },
+            Binary("boxed", "") with
+            {
+                Compress = false,
+                FileSystem = "box",
+            },
+        ];
+        var release = Publish(1, resources);
+        var client = Start(setup: main => main.UpdatePrefixUri = http ? Server.Address + "/" : Served);
+        client.Sync(release);
+        AssertHolds(client, resources);
+    }
+
+    [Fact]
+    public void Groups_update_one_at_a_time_and_report_each_download()
+    {
+        var a = Binary("a", "alpha") with { Groups = ["early"] };
+        var client = Start();
+        client.Check(Publish(1, a, Binary("b", "beta")));
+        var starts = client.Record<ResourceUpdateStartEventArgs, UpdateStart>();
+        var changes = client.Record<ResourceUpdateChangedEventArgs, UpdateChanged>();
+        var successes = client.Record<ResourceUpdateSuccessEventArgs, UpdateSuccess>();
+
+        var result = client.Await<bool>(done =>
+        {
+            client.Main.UpdateResources("early", (group, result) => done(result && group.Ready));
+            var refusal = Assert.Throws<FrameworkException>(() => client.Main.UpdateResources((_, _) => done(false)));
+            Assert.Equal("There is already a resource group 'early' being updated.", refusal.Message);
+        });
+
+        Assert.True(result);
+        var (path, uri, zipLength) = (
+            Data.Replace('\\', '/') + "/a.dat",
+            Server.Address + UrlOf(a),
+            new BuiltResource(a).Served.Length
+        );
+        Assert.Equal([new UpdateStart("a.dat", path, uri, 0, zipLength, 0)], starts);
+        Assert.Equal(new UpdateChanged("a.dat", path, uri, zipLength, zipLength), changes[^1]);
+        Assert.Equal([new UpdateSuccess("a.dat", path, uri, 5, zipLength)], successes);
+        Assert.Equal(1, client.Main.UpdateCandidateCount);
+        Assert.True(client.Update());
+        Assert.Equal(
+            "You can not use UpdateResources at this time.",
+            Assert.Throws<FrameworkException>(() => client.Update()).Message
+        );
+    }
+
+    [Theory]
+    [InlineData("short", "Resource zip length error, need '")]
+    [InlineData("long", "When download update, downloaded length is larger than zip length, need '")]
+    [InlineData("altered", "Resource zip hash code error, need '")]
+    [InlineData("altered plain", "Resource hash code error, need '")]
+    [InlineData("missing", "HTTP 404")]
+    public void A_bad_download_is_tried_four_times_and_costs_the_others_nothing(string fault, string message)
+    {
+        var bad = Binary("bad", "never arrives") with { Compress = fault != "altered plain" };
+        var release = Publish(1, Binary("a", "a"), Binary("b", "b"), bad);
+        var length = new BuiltResource(bad).Served.Length;
+        if (fault == "missing")
+            File.Delete(Served + UrlOf(bad));
+        else
+            Serve(
+                UrlOf(bad),
+                new byte[
+                    fault switch
+                    {
+                        "short" => length - 1,
+                        "long" => length + 1,
+                        _ => length,
+                    }
+                ]
+            );
+        var client = Start();
+        var failures = client.Record<ResourceUpdateFailureEventArgs, UpdateFailure>();
+        client.Check(release);
+
+        Assert.False(client.Update());
+
+        Assert.Equal([(0, 3), (1, 3), (2, 3), (3, 3)], failures.Select(e => (e.RetryCount, e.TotalRetryCount)));
+        Assert.All(failures, failure => Assert.StartsWith(message, failure.ErrorMessage));
+        Assert.Equal(["ContentList.dat", "ContentVersion.dat", "a.dat", "b.dat"], FilesIn(Data));
+        Assert.Equal(["a", "b"], RecordedNames());
+
+        Replies.Clear();
+        Publish(1, bad);
+        Server.TakeRequests();
+        Start().Sync(release);
+        Assert.Equal([UrlOf(bad)], Server.TakeRequests());
+    }
+
+    [Fact]
+    public void Without_a_server_address_or_a_usable_container_the_group_answers_false()
+    {
+        var client = Start();
+        client.Check(Publish(1, Binary("a", "a") with { FileSystem = "box" }));
+        client.Main.UpdatePrefixUri = null;
+        Assert.False(client.Update());
+
+        client.Main.UpdatePrefixUri = Server.Address;
+        Directory.CreateDirectory(Path.Join(Data, "box.dat"));
+        Assert.False(client.Update());
+
+        Directory.Delete(Path.Join(Data, "box.dat"));
+        Assert.True(client.Update());
+        Assert.Empty(client.Loop.Errors);
+    }
+
+    [Fact]
+    public void Shutting_down_records_what_finished_and_ends_what_did_not()
+    {
+        var stuck = Binary("stuck", "stuck");
+        Replies[UrlOf(stuck)] = context => Task.Delay(Timeout.Infinite, context.RequestAborted);
+        var client = Start();
+        client.Check(Publish(1, stuck, Binary("a", "a")));
+        client.Main.UpdateResources((_, _) => Assert.Fail("It must not complete."));
+        client.Loop.StepUntil(() => client.Main.HasAsset("A") == HasAssetResult.BinaryOnDisk);
+        Assert.DoesNotContain("ContentList.dat", FilesIn(Data));
+
+        client.Main.SetResourceMode(ResourceMode.Updatable);
+
+        Assert.Equal(["a"], RecordedNames());
+        Assert.Equal(3, ModuleRegistry.Get<DownloadManager>().FreeAgentCount);
+    }
+
+    [Fact]
+    public void A_list_that_cannot_be_rewritten_keeps_the_old_one()
+    {
+        Installed(Binary("a", "a"));
+        var client = Start();
+        client.Check(Publish(2, Binary("a", "a"), Binary("b", "b")));
+        Directory.CreateDirectory(Path.Join(Data, "ContentList.dat.staging"));
+
+        Assert.True(client.Update());
+
+        Assert.Contains("Generate read write version list exception '", client.Loop.Errors[0]);
+        Assert.Equal(["a"], RecordedNames());
+        Assert.Equal("b", client.Text("B"));
+    }
+
+    [Fact]
+    public void The_files_as_they_are_after_any_frame_of_two_installs_lead_to_a_whole_install()
+    {
+        List<(Dictionary<string, byte[]> Files, VersionInformation Release, ContentResource[] Content)> moments = [];
+        foreach (var (version, content) in new[] { (1, First), (2, Second) })
+        {
+            var release = Publish(version, content);
+            var client = Start();
+            var before = Snapshot();
+            client.Loop.Loop.AddCallback(Engine.FrameStage.Events, () => moments.Add((Snapshot(), release, content)));
+            client.Check(release);
+            // Killed inside the check, after its moves and removals but before the list was rewritten.
+            if (before.TryGetValue("ContentList.dat", out var oldList))
+                moments.Add((new(Snapshot()) { ["ContentList.dat"] = oldList }, release, content));
+            Assert.True(client.Update());
+        }
+
+        var distinct = moments
+            .DistinctBy(m =>
+                string.Join(m.Release.ToString(), m.Files.Select(f => $"{f.Key}{BuiltResource.Crc(f.Value)}"))
+            )
+            .ToList();
+        Assert.True(distinct.Count >= 6);
+        foreach (var (files, release, content) in distinct)
+        {
+            Stop();
+            Directory.Delete(Data, recursive: true);
+            foreach (var (name, bytes) in files)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Join(Data, name))!);
+                File.WriteAllBytes(Path.Join(Data, name), bytes);
+            }
+            var client = Start();
+            client.Sync(release);
+            AssertHolds(client, content);
+            Assert.Empty(client.Loop.Errors);
+        }
+    }
+
+    [Theory]
+    [InlineData("a.dat", "deleted", 1)]
+    [InlineData("a.dat", "cut", 1)]
+    [InlineData("box.dat", "deleted", 1)]
+    [InlineData("box.dat", "cut", 1)]
+    [InlineData("ContentList.dat", "deleted", 2)]
+    [InlineData("ContentList.dat", "cut beside its backup", 0)]
+    public void A_damaged_install_is_repaired(string file, string damage, int updates)
+    {
+        ContentResource[] resources = [Binary("a", "alpha"), Binary("b", "beta") with { FileSystem = "box" }];
+        var release = Publish(1, resources);
+        Start().Sync(release);
+        Stop();
+        var path = Path.Join(Data, file);
+        if (damage.EndsWith("backup"))
+            File.Copy(path, path + ".bak");
+        if (damage == "deleted")
+            File.Delete(path);
+        else
+            File.WriteAllBytes(path, File.ReadAllBytes(path)[..^2]);
+
+        var client = Start();
+        Assert.Equal(updates, client.Sync(release).Updates);
+        AssertHolds(client, resources);
+    }
+
+    [Fact]
+    public void Tidying_does_not_follow_links()
+    {
+        var outside = Directory.CreateDirectory(Path.Join(Folder, "outside", "empty"));
+        Directory.CreateDirectory(Data);
+        Directory.CreateSymbolicLink(Path.Join(Data, "link"), outside.Parent!.FullName);
+        Installed(Binary("a", "a"));
+        Assert.True(Directory.Exists(Path.Join(Data, "link", "empty")));
+    }
+
+    [Fact]
+    public void A_gzip_bomb_is_stopped_as_list_as_resource_and_as_pack_entry()
+    {
+        var zipped = new MemoryStream();
+        using (var gzip = new GZipStream(zipped, CompressionLevel.Optimal))
+        {
+            var zeros = new byte[1 << 20];
+            for (var i = 0; i < 256; i++)
+                gzip.Write(zeros);
+        }
+        var bomb = zipped.ToArray();
+        var crc = BuiltResource.Crc(bomb);
+        var release = PublishRaw(
+            ListEncoder.Updatable(new("1", 1, [], [new("a", null, "dat", 4, 1000, 1, bomb.Length, crc, [])], [], []))
+        );
+        Serve("/ContentVersion.00000001.dat", bomb);
+        Serve("/a.00000001.dat", bomb);
+        var pack = Path.Join(Folder, "pack");
+        File.WriteAllBytes(pack, ListEncoder.Pack([new("a", null, "dat", 4, 0, 1000, 1, bomb.Length, crc)], bomb));
+        var client = Start(setup: main => main.UpdateRetryCount = 0);
+        var downloads = client.Record<ResourceUpdateFailureEventArgs, UpdateFailure>();
+        var applies = client.Record<ResourceApplyFailureEventArgs, ApplyFailure>();
+        var before = GC.GetTotalAllocatedBytes();
+
+        var listError = client.UpdateList(new(false, "", 0, 1, "", 1000, 1, bomb.Length, crc));
+        client.Check(release);
+        Assert.False(client.Update());
+        Assert.False(client.Apply(pack));
+
+        Assert.InRange(GC.GetTotalAllocatedBytes() - before, 0, 16 << 20);
+        Assert.Equal("Latest version list length error, need '1000', downloaded '1001'.", listError);
+        Assert.Equal("Resource length error, need '1000', downloaded '1001'.", Assert.Single(downloads).ErrorMessage);
+        Assert.Equal("Resource length error, need '1000', applied '1001'.", Assert.Single(applies).ErrorMessage);
+        Assert.Equal(["ContentVersion.dat"], FilesIn(Data));
+    }
+
+    private string[] RecordedNames()
+    {
+        using var file = File.OpenRead(Path.Join(Data, "ContentList.dat"));
+        return
+        [
+            .. new ReadWriteVersionListSerializer()
+                .WithBuiltinFormats()
+                .Deserialize(file)
+                .Resources.Select(r => r.Name),
+        ];
+    }
+
+    // A partial download belongs to a worker thread, so stand in for it with rubbish.
+    private Dictionary<string, byte[]> Snapshot() =>
+        FilesIn(Data)
+            .ToDictionary(
+                name => name,
+                name => name.EndsWith(".download") ? [1, 2, 3] : ReadShared(Path.Join(Data, name))
+            );
+
+    private static byte[] ReadShared(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var bytes = new byte[file.Length];
+        file.ReadExactly(bytes);
+        return bytes;
+    }
+}
