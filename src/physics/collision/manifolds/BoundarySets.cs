@@ -110,7 +110,10 @@ internal sealed class BoundarySets
     {
         foreach (ref var contact in held.Elements.AsSpan(0, held.Count))
         {
-            if (blocked.TryGetValue(contact.Feature, out var neighbourNormal) && !(keepCorners && contact.IsOnCorner(neighbourNormal)))
+            if (
+                blocked.TryGetValue(contact.Feature, out var neighbourNormal)
+                && !(keepCorners && contact.IsOnCorner(neighbourNormal))
+            )
             {
                 if (faceContactCount > 0 && !contact.ShouldCorrect)
                     continue;
@@ -143,7 +146,8 @@ internal sealed class BoundarySets
         /// <summary>At a seam the neighbour's contact disagrees with this one. At a corner it agrees, and the face does not.</summary>
         public readonly bool IsOnCorner(in FixVector3 neighbourNormal) =>
             FixVector3.Dot(Data.Normal, neighbourNormal) >= CollisionDetectionSettings.nonconvexNormalDotMinimum
-            && FixVector3.Dot(Data.Normal, FixVector3.Normalize(CorrectedNormal)) < CollisionDetectionSettings.nonconvexNormalDotMinimum;
+            && FixVector3.Dot(Data.Normal, FixVector3.Normalize(CorrectedNormal))
+                < CollisionDetectionSettings.nonconvexNormalDotMinimum;
 
         public void TakeCorrectedNormal()
         {

@@ -8,7 +8,7 @@ public struct ContactInformation
     /// <summary>The handler that owns the contact. In a group this is the sub-pair, whose sides may be swapped.</summary>
     public CollidablePairHandler Pair;
     public Fix64 NormalImpulse;
-    
+
     /// <summary>Where each contact has its own friction, this is signed: negative against the sliding direction.</summary>
     public Fix64 FrictionImpulse;
 

@@ -24,7 +24,7 @@ public abstract class MeshPairHandler : StandardPairHandler
         foreach (int index in MeshManifold.overlappedTriangles)
         {
             MeshManifold.source.LoadWorld(index, triangle);
-            
+
             // The cast takes a shape's origin to lie inside it.
             var transform = triangle.Recenter();
             if (

@@ -3,6 +3,9 @@ namespace Kelvane.Physics.Collision.Shapes;
 /// <summary>A cylinder along y. Its margin lies inside the given height and radius.</summary>
 public class CylinderShape : ConvexShape
 {
+    private const int WideRadius = 8;
+    private const int TiltMagnification = 1024;
+
     private Fix64 radius;
     private Fix64 halfHeight;
 
@@ -79,11 +82,18 @@ public class CylinderShape : ConvexShape
     /// <summary>The point of a horizontal circle farthest along a direction; its centre for a vertical one.</summary>
     internal static FixVector3 RimPoint(in FixVector3 direction, Fix64 radius, Fix64 y)
     {
-        var horizontalSquared = direction.x * direction.x + direction.z * direction.z;
+        var (x, z) = (direction.x, direction.z);
+        var horizontalSquared = x * x + z * z;
+        if (horizontalSquared <= Toolbox.Epsilon && radius > WideRadius)
+        {
+            // Taking the centre for the rim errs by the tilt times the radius, which on a wide cap exceeds a margin.
+            (x, z) = (x * TiltMagnification, z * TiltMagnification);
+            horizontalSquared = x * x + z * z;
+        }
         if (horizontalSquared <= Toolbox.Epsilon)
             return new FixVector3(F64.C0, y, F64.C0);
         var scale = radius / Fix64.Sqrt(horizontalSquared);
-        return new FixVector3(direction.x * scale, y, direction.z * scale);
+        return new FixVector3(x * scale, y, z * scale);
     }
 
     protected override void OnShapeChanged()

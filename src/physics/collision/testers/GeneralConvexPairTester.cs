@@ -94,11 +94,6 @@ public class GeneralConvexPairTester
             contact = MarginContact.Create(onA, offset, a.collisionMargin, margin);
             return true;
         }
-
-        // Against a wide curved shape the search may stop short and overstate the distance. A false separation would
-        // drop every contact, so a pair that was touching gets a second opinion.
-        if (previousState != CollisionState.Separated)
-            return DoDeepContact(out contact);
         state = CollisionState.Separated;
         contact = default;
         return false;

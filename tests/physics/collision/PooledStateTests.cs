@@ -1,0 +1,70 @@
+using static Kelvane.Physics.Tests.Scenes;
+
+namespace Kelvane.Physics.Tests.Collision;
+
+/// <summary>The handler pools serve the whole process, so these tests need it to themselves.</summary>
+[Collection(ProcessWideSettings.Name)]
+public class PooledStateTests
+{
+    [Fact]
+    public void A_scene_runs_the_same_with_fresh_handlers_used_handlers_and_beside_other_spaces()
+    {
+        foreach (var factory in NarrowPhaseHelper.Factories.All)
+            factory.Clear();
+        ulong fresh = Tumble(seed: 1);
+        Assert.NotEqual(fresh, Tumble(seed: 2));
+        Assert.Equal(fresh, Tumble(seed: 1));
+        Parallel.For(0, 4, _ => Assert.Equal(fresh, Tumble(seed: 1)));
+    }
+
+    [Theory]
+    [InlineData(Kind.Box)]
+    [InlineData(Kind.Terrain)]
+    [InlineData(Kind.StaticGroup)]
+    [InlineData(Kind.MobileMesh)]
+    public void A_warm_step_allocates_nothing(Kind ground)
+    {
+        var space = WithGravity(Specimens.Ground(ground, 100));
+        foreach (var kind in Specimens.Movable)
+        {
+            var body = Specimens.Body(kind, V(3 * (int)kind - 16, 0, 7));
+            body.ActivityInformation.IsAlwaysActive = true;
+            space.Add(body);
+        }
+        space.Step(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        space.Step(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Drops two bodies of every solid kind in a heap, beside a solid mesh that has a body inside it.</summary>
+    private static ulong Tumble(int seed)
+    {
+        var random = new Random(seed);
+        var space = WithGravity(Specimens.Ground(Kind.Terrain, 1000));
+        space.TimeStepSettings.TimeStepDuration = F(0.02);
+        space.Add(new MobileMesh(CubeVertices(6), CubeIndices, new(V(8, 3, 0)), MobileMeshSolidity.Solid));
+        space.Add(new Sphere(V(8.5, 4, seed), F(0.5), 1));
+        int height = 0;
+        foreach (var kind in Specimens.Movable.Concat(Specimens.Movable).Where(kind => kind != Kind.Triangle))
+        {
+            var body = Specimens.Body(kind, V(random.NextDouble() * 2, 1.5 * ++height, random.NextDouble() * 2));
+            body.Rotation = Turn(V(random.NextDouble(), 1, random.NextDouble()), random.Next(360));
+            space.Add(body);
+        }
+        space.Step(300);
+        ulong hash = space.StateHash();
+
+        // Removing the bodies hands their handlers back, with whatever state they were left in.
+        Assert.All(
+            space.Entities.ToArray(),
+            entity =>
+            {
+                Assert.True(entity.Position.y > -1, $"{entity.CollisionInformation.Shape} fell to {entity.Position}");
+                space.Remove(entity);
+            }
+        );
+        space.Step();
+        return hash;
+    }
+}

@@ -1,0 +1,73 @@
+using static Kelvane.Physics.Tests.Scenes;
+
+namespace Kelvane.Physics.Tests.Collision;
+
+/// <summary>Each kind of body is set down on each kind of ground, at five widths and in both orders of addition.</summary>
+public class RestingTests
+{
+    private static readonly int[] Widths = [10, 100, 216, 250, 1000];
+
+    public static TheoryData<Kind> Grounds => [.. Enum.GetValues<Kind>()];
+
+    [Theory]
+    [MemberData(nameof(Grounds))]
+    public void Every_body_rests_at_sixty_steps_a_second(Kind ground) =>
+        AssertAllRest(Specimens.Movable, ground, F(1.0 / 60), steps: 200);
+
+    [Theory]
+    [MemberData(nameof(Grounds))]
+    public void Bodies_rest_at_the_game_s_long_step(Kind ground) =>
+        AssertAllRest(Specimens.Movable.Where(body => SuitsLongStep(body, ground)), ground, GameStep, steps: 100);
+
+    /// <summary>
+    /// An unsupported corner drops 0.245 in the game's step, and a tester finds one point at a time. That is too
+    /// coarse for a flat triangle, for a mesh on a single triangle, and for a capsule lying on a convex, which rocks.
+    /// </summary>
+    private static bool SuitsLongStep(Kind body, Kind ground) =>
+        body switch
+        {
+            Kind.Triangle => false,
+            Kind.MobileMesh => ground != Kind.Triangle,
+            Kind.Capsule => ground >= Kind.MobileMesh,
+            _ => true,
+        };
+
+    private static void AssertAllRest(IEnumerable<Kind> bodies, Kind ground, Fix64 dt, int steps)
+    {
+        var failures =
+            from body in bodies
+            from width in Widths
+            from bodyFirst in (bool[])[false, true]
+            let problem = Rest(body, ground, width, bodyFirst, dt, steps)
+            where problem != null
+            select $"{body} on {ground} {width} wide, added {(bodyFirst ? "first" : "last")}: {problem}";
+        string report = string.Join('\n', failures);
+        Assert.True(report.Length == 0, report);
+    }
+
+    private static string? Rest(Kind bodyKind, Kind groundKind, int width, bool bodyFirst, Fix64 dt, int steps)
+    {
+        // Round ground is level only at its top. On flat ground the two spots lie on either side of both diagonals.
+        bool round = groundKind is Kind.Sphere or Kind.Capsule;
+        double side =
+            round ? 0
+            : bodyFirst ? width
+            : -width;
+
+        // The body starts 0.005 into contact. Between two meshes that contact is made by a margin of 0.04.
+        bool twoMeshes = bodyKind == Kind.MobileMesh && groundKind >= Kind.MobileMesh;
+        var spot = V(0.17 * side, twoMeshes ? 0.035 : -0.005, 0.06 * side);
+        var body = Specimens.Body(bodyKind, spot);
+
+        // Sleep would hide a slow sinking, so it is allowed only where the body could roll away.
+        body.ActivityInformation.IsAlwaysActive = !round && bodyKind != Kind.Capsule;
+        var ground = Specimens.Ground(groundKind, width);
+        var space = bodyFirst ? WithGravity(body, ground) : WithGravity(ground, body);
+        space.TimeStepSettings.TimeStepDuration = dt;
+        space.Step(steps);
+
+        double lowest = (double)Specimens.Extent(body).Min.y;
+        double drift = (double)((body.Position - spot) with { y = 0 }).Length();
+        return Math.Abs(lowest) > 0.05 || drift > 1 ? $"lowest point at {lowest:F3}, moved by {drift:F2}" : null;
+    }
+}
