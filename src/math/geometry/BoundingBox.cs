@@ -31,9 +31,16 @@ public struct BoundingBox(FixVector3 min, FixVector3 max)
 
     public readonly void Intersects(ref BoundingSphere boundingSphere, out bool intersects)
     {
-        var nearest = FixVector3.Min(FixVector3.Max(boundingSphere.Center, Min), Max);
-        intersects =
-            FixVector3.DistanceSquared(nearest, boundingSphere.Center) <= boundingSphere.Radius * boundingSphere.Radius;
+        var center = boundingSphere.Center;
+        var nearest = new FixVector3(
+            Clamp(center.x, Min.x, Max.x),
+            Clamp(center.y, Min.y, Max.y),
+            Clamp(center.z, Min.z, Max.z)
+        );
+        intersects = FixVector3.DistanceSquared(nearest, center) <= boundingSphere.Radius * boundingSphere.Radius;
+
+        // The maximum is tested first, which shows when a box is inside out.
+        static Fix64 Clamp(Fix64 value, Fix64 min, Fix64 max) => value > max ? max : MathHelper.Max(value, min);
     }
 
     public readonly ContainmentType Contains(ref BoundingBox boundingBox)

@@ -32,6 +32,16 @@ public class VolumeTests
         Assert.Equal(expected, intersects);
     }
 
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(1, true)]
+    public void A_sphere_is_measured_to_the_maximum_of_an_inside_out_box_only_from_above_it(int x, bool expected)
+    {
+        var sphere = new BoundingSphere(V(x, 0, 0), 1);
+        new BoundingBox(V(5, 0, 0), V(0, 0, 0)).Intersects(ref sphere, out var intersects);
+        Assert.Equal(expected, intersects);
+    }
+
     [Fact]
     public void Boxes_are_built_around_what_they_bound()
     {
