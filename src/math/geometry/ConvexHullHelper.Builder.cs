@@ -58,10 +58,10 @@ public static partial class ConvexHullHelper
             RequireVolume(d != a && d != b && d != c);
 
             var centroid = (points[a] + points[b] + points[c] + points[d]) * F64.C0p25;
-            AddInitialFace(a, b, c, centroid);
-            AddInitialFace(a, b, d, centroid);
-            AddInitialFace(a, c, d, centroid);
-            AddInitialFace(b, c, d, centroid);
+            AddInitialFace(a, b, c, opposite: d, centroid);
+            AddInitialFace(a, b, d, opposite: c, centroid);
+            AddInitialFace(a, c, d, opposite: b, centroid);
+            AddInitialFace(b, c, d, opposite: a, centroid);
 
             for (var i = 0; i < points.Count; i++)
             {
@@ -122,13 +122,17 @@ public static partial class ConvexHullHelper
             }
         }
 
-        private void AddInitialFace(int a, int b, int c, FixVector3 centroid)
+        private void AddInitialFace(int a, int b, int c, int opposite, FixVector3 centroid)
         {
             var volume = Dot(points[a] - centroid, Cross(points[c] - points[a], points[b] - points[a]));
             RequireVolume(Fix64.Abs(volume) >= Toolbox.BigEpsilon);
 
-            // The sign of that volume cannot be trusted for a large hull, where it wraps.
-            if (new Face<T>(points[a], points[b], points[c]).Height(centroid) > T.Zero)
+            // That volume cannot be trusted for a wide set: it wraps, and rounding alone can make it pass. The centroid
+            // decides every winding, so a set too flat to hold it strictly inside has no hull.
+            var face = new Face<T>(points[a], points[b], points[c]);
+            var side = T.Sign(face.Height(centroid));
+            RequireVolume(side != 0 && side == T.Sign(face.Height(points[opposite])));
+            if (side > 0)
                 (a, b) = (b, a);
             AddTriangle(a, b, c);
         }

@@ -119,6 +119,27 @@ public class ConvexHullTests
     }
 
     [Fact]
+    public void A_wide_flat_set_is_refused_or_gives_a_closed_hull()
+    {
+        var random = new Random(8);
+        var refused = 0;
+        for (var i = 0; i < 50; i++)
+        {
+            var rotation = random.NextRotation();
+            var sheet = Enumerable.Range(0, 20).Select(_ => random.NextVector(2000) with { z = 0 });
+            try
+            {
+                ClosedHullVolume([.. sheet.Select(point => FixQuaternion.Transform(point, rotation))]);
+            }
+            catch (ArgumentException)
+            {
+                refused++;
+            }
+        }
+        Assert.NotEqual(0, refused);
+    }
+
+    [Fact]
     public void Thinning_keeps_the_last_point_of_each_cell()
     {
         List<FixVector3> points = [V(1, 1, 1), V(-0.0001, 0, 0), V(1.0001, 1.0001, 1.0001), V(0.0001, 0, 0)];
