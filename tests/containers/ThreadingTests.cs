@@ -52,6 +52,28 @@ public class ThreadingTests
         Assert.All(next, count => Assert.Equal(Items, count));
     }
 
+    [Fact]
+    public async Task Removing_a_worker_while_another_thread_disposes_the_looper_stops_each_worker_once()
+    {
+        for (var round = 0; round < 20; round++)
+        {
+            var looper = Looper(4);
+            using var start = new Barrier(2);
+            Task Race(Action action) =>
+                Task.Factory.StartNew(
+                    () =>
+                    {
+                        start.SignalAndWait();
+                        action();
+                    },
+                    TaskCreationOptions.LongRunning
+                );
+
+            await Task.WhenAll(Race(looper.RemoveThread), Race(looper.Dispose)).WaitAsync(TimeSpan.FromMinutes(1));
+            Assert.Equal(0, looper.ThreadCount);
+        }
+    }
+
     private static ParallelLooper Looper(int workers)
     {
         var looper = new ParallelLooper();

@@ -1,6 +1,6 @@
 namespace Kelvane.Containers.Threading;
 
-/// <summary>Spreads a loop over worker threads. The order of the calls depends on timing, so it is not for lockstep.</summary>
+/// <summary>Spreads a loop over worker threads. The order of the calls depends on timing: not for lockstep.</summary>
 public interface IParallelLooper
 {
     int ThreadCount { get; }

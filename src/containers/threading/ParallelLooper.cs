@@ -35,18 +35,21 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     /// <summary>Stops the oldest worker, if there is one.</summary>
     public void RemoveThread()
     {
-        if (workers.Count == 0)
-            return;
-        currentLoopBody = null;
-        workerCount = 1;
-        workers[0].Wake();
-        loopFinished.WaitOne();
-        workers[0].Dispose();
-        workers.RemoveAt(0);
+        lock (disposedLocker)
+        {
+            if (workers.Count == 0)
+                return;
+            currentLoopBody = null;
+            workerCount = 1;
+            workers[0].Wake();
+            loopFinished.WaitOne();
+            workers[0].Dispose();
+            workers.RemoveAt(0);
+        }
     }
 
     /// <inheritdoc/>
-    /// <remarks>Without workers the body runs on the caller. The first exception from the body is rethrown here.</remarks>
+    /// <remarks>Without workers the body runs on the caller. Its first exception is rethrown here.</remarks>
     public void ForLoop(int beginIndex, int endIndex, Action<int> loopBody)
     {
         // To a worker, a missing body is the order to exit.
