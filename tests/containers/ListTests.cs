@@ -99,6 +99,19 @@ public class ListTests
     }
 
     [Fact]
+    public void Tiny_lists_compare_and_hash_as_plain_values()
+    {
+        TinyList<string> list = default;
+        list.Add("a");
+        var copy = list;
+        Assert.True(list.Equals(copy));
+        Assert.Equal(list.GetHashCode(), copy.GetHashCode());
+        copy[0] = "b";
+        Assert.False(list.Equals(copy));
+        Assert.True(default(TinyStructList<int>).Equals(default(TinyStructList<int>)));
+    }
+
+    [Fact]
     public void Observable_collections_report_each_change_once_it_is_made()
     {
         var list = new ObservableList<int>([]);

@@ -3,7 +3,7 @@ using Kelvane.Containers.Pools;
 
 namespace Kelvane.Containers.Collections;
 
-/// <summary>A pooled hash map: a <see cref="QuickSet{T}"/> of keys, with the values in the same order beside it.</summary>
+/// <summary>A pooled hash map: a <see cref="QuickSet{T}"/> of keys, and the values in the same order.</summary>
 public struct QuickDictionary<TKey, TValue>(
     BufferPool<TKey> keyPool,
     BufferPool<TValue> valuePool,

@@ -75,7 +75,7 @@ public sealed class RawList<T> : IList<T>
         Count++;
     }
 
-    /// <summary>Inserts in constant time: the displaced element moves to the end. An index past the end appends.</summary>
+    /// <summary>Inserts in constant time: the displaced element moves last. An index past the end appends.</summary>
     public void FastInsert(int index, T item)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);

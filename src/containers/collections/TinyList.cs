@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Kelvane.Containers.Collections;
 
-/// <summary>Up to eight items held inline. It never throws: what is out of range is ignored or reads as default.</summary>
+/// <summary>Up to eight items held inline. What is out of range is ignored or reads as the default value.</summary>
 public struct TinyList<T>
 {
     private TinyEntries<T> entries;
@@ -57,4 +57,9 @@ internal struct TinyEntries<T>
         for (var i = index; i < newCount; i++)
             this[i] = this[i + 1];
     }
+
+    // An inline array's built-in forms throw, and so would those of every value that holds a tiny list.
+    public override readonly bool Equals(object? obj) => obj is TinyEntries<T> other && this[..].SequenceEqual(other);
+
+    public override readonly int GetHashCode() => first?.GetHashCode() ?? 0;
 }
