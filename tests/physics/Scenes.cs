@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Tests;
 
-/// <summary>Tests that write a static setting join this collection, which runs alone, and restore the setting.</summary>
+/// <summary>
+/// Tests that write a static setting join this collection, which runs alone, and restore the setting.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWideSettings
 {
@@ -16,7 +18,9 @@ internal static class Scenes
     /// <summary>The game's gravity of −24.525.</summary>
     public static readonly FixVector3 GameGravity = new(0, Fix64.FromRaw(-105334079488), 0);
 
-    /// <summary>A cube's twelve triangles over <see cref="CubeVertices"/>, wound as a solid mesh needs: n inward.</summary>
+    /// <summary>
+    /// A cube's twelve triangles over <see cref="CubeVertices"/>, with (B − A) × (C − A) inward, as for a solid.
+    /// </summary>
     public static int[] CubeIndices =>
         [0, 3, 1, 0, 2, 3, 4, 7, 6, 4, 5, 7, 0, 5, 4, 0, 1, 5, 2, 7, 3, 2, 6, 7, 0, 6, 2, 0, 4, 6, 1, 7, 5, 1, 3, 7];
 

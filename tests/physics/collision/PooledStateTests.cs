@@ -37,7 +37,9 @@ public class PooledStateTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    /// <summary>Drops two bodies of every solid kind in a heap, beside a solid mesh that has a body inside it.</summary>
+    /// <summary>
+    /// Drops two bodies of every solid kind in a heap, beside a solid mesh that has a body inside it.
+    /// </summary>
     private static ulong Tumble(int seed)
     {
         var random = new Random(seed);

@@ -2,7 +2,9 @@ using static Kelvane.Physics.Tests.Scenes;
 
 namespace Kelvane.Physics.Tests.Collision;
 
-/// <summary>Each kind of body is set down on each kind of ground, at five widths and in both orders of addition.</summary>
+/// <summary>
+/// Each kind of body is set down on each kind of ground, at five widths and in both orders of addition.
+/// </summary>
 public class RestingTests
 {
     private static readonly int[] Widths = [10, 100, 216, 250, 1000];

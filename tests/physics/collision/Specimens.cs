@@ -2,7 +2,9 @@ using static Kelvane.Physics.Tests.Scenes;
 
 namespace Kelvane.Physics.Tests.Collision;
 
-/// <summary>The kinds of collidable that the dispatch table tells apart. Those up to the mobile mesh can move.</summary>
+/// <summary>
+/// The kinds of collidable that the dispatch table tells apart. Those up to the mobile mesh can move.
+/// </summary>
 public enum Kind
 {
     Box,
@@ -29,7 +31,9 @@ internal static class Specimens
 {
     public static IEnumerable<Kind> Movable => Enum.GetValues<Kind>().Where(kind => kind <= Kind.MobileMesh);
 
-    /// <summary>A dynamic body about one unit across, in a stable pose, whose lowest point is at the given place.</summary>
+    /// <summary>
+    /// A dynamic body about one unit across, in a stable pose, whose lowest point is at the given place.
+    /// </summary>
     public static Entity Body(Kind kind, FixVector3 bottom = default)
     {
         var body = new Entity(Shape(kind, width: 1), 1);

@@ -2,7 +2,9 @@ using static Kelvane.Physics.Tests.Scenes;
 
 namespace Kelvane.Physics.Tests.Core;
 
-/// <summary>Hand-made contacts between nothing (A) and one body (B), and the velocities after one solver update.</summary>
+/// <summary>
+/// Hand-made contacts between nothing (A) and one body (B), and the velocities after one solver update.
+/// </summary>
 public class ContactConstraintTests
 {
     private static readonly FixVector3[] Corners = [V(0.5, 0, 0.5), V(-0.5, 0, -0.5), V(0.5, 0, -0.5), V(-0.5, 0, 0.5)];

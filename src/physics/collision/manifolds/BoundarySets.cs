@@ -61,7 +61,9 @@ internal sealed class BoundarySets
     }
 
     /// <summary>Hands on the held contacts that remain: those on edges, then those on vertices.</summary>
-    /// <param name="keepCorners">Whether contacts on outer edges and corners stand, because the mesh rests on them.</param>
+    /// <param name="keepCorners">
+    /// Whether contacts on outer edges and corners stand, because the mesh rests on them.
+    /// </param>
     /// <param name="survivors">Receives the contacts.</param>
     public void Resolve(bool keepCorners, ref QuickList<ContactData> survivors)
     {
@@ -81,7 +83,10 @@ internal sealed class BoundarySets
         return normal.LengthSquared() < Toolbox.Epsilon ? contactNormal : normal;
     }
 
-    /// <summary>Edge contacts that lie in one plane and oppose each other would hold a body fast, so they take the face's normal.</summary>
+    /// <summary>
+    /// Edge contacts that lie in one plane and oppose each other would hold a body fast, so they take the face's
+    /// normal.
+    /// </summary>
     private static void ReleaseFromBetweenEdges(Span<BoundaryContact> edges)
     {
         ref var first = ref edges[0];
@@ -143,7 +148,9 @@ internal sealed class BoundarySets
         public FixVector3 CorrectedNormal;
         public bool ShouldCorrect;
 
-        /// <summary>At a seam the neighbour's contact disagrees with this one. At a corner it agrees, and the face does not.</summary>
+        /// <summary>
+        /// At a seam the neighbour's contact disagrees with this one. At a corner it agrees, and the face does not.
+        /// </summary>
         public readonly bool IsOnCorner(in FixVector3 neighbourNormal) =>
             FixVector3.Dot(Data.Normal, neighbourNormal) >= CollisionDetectionSettings.nonconvexNormalDotMinimum
             && FixVector3.Dot(Data.Normal, FixVector3.Normalize(CorrectedNormal))

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Manifolds;
 
-/// <summary>The contacts of two boxes. All are found anew each step and matched to the old ones by feature id.</summary>
+/// <summary>
+/// The contacts of two boxes. All are found anew each step and matched to the old ones by feature id.
+/// </summary>
 public sealed class BoxContactManifold : ContactManifold
 {
     private ConvexCollidable<BoxShape> boxA = null!;

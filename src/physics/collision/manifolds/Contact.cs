@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Manifolds;
 
-/// <summary>A live contact in world space. Its manifold updates it each step and reuses it once it is removed.</summary>
+/// <summary>
+/// A live contact in world space. Its manifold updates it each step and reuses it once it is removed.
+/// </summary>
 public class Contact
 {
     /// <inheritdoc cref="ContactData.PenetrationDepth"/>

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Manifolds;
 
-/// <summary>Keeps the four contacts that support best: the deepest, the farthest from it, and the two widest across.</summary>
+/// <summary>
+/// Keeps the four contacts that support best: the deepest, the farthest from it, and the two widest across.
+/// </summary>
 /// <remarks>Contacts are scanned before candidates, and the first of equals wins.</remarks>
 public static class ContactReducer
 {

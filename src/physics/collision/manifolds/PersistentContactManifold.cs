@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Manifolds;
 
-/// <summary>A manifold whose tester finds few contacts at a time, so that earlier ones are pinned to both sides and kept.</summary>
+/// <summary>
+/// A manifold whose tester finds few contacts at a time, so that earlier ones are pinned to both sides and kept.
+/// </summary>
 public abstract class PersistentContactManifold : ContactManifold
 {
     /// <summary>One record for each contact, at the same index.</summary>
@@ -36,7 +38,9 @@ public abstract class PersistentContactManifold : ContactManifold
     private protected static bool AreNear(in FixVector3 a, in FixVector3 b) =>
         (a - b).LengthSquared() < CollisionDetectionSettings.ContactMinimumSeparationDistanceSquared;
 
-    /// <summary>Brings a candidate from the convex's frame, in which the triangle testers work, to world space.</summary>
+    /// <summary>
+    /// Brings a candidate from the convex's frame, in which the triangle testers work, to world space.
+    /// </summary>
     private protected static void ToWorld(ref ContactData candidate, in Matrix3x3 orientation, in FixVector3 position)
     {
         candidate.Position = Matrix3x3.Transform(candidate.Position, orientation) + position;
@@ -59,7 +63,9 @@ public abstract class PersistentContactManifold : ContactManifold
         supplementData.Elements[index] = Pin(candidate);
     }
 
-    /// <summary>Renews the first contact near the candidate, or else adds it if it earns one of the four places.</summary>
+    /// <summary>
+    /// Renews the first contact near the candidate, or else adds it if it earns one of the four places.
+    /// </summary>
     private protected void Merge(ref ContactData candidate)
     {
         for (int i = 0; i < contacts.Count; i++)

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Manifolds;
 
-/// <summary>The contacts of a convex with a terrain. A convex within the terrain's thickness is pushed back up.</summary>
+/// <summary>
+/// The contacts of a convex with a terrain. A convex within the terrain's thickness is pushed back up.
+/// </summary>
 public abstract class TerrainContactManifold : TriangleMeshConvexContactManifold
 {
     private protected TerrainContactManifold(TriangleTesterPool testers)

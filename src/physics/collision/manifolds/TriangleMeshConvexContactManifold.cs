@@ -155,7 +155,9 @@ public abstract class TriangleMeshConvexContactManifold : PersistentContactManif
         candidates.Count = kept;
     }
 
-    /// <summary>A candidate that is like an existing contact renews it; one like an earlier candidate is dropped.</summary>
+    /// <summary>
+    /// A candidate that is like an existing contact renews it; one like an earlier candidate is dropped.
+    /// </summary>
     private bool IsContactUnique(in ContactData candidate, ReadOnlySpan<ContactData> earlier)
     {
         for (int i = 0; i < contacts.Count; i++)

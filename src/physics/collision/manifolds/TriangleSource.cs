@@ -6,7 +6,9 @@ public readonly record struct TriangleIndices(int A, int B, int C)
     public override int GetHashCode() => A + B + C;
 }
 
-/// <summary>One view over the four kinds of collidable that are made of triangles. It is rebound for each pair.</summary>
+/// <summary>
+/// One view over the four kinds of collidable that are made of triangles. It is rebound for each pair.
+/// </summary>
 internal abstract class TriangleSource
 {
     public abstract TriangleSidedness Sidedness { get; }

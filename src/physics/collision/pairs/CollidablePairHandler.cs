@@ -73,7 +73,9 @@ public abstract class CollidablePairHandler : NarrowPhasePair
         }
     }
 
-    /// <summary>Whether the solver may act. A group that is no longer updated cannot pass its rule down, so it is asked.</summary>
+    /// <summary>
+    /// Whether the solver may act. A group that is no longer updated cannot pass its rule down, so it is asked.
+    /// </summary>
     internal bool IsSolved => CollisionRule <= CollisionRule.Normal && (group == null || group.IsSolved);
 
     /// <summary>Raises the pair-created events. An override first calls <see cref="Bind{TA, TB}"/>.</summary>
@@ -116,7 +118,9 @@ public abstract class CollidablePairHandler : NarrowPhasePair
     /// <summary>Removes all contacts, with events.</summary>
     public virtual void ClearContacts() => previousContactCount = 0;
 
-    /// <summary>Raises the closing events and forgets the collidables. An override first removes its contacts.</summary>
+    /// <summary>
+    /// Raises the closing events and forgets the collidables. An override first removes its contacts.
+    /// </summary>
     public override void CleanUp()
     {
         if (previousContactCount > 0)
@@ -191,7 +195,9 @@ public abstract class CollidablePairHandler : NarrowPhasePair
 
     private protected void Bind((Collidable A, Collidable B) sides) => (collidableA, collidableB) = sides;
 
-    /// <summary>A side's compound child's material, else its collidable's own, else that of what it belongs to.</summary>
+    /// <summary>
+    /// A side's compound child's material, else its collidable's own, else that of what it belongs to.
+    /// </summary>
     protected FixMaterial? GetMaterial(bool sideA)
     {
         var (child, collidable, entity) = sideA ? (childA, collidableA, EntityA) : (childB, collidableB, EntityB);

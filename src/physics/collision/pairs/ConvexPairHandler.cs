@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Pairs;
 
-/// <summary>A pair of convex collidables. Its time of impact comes from sweeping each one's core sphere at the other.</summary>
+/// <summary>
+/// A pair of convex collidables. Its time of impact comes from sweeping each one's core sphere at the other.
+/// </summary>
 public abstract class ConvexPairHandler(ContactManifold manifold, bool sharedNormal)
     : StandardPairHandler(manifold, sharedNormal)
 {

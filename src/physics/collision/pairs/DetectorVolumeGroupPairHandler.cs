@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Pairs;
 
-/// <summary>A detector volume and a body of several parts. It touches if any part does and is inside if all are.</summary>
+/// <summary>
+/// A detector volume and a body of several parts. It touches if any part does and is inside if all are.
+/// </summary>
 public abstract class DetectorVolumeGroupPairHandler : DetectorVolumePairHandler, IDetectorVolumePairHandlerParent
 {
     public SubPairMap<EntityCollidable, DetectorVolumePairHandler> Pairs { get; } =

@@ -10,7 +10,9 @@ public abstract class DetectorVolumePairHandler : NarrowPhasePair
 
     public EntityCollidable Collidable { get; private set; } = null!;
 
-    /// <summary>The collidable's entity when the pair began. A morphing body disowns the collidable before the pair ends.</summary>
+    /// <summary>
+    /// The collidable's entity when the pair began. A morphing body disowns the collidable before the pair ends.
+    /// </summary>
     public Entity Entity { get; private set; } = null!;
 
     /// <summary>Whether the collidable meets the volume's surface or lies inside it.</summary>
@@ -68,7 +70,9 @@ public abstract class DetectorVolumePairHandler : NarrowPhasePair
     /// <summary>Sets <see cref="Touching"/> and <see cref="Containing"/>.</summary>
     protected abstract void UpdateContainment(Fix64 dt);
 
-    /// <summary>Whether a convex shape meets any triangle of the volume. The list is scratch and is left empty.</summary>
+    /// <summary>
+    /// Whether a convex shape meets any triangle of the volume. The list is scratch and is left empty.
+    /// </summary>
     private protected bool MeetsSurface(
         ConvexShape shape,
         ref RigidTransform transform,

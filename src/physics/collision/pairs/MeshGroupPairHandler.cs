@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Pairs;
 
-/// <summary>One triangle of a mesh and the collidable that stands for it. Entries are equal when their indices are.</summary>
+/// <summary>
+/// One triangle of a mesh and the collidable that stands for it. Entries are equal when their indices are.
+/// </summary>
 public struct TriangleEntry : IEquatable<TriangleEntry>
 {
     /// <summary>The triangle's first position in the mesh's index array, or its number in a terrain.</summary>

@@ -16,7 +16,9 @@ public static class NarrowPhaseHelper
     public static NarrowPhasePair? GetPairHandler(ref BroadPhaseOverlap pair) =>
         GetPairHandler(ref pair, suppressEvents: false);
 
-    /// <summary>With events suppressed, neither the handler nor its sub-pairs raise any, from set-up to clean-up.</summary>
+    /// <summary>
+    /// With events suppressed, neither the handler nor its sub-pairs raise any, from set-up to clean-up.
+    /// </summary>
     public static NarrowPhasePair? GetPairHandler(ref BroadPhaseOverlap pair, bool suppressEvents)
     {
         if (!CollisionManagers.TryGetValue(new(pair.entryA.GetType(), pair.entryB.GetType()), out var factory))

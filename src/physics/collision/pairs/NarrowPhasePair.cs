@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Pairs;
 
-/// <summary>The narrow phase's state for one broad-phase overlap. Pairs are pooled; do not keep one past its removal.</summary>
+/// <summary>
+/// The narrow phase's state for one broad-phase overlap. Pairs are pooled; do not keep one past its removal.
+/// </summary>
 public abstract class NarrowPhasePair
 {
     internal BroadPhaseOverlap broadPhaseOverlap;

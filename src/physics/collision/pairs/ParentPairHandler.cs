@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Pairs;
 
-/// <summary>A pair made of one sub-pair for each overlapping part. The solver sees all their constraints as one.</summary>
+/// <summary>
+/// A pair made of one sub-pair for each overlapping part. The solver sees all their constraints as one.
+/// </summary>
 /// <remarks>Sub-pairs raise their own events on the parts, and this pair raises them again on the whole.</remarks>
 public abstract class ParentPairHandler<TKey, TPair> : CollidablePairHandler, IPairHandlerParent
     where TKey : notnull
@@ -125,7 +127,9 @@ public abstract class ParentPairHandler<TKey, TPair> : CollidablePairHandler, IP
     /// <summary>Sorts the entries into sides A and B, by a call to <c>Bind</c>.</summary>
     protected abstract void BindSides(BroadPhaseEntry entryA, BroadPhaseEntry entryB);
 
-    /// <summary>Calls <c>TryToAdd</c> for each part that overlaps in this step. The others lose their sub-pairs.</summary>
+    /// <summary>
+    /// Calls <c>TryToAdd</c> for each part that overlaps in this step. The others lose their sub-pairs.
+    /// </summary>
     protected abstract void UpdateContainedPairs(Fix64 dt);
 
     protected sealed override void UpdateContacts(Fix64 dt)
@@ -152,7 +156,9 @@ public abstract class ParentPairHandler<TKey, TPair> : CollidablePairHandler, IP
         return true;
     }
 
-    /// <summary>Makes the sub-pair of two parts, given in the order of this pair's sides. False if they do not pair.</summary>
+    /// <summary>
+    /// Makes the sub-pair of two parts, given in the order of this pair's sides. False if they do not pair.
+    /// </summary>
     private protected bool TryToCreate(
         TKey key,
         CollidablePair parts,

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Pairs;
 
-/// <summary>A pair with one manifold, whose contacts feed one constraint that is in the solver while there are any.</summary>
+/// <summary>
+/// A pair with one manifold, whose contacts feed one constraint that is in the solver while there are any.
+/// </summary>
 public abstract class StandardPairHandler : CollidablePairHandler
 {
     /// <param name="manifold">The handler's own manifold.</param>
@@ -85,7 +87,9 @@ public abstract class StandardPairHandler : CollidablePairHandler
         base.OnContactRemoved(contact);
     }
 
-    /// <summary>The radius of the sphere that stands for a convex in a sweep. False if the motion is too short to need one.</summary>
+    /// <summary>
+    /// The radius of the sphere that stands for a convex in a sweep. False if the motion is too short to need one.
+    /// </summary>
     private protected static bool NeedsSweep(ConvexCollidable convex, in FixVector3 motion, out Fix64 coreRadius)
     {
         coreRadius = convex.Shape.MinimumRadius * MotionSettings.CoreShapeScaling;

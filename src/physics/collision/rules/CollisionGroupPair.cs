@@ -4,7 +4,8 @@ namespace Kelvane.Physics.Collision.Rules;
 public readonly struct CollisionGroupPair : IEquatable<CollisionGroupPair>
 {
     private const string NullAdvice =
-        "  If this pair was being created for CollisionRule calculation purposes, simply consider the rule to be CollisionRule.Defer.";
+        "  If this pair was being created for CollisionRule calculation purposes, simply consider the rule to be "
+        + "CollisionRule.Defer.";
 
     public readonly CollisionGroup A;
     public readonly CollisionGroup B;

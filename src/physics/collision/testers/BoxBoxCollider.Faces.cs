@@ -51,7 +51,9 @@ public static partial class BoxBoxCollider
         return along >= F64.C0 && along <= edge.LengthSquared();
     }
 
-    /// <summary>Keeps the deepest candidate, the farthest from it, and the two widest across. One may come twice.</summary>
+    /// <summary>
+    /// Keeps the deepest candidate, the farthest from it, and the two widest across. One may come twice.
+    /// </summary>
     internal static void PruneContactsMaxDistance(in FixVector3 axis, ref TinyStructList<BoxContactData> contacts)
     {
         Span<BoxContactData> all = stackalloc BoxContactData[contacts.Count];
@@ -109,7 +111,9 @@ public static partial class BoxBoxCollider
             PruneContactsMaxDistance(axis, ref contacts);
     }
 
-    /// <summary>Finds the corners of the faces' overlap that lie behind the reference face, stopping early at four.</summary>
+    /// <summary>
+    /// Finds the corners of the faces' overlap that lie behind the reference face, stopping early at four.
+    /// </summary>
     private static void ClipFacesDirect(
         in BoxFace clipFace,
         in BoxFace face,

@@ -2,7 +2,9 @@ using System.Runtime.CompilerServices;
 
 namespace Kelvane.Physics.Collision.Testers;
 
-/// <summary>Tests two oriented boxes along their fifteen possible separating axes. Touching counts as colliding.</summary>
+/// <summary>
+/// Tests two oriented boxes along their fifteen possible separating axes. Touching counts as colliding.
+/// </summary>
 public static partial class BoxBoxCollider
 {
     private enum AxisKind
@@ -19,7 +21,9 @@ public static partial class BoxBoxCollider
         ref RigidTransform transformB
     ) => AreBoxesColliding(a, b, ref transformA, ref transformB, out _, out _);
 
-    /// <summary>When the boxes are apart, gives the first separating axis, from A toward B, and the gap along it.</summary>
+    /// <summary>
+    /// When the boxes are apart, gives the first separating axis, from A toward B, and the gap along it.
+    /// </summary>
     /// <remarks>The axis of an edge pair is not of unit length, and the gap is scaled with it.</remarks>
     public static bool AreBoxesColliding(
         BoxShape a,
@@ -183,7 +187,9 @@ public static partial class BoxBoxCollider
             return distance <= F64.C0;
         }
 
-        /// <summary>Tests one of A's axes crossed with B's three. The offsets and A's radii come one for each.</summary>
+        /// <summary>
+        /// Tests one of A's axes crossed with B's three. The offsets and A's radii come one for each.
+        /// </summary>
         private bool TestEdges(in FixVector3 edgeA, in FixVector3 abs, in FixVector3 offsets, in FixVector3 radiiA) =>
             TestEdgePair(offsets.x, radiiA.x + B.Half.y * abs.z + B.Half.z * abs.y, edgeA, B.X)
             && TestEdgePair(offsets.y, radiiA.y + B.Half.x * abs.z + B.Half.z * abs.x, edgeA, B.Y)

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Testers;
 
-/// <summary>A closest-point simplex kept between calls, in each shape's own frame. The default is a cold start.</summary>
+/// <summary>
+/// A closest-point simplex kept between calls, in each shape's own frame. The default is a cold start.
+/// </summary>
 public struct CachedSimplex
 {
     public ContributingShapeSimplex LocalSimplexA;

@@ -1,7 +1,11 @@
 namespace Kelvane.Physics.Collision.Testers;
 
-/// <summary>Intersection tests, closest points and casts of convex shapes by the Gilbert-Johnson-Keerthi algorithm.</summary>
-/// <remarks>The normals of hits are not of unit length; a cast that starts inside gives T = 0 and a zero normal.</remarks>
+/// <summary>
+/// Intersection tests, closest points and casts of convex shapes by the Gilbert-Johnson-Keerthi algorithm.
+/// </summary>
+/// <remarks>
+/// The normals of hits are not of unit length; a cast that starts inside gives T = 0 and a zero normal.
+/// </remarks>
 public static class GJKToolbox
 {
     private const int EmbeddedSphereAttempts = 4;
@@ -113,7 +117,9 @@ public static class GJKToolbox
         out RayHit hit
     ) => SphereCast(ray, F64.C0, shape, ref shapeTransform, maximumLength, out hit);
 
-    /// <summary>Moves a sphere along a ray against a shape. The location is the sphere's centre at the impact.</summary>
+    /// <summary>
+    /// Moves a sphere along a ray against a shape. The location is the sphere's centre at the impact.
+    /// </summary>
     public static bool SphereCast(
         FixRay ray,
         Fix64 radius,
@@ -123,7 +129,9 @@ public static class GJKToolbox
         out RayHit hit
     ) => SphereCast(ray, radius, shape, ref shapeTransform, maximumLength, Fix64.MaxValue, out hit);
 
-    /// <summary>A sphere cast for continuous detection: a sphere that starts embedded is shrunk and cast again.</summary>
+    /// <summary>
+    /// A sphere cast for continuous detection: a sphere that starts embedded is shrunk and cast again.
+    /// </summary>
     public static bool CCDSphereCast(
         FixRay ray,
         Fix64 radius,

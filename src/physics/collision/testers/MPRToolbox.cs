@@ -68,7 +68,9 @@ public static class MPRToolbox
         ref RigidTransform localTransformB
     ) => AreLocalShapesOverlapping(shapeA, shapeB, ref localTransformB.Position, ref localTransformB);
 
-    /// <summary>The overlap test for shapes whose origins are not their centres: −originRay must lie in A − B.</summary>
+    /// <summary>
+    /// The overlap test for shapes whose origins are not their centres: −originRay must lie in A − B.
+    /// </summary>
     public static bool AreLocalShapesOverlapping(
         ConvexShape shapeA,
         ConvexShape shapeB,
@@ -154,7 +156,9 @@ public static class MPRToolbox
         penetrationDepth = Refine(ref difference, initialDepth, ref refinedNormal, out position);
     }
 
-    /// <summary>A world contact of two overlapping shapes. <paramref name="penetrationAxis"/> is a first guess.</summary>
+    /// <summary>
+    /// A world contact of two overlapping shapes. <paramref name="penetrationAxis"/> is a first guess.
+    /// </summary>
     public static bool GetContact(
         ConvexShape shapeA,
         ConvexShape shapeB,

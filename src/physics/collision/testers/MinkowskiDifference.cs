@@ -2,7 +2,9 @@ using System.Runtime.CompilerServices;
 
 namespace Kelvane.Physics.Collision.Testers;
 
-/// <summary>A convex set given by its support mapping. Implemented by structs, so the search loops specialise.</summary>
+/// <summary>
+/// A convex set given by its support mapping. Implemented by structs, so the search loops specialise.
+/// </summary>
 internal interface ISupportMap
 {
     /// <summary>The point of the set farthest along a direction.</summary>

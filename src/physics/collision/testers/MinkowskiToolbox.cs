@@ -79,7 +79,9 @@ public static class MinkowskiToolbox
         extremePoint = onA - onB;
     }
 
-    /// <summary>The offset that two margins add along a direction; zero for a direction too short to normalise.</summary>
+    /// <summary>
+    /// The offset that two margins add along a direction; zero for a direction too short to normalise.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void ExpandMinkowskiSum(
         Fix64 marginA,

@@ -4,7 +4,9 @@ namespace Kelvane.Physics.Collision.Testers;
 /// <remarks>All points are in A's frame.</remarks>
 public struct PairSimplex
 {
-    /// <summary>The search stops when a new point gains less than this share of the tolerance. 1e-8 by default.</summary>
+    /// <summary>
+    /// The search stops when a new point gains less than this share of the tolerance. 1e-8 by default.
+    /// </summary>
     public static Fix64 ProgressionEpsilon = Fix64.FromRaw(42);
 
     /// <summary>The same for the change in squared distance, late in a search. 1e-7 by default.</summary>

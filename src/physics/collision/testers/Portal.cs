@@ -25,7 +25,9 @@ internal struct Portal
         }
     }
 
-    /// <summary>Replaces one corner so that the line through the origin along the axis still crosses the portal.</summary>
+    /// <summary>
+    /// Replaces one corner so that the line through the origin along the axis still crosses the portal.
+    /// </summary>
     public void Narrow(in Corner next, in FixVector3 axis)
     {
         var divider = SafeCross.Direction(next.Q, axis);

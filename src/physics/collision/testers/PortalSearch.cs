@@ -158,7 +158,9 @@ internal static class PortalSearch
         return true;
     }
 
-    /// <summary>Finds a portal that the origin ray crosses; false when the first support point lies on the ray.</summary>
+    /// <summary>
+    /// Finds a portal that the origin ray crosses; false when the first support point lies on the ray.
+    /// </summary>
     private static bool Discover<TSet>(
         ref TSet set,
         in FixVector3 originRay,

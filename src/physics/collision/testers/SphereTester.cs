@@ -3,7 +3,9 @@ namespace Kelvane.Physics.Collision.Testers;
 /// <summary>Finds the contact of two spheres.</summary>
 public static class SphereTester
 {
-    /// <summary>True also for spheres that are less than the maximum contact distance apart; the depth is then negative.</summary>
+    /// <summary>
+    /// True also for spheres that are less than the maximum contact distance apart; the depth is then negative.
+    /// </summary>
     public static bool AreSpheresColliding(
         SphereShape a,
         SphereShape b,

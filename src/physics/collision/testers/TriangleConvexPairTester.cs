@@ -296,7 +296,9 @@ public class TriangleConvexPairTester : TrianglePairTester
         return new() { Depth = cast.Depth * FixVector3.Dot(flattened, cast.Normal), Normal = flattened };
     }
 
-    /// <summary>A contact with a sphere well inside the convex, which keeps its centre from crossing the triangle.</summary>
+    /// <summary>
+    /// A contact with a sphere well inside the convex, which keeps its centre from crossing the triangle.
+    /// </summary>
     private bool TryInnerSphereContact(TriangleShape triangle, out ContactData contact)
     {
         contact = default;

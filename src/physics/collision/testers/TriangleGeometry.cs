@@ -25,7 +25,9 @@ internal static class TriangleGeometry
         return new(centroid, FixQuaternion.Identity);
     }
 
-    /// <summary>Whether a direction with this component along n leads out of the front. Never for a double-sided triangle.</summary>
+    /// <summary>
+    /// Whether a direction with this component along n leads out of the front. Never for a double-sided triangle.
+    /// </summary>
     public static bool LeavesFront(this TriangleSidedness sidedness, Fix64 alongCross) =>
         sidedness == TriangleSidedness.Clockwise
             ? alongCross > F64.C0

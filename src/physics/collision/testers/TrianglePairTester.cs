@@ -1,7 +1,9 @@
 namespace Kelvane.Physics.Collision.Testers;
 
 /// <summary>Tests one triangle against one convex from step to step.</summary>
-/// <remarks>The triangle and the results are in the convex's frame. Normals point from the convex to the triangle.</remarks>
+/// <remarks>
+/// The triangle and the results are in the convex's frame. Normals point from the convex to the triangle.
+/// </remarks>
 public abstract class TrianglePairTester
 {
     /// <summary>A mesh manifold's mark that the triangle was still near in this step.</summary>

@@ -49,7 +49,9 @@ public class Solver : MultithreadedProcessingStage
 
     public DeactivationManager DeactivationManager { get; set; }
 
-    /// <summary>Gives the visiting order. Its index rises by one each step and is part of the simulation state.</summary>
+    /// <summary>
+    /// Gives the visiting order. Its index rises by one each step and is part of the simulation state.
+    /// </summary>
     public PermutationMapper PermutationMapper { get; } = new();
 
     public void Add(SolverUpdateable item)
@@ -64,7 +66,7 @@ public class Solver : MultithreadedProcessingStage
         item.solverIndex = solverUpdateables.Count;
         solverUpdateables.Add(item);
         addRemoveLocker.Exit();
-        DeactivationManager.Add(item.simulationIslandConnection);
+        DeactivationManager.Add(item.SimulationIslandConnection);
         item.OnAdditionToSolver(this);
     }
 

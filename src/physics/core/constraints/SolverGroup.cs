@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Core.Constraints;
 
-/// <summary>Several constraints that the solver sees as one. Members run in order, each with its own stop rules.</summary>
+/// <summary>
+/// Several constraints that the solver sees as one. Members run in order, each with its own stop rules.
+/// </summary>
 public abstract class SolverGroup : SolverUpdateable
 {
     internal readonly RawList<SolverUpdateable> solverUpdateables = new();
@@ -112,14 +114,18 @@ public abstract class SolverGroup : SolverUpdateable
             item.ExclusiveUpdate();
     }
 
-    /// <summary>Iterates a member once and counts it unless its stop rules end it. The group must be in a solver.</summary>
+    /// <summary>
+    /// Iterates a member once and counts it unless its stop rules end it. The group must be in a solver.
+    /// </summary>
     protected void SolveUpdateable(SolverUpdateable item, ref int activeConstraints)
     {
         if (item.BeginIteration(solver!.iterationLimit) && item.EndIteration(item.SolveIteration()))
             activeConstraints++;
     }
 
-    /// <summary>Returns more than the minimum impulse: a group stops with its members, not by its own measure.</summary>
+    /// <summary>
+    /// Returns more than the minimum impulse: a group stops with its members, not by its own measure.
+    /// </summary>
     private protected Fix64 FinishIteration(bool anyMemberActive)
     {
         isActiveInSolver = anyMemberActive;

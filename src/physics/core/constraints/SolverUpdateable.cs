@@ -11,9 +11,9 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
     protected internal readonly SolverSettings solverSettings = new();
 
     /// <summary>Sorted by <see cref="Entity.InstanceId"/>. An entity may be listed twice.</summary>
-    protected internal readonly RawList<Entity> involvedEntities = new(2);
+    protected internal readonly RawList<Entity> involvedEntities;
     protected internal int numberOfInvolvedEntities;
-    protected internal SimulationIslandConnection simulationIslandConnection;
+    protected internal SimulationIslandConnection simulationIslandConnection = null!;
     protected internal Solver? solver;
     protected internal Space? space;
     protected internal bool isActive = true;
@@ -22,9 +22,12 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
 
     protected SolverUpdateable()
     {
-        simulationIslandConnection = PhysicsResources.GetSimulationIslandConnection();
-        simulationIslandConnection.Owner = this;
+        involvedEntities = new(2);
+        _ = SimulationIslandConnection;
     }
+
+    /// <summary>For a member that never lists its entities. It takes a connection only if one is asked for.</summary>
+    private protected SolverUpdateable(RawList<Entity> sharedEmptyList) => involvedEntities = sharedEmptyList;
 
     public virtual Solver? Solver
     {
@@ -32,7 +35,18 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
         protected internal set => solver = value;
     }
 
-    public SimulationIslandConnection SimulationIslandConnection => simulationIslandConnection;
+    public SimulationIslandConnection SimulationIslandConnection
+    {
+        get
+        {
+            if (simulationIslandConnection == null)
+            {
+                simulationIslandConnection = PhysicsResources.GetSimulationIslandConnection();
+                simulationIslandConnection.Owner = this;
+            }
+            return simulationIslandConnection;
+        }
+    }
 
     public ReadOnlyList<Entity> InvolvedEntities => new(involvedEntities);
 
@@ -79,7 +93,7 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
         isActiveInSolver = false;
         if (!isActive)
             return;
-        var entries = simulationIslandConnection.entries;
+        var entries = SimulationIslandConnection.entries;
         for (int i = 0; i < entries.Count && !isActiveInSolver; i++)
             isActiveInSolver = entries.Elements[i].Member.SimulationIsland is { IsActive: true };
     }

@@ -2,7 +2,9 @@ using System.Runtime.CompilerServices;
 
 namespace Kelvane.Physics.Core.Constraints;
 
-/// <summary>Lengths of vectors whose squares may not fit a <see cref="Fix64"/>, such as a heavy body's impulses.</summary>
+/// <summary>
+/// Lengths of vectors whose squares may not fit a <see cref="Fix64"/>, such as a heavy body's impulses.
+/// </summary>
 /// <remarks>Wherever the plain squares do fit, the results have the same bits as the plain arithmetic.</remarks>
 internal static class WideLength
 {
@@ -15,7 +17,9 @@ internal static class WideLength
 
     public static Fix64 Of(FixVector2 v) => Of(new FixVector3(v.x, v.y, F64.C0));
 
-    /// <summary>Scales the vector by maximum / length if it is longer than the maximum, and says whether it was.</summary>
+    /// <summary>
+    /// Scales the vector by maximum / length if it is longer than the maximum, and says whether it was.
+    /// </summary>
     public static bool Clamp(ref FixVector3 v, Fix64 maximum)
     {
         bool tooLong =

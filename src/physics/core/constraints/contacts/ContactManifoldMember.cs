@@ -6,6 +6,9 @@ namespace Kelvane.Physics.Core.Constraints.Contacts;
 /// <remarks>Its list of involved entities stays empty, so switching it on or off wakes nothing.</remarks>
 public abstract class ContactManifoldMember : SolverUpdateable
 {
+    // Without a list and a connection each, the members of a manifold lie close together in memory.
+    private static readonly RawList<Entity> NoEntities = new();
+
     private protected Entity? entityA;
     private protected Entity? entityB;
 
@@ -13,7 +16,8 @@ public abstract class ContactManifoldMember : SolverUpdateable
     private protected bool entityADynamic;
     private protected bool entityBDynamic;
 
-    private protected ContactManifoldMember() => isActive = false;
+    private protected ContactManifoldMember()
+        : base(NoEntities) => isActive = false;
 
     protected internal sealed override void CollectInvolvedEntities(RawList<Entity> outputInvolvedEntities) =>
         CollectPresent(entityA, entityB, outputInvolvedEntities);

@@ -1,7 +1,9 @@
 namespace Kelvane.Physics.Core.Constraints.Contacts;
 
 /// <summary>Keeps two bodies from moving into each other at one contact.</summary>
-/// <remarks>With n the normal from A to B, J = [−n, ra × −n, n, −n × rb]; J·v ≥ bias, and the impulse only pushes.</remarks>
+/// <remarks>
+/// With n the normal from A to B, J = [−n, ra × −n, n, −n × rb]; J·v ≥ bias, and the impulse only pushes.
+/// </remarks>
 public sealed class ContactPenetrationConstraint : ContactAxisConstraint
 {
     internal Contact contact = null!;

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Core.Constraints.Contacts;
 
-/// <summary>Contacts that share a normal: one sliding friction at their centre and one friction against twist.</summary>
+/// <summary>
+/// Contacts that share a normal: one sliding friction at their centre and one friction against twist.
+/// </summary>
 public sealed class ConvexContactManifoldConstraint : ContactManifoldConstraint
 {
     internal readonly SlidingFrictionTwoAxis slidingFriction;
@@ -65,7 +67,9 @@ public sealed class ConvexContactManifoldConstraint : ContactManifoldConstraint
         return FinishIteration(anyActive);
     }
 
-    /// <summary>Friction acts on the manifold as a whole; each contact is given a share by its normal impulse.</summary>
+    /// <summary>
+    /// Friction acts on the manifold as a whole; each contact is given a share by its normal impulse.
+    /// </summary>
     internal override (Fix64 Normal, Fix64 Friction) GetImpulses(Contact contact)
     {
         int index = IndexOf(contact);

@@ -118,7 +118,9 @@ public sealed class SlidingFrictionTwoAxis : ContactManifoldMember
         };
     }
 
-    /// <summary>Subtracts J·I⁻¹·Jᵀ + m⁻¹. Rounding leaves it slightly asymmetric, so all four entries are formed.</summary>
+    /// <summary>
+    /// Subtracts J·I⁻¹·Jᵀ + m⁻¹. Rounding leaves it slightly asymmetric, so all four entries are formed.
+    /// </summary>
     private static void SubtractResponse(Entity entity, in RowPair angular, ref Matrix2x2 sum)
     {
         var first = Matrix3x3.Transform(angular.First, entity.inertiaTensorInverse);
