@@ -115,6 +115,8 @@ internal sealed class VersionListProcessor(ResourceModule module)
         {
             if ((Unpack(request) ?? ParseProblem(request.StagingPath)) is { } problem)
                 return problem;
+            // Before the rename, after which no later download would come to clear it away.
+            File.Delete(request.ZipPath);
             File.Move(request.StagingPath, request.Path, overwrite: true);
             return null;
         }
