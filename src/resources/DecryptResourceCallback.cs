@@ -1,6 +1,8 @@
 namespace Kelvane.Resources;
 
-/// <summary>Deciphers <paramref name="count"/> bytes of a resource in place, from <paramref name="startIndex"/>.</summary>
+/// <summary>
+/// Deciphers <paramref name="count"/> bytes of a resource in place, from <paramref name="startIndex"/>.
+/// </summary>
 public delegate void DecryptResourceCallback(
     byte[] bytes,
     int startIndex,

@@ -9,7 +9,9 @@ public sealed class GameResourceManager() : ResourceModule(isMain: false), IGame
 
     internal override string Prefix => ResourcePaths.CheckPrefix(_prefix);
 
-    /// <summary>A name that could not be a folder below the roots is refused when a path is first built from it.</summary>
+    /// <summary>
+    /// A name that could not be a folder below the roots is refused when a path is first built from it.
+    /// </summary>
     public void setGameName(string? name) => _prefix = name + "/";
 
     public string getGameName() => _prefix;

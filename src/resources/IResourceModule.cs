@@ -6,7 +6,9 @@ using Kelvane.Resources.Loading;
 
 namespace Kelvane.Resources;
 
-/// <summary>A resource module with its events and its set-up. The roots and the helper are fixed by the first agent.</summary>
+/// <summary>
+/// A resource module with its events and its set-up. The roots and the helper are fixed by the first agent.
+/// </summary>
 public interface IResourceModule : IResourceOperations
 {
     event EventHandler<ApplySuccess>? ResourceApplySuccess;
@@ -36,12 +38,14 @@ public interface IResourceModule : IResourceOperations
 public interface IResourceManager : IResourceModule
 {
     /// <summary>
-    /// Merges a downloaded game: its resources enter the tables under names that begin with the game name and "/", which
-    /// is also the name of their group, and its assets under their own names unless those are taken.
+    /// Merges a downloaded game: its resources enter the tables under names that begin with the game name and "/",
+    /// which is also the name of their group, and its assets under their own names unless those are taken.
     /// </summary>
     void CheckResources(bool ignoreOtherVariant, string gameName, CheckResourcesCompleteCallback callback);
 
-    /// <summary>Applies a pack to a merged game. False when a resource of the game in the pack is still not ready.</summary>
+    /// <summary>
+    /// Applies a pack to a merged game. False when a resource of the game in the pack is still not ready.
+    /// </summary>
     void ApplyResources(string resourcePackPath, string gameName, ApplyResourcesCompleteCallback callback);
 
     void RemoveResourceGroup(string? resourceGroupName);
@@ -56,7 +60,9 @@ public interface IResourceManager : IResourceModule
 /// <summary>The module that checks and downloads one sub-game at a time, in a folder named after the game.</summary>
 public interface IGameResourceManager : IResourceModule
 {
-    /// <summary>Drops all helpers and tables, so that the module can be set up again. The mode and settings stay.</summary>
+    /// <summary>
+    /// Drops all helpers and tables, so that the module can be set up again. The mode and settings stay.
+    /// </summary>
     void ShutdownManager();
 
     void setGameName(string? name);

@@ -88,7 +88,9 @@ public interface IResourceOperations
     /// </summary>
     void CheckResources(bool ignoreOtherVariant, CheckResourcesCompleteCallback callback);
 
-    /// <summary>Copies the resources that need an update out of a pack. Any failed entry makes the result false.</summary>
+    /// <summary>
+    /// Copies the resources that need an update out of a pack. Any failed entry makes the result false.
+    /// </summary>
     void ApplyResources(string resourcePackPath, ApplyResourcesCompleteCallback callback);
 
     /// <summary>Downloads the group's resources that need an update.</summary>
@@ -99,7 +101,9 @@ public interface IResourceOperations
 
     HasAssetResult HasAsset(string assetName);
 
-    /// <summary>Loads an asset after its dependencies. Each success is paired with one <see cref="UnloadAsset"/>.</summary>
+    /// <summary>
+    /// Loads an asset after its dependencies. Each success is paired with one <see cref="UnloadAsset"/>.
+    /// </summary>
     void LoadAsset(string assetName, Type? assetType, int priority, LoadAssetCallbacks callbacks, object? userData);
 
     void UnloadAsset(object asset);
@@ -111,7 +115,9 @@ public interface IResourceOperations
     /// <summary>The file of a ready, loose binary as it is stored, which may be enciphered; otherwise null.</summary>
     string? GetBinaryPath(string binaryAssetName);
 
-    /// <summary>Where a ready binary lies: its file or container below the root, and its entry in a container.</summary>
+    /// <summary>
+    /// Where a ready binary lies: its file or container below the root, and its entry in a container.
+    /// </summary>
     bool GetBinaryPath(
         string binaryAssetName,
         out bool storageInReadOnly,
@@ -126,7 +132,9 @@ public interface IResourceOperations
     /// <summary>Answers inside the call for a binary in a container, and on a later frame for a loose one.</summary>
     void LoadBinary(string binaryAssetName, LoadBinaryCallbacks callbacks, object? userData = null);
 
-    /// <summary>Up to <paramref name="length"/> plain bytes of a binary in a container; null when there are none.</summary>
+    /// <summary>
+    /// Up to <paramref name="length"/> plain bytes of a binary in a container; null when there are none.
+    /// </summary>
     byte[]? LoadBinarySegmentFromFileSystem(string binaryAssetName, int offset, int length);
 
     /// <summary>Reads plain bytes of a binary in a container into a buffer, and returns their count.</summary>

@@ -51,7 +51,9 @@ public abstract partial class ResourceComponentBase : FrameworkComponent, IResou
     /// <summary>The parent of the load-agent helpers. One is made when the scene gives none.</summary>
     public SceneObject? InstanceRoot { get; set; }
 
-    /// <summary>A scene component type that is an <see cref="IResourceHelper"/>. When empty, the custom one is used.</summary>
+    /// <summary>
+    /// A scene component type that is an <see cref="IResourceHelper"/>. When empty, the custom one is used.
+    /// </summary>
     public string? ResourceHelperTypeName { get; set; } = typeof(DefaultResourceHelper).FullName;
 
     /// <summary>A helper on an object of its own, which is copied.</summary>
@@ -76,7 +78,9 @@ public abstract partial class ResourceComponentBase : FrameworkComponent, IResou
     private protected abstract string LogPrefix { get; }
 
     /// <inheritdoc/>
-    /// <remarks>It also registers the list formats, and gives the new helpers the download service and settings.</remarks>
+    /// <remarks>
+    /// It also registers the list formats, and gives the new helpers the download service and settings.
+    /// </remarks>
     public void SetResourceMode(ResourceMode resourceMode)
     {
         if (EditorResourceMode)
@@ -96,7 +100,9 @@ public abstract partial class ResourceComponentBase : FrameworkComponent, IResou
         ApplyUpdateSettings();
     }
 
-    /// <summary>Asks for an unload once <see cref="UnloadUnusedAssetsInterval"/> has passed since the last one.</summary>
+    /// <summary>
+    /// Asks for an unload once <see cref="UnloadUnusedAssetsInterval"/> has passed since the last one.
+    /// </summary>
     public void UnloadUnusedAssets(bool performGCCollect)
     {
         _preorderUnloadUnusedAssets = true;

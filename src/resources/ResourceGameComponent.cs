@@ -6,8 +6,8 @@ namespace Kelvane.Resources;
 
 /// <summary>The per-game resource module in the scene.</summary>
 /// <remarks>
-/// To begin another game, call <see cref="setGameName"/>, <see cref="Shutdown"/> and <see cref="Start"/>. Its variant is
-/// the main module's unless one is set here.
+/// To begin another game, call <see cref="setGameName"/>, <see cref="Shutdown"/> and <see cref="Start"/>. Its variant
+/// is the main module's unless one is set here.
 /// </remarks>
 public sealed class ResourceGameComponent : ResourceComponentBase
 {

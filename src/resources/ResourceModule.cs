@@ -75,7 +75,9 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
     }
 
     /// <inheritdoc/>
-    /// <remarks>The serializers are new after each change, and have no format functions until some are registered.</remarks>
+    /// <remarks>
+    /// The serializers are new after each change, and have no format functions until some are registered.
+    /// </remarks>
     public void SetResourceMode(ResourceMode resourceMode)
     {
         if (resourceMode is ResourceMode.Unspecified or > ResourceMode.UpdatableWhilePlaying)
@@ -191,7 +193,9 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
         ResourceCipher.Apply(bytes.AsSpan(startIndex, count), position: 0, loadType, hashCode);
     }
 
-    /// <summary>Deciphers bytes that were read from <paramref name="position"/> of a resource, if its type asks.</summary>
+    /// <summary>
+    /// Deciphers bytes that were read from <paramref name="position"/> of a resource, if its type asks.
+    /// </summary>
     internal void Decrypt(ResourceInfo info, byte[] bytes, int startIndex, int count, int position)
     {
         if (!ResourceCipher.IsEnciphered(info.LoadType))

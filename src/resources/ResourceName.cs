@@ -2,7 +2,9 @@ using Kelvane.Framework;
 
 namespace Kelvane.Resources;
 
-/// <summary>The name of one resource file. Names compare ordinally, and a null variant differs from an empty one.</summary>
+/// <summary>
+/// The name of one resource file. Names compare ordinally, and a null variant differs from an empty one.
+/// </summary>
 public struct ResourceName : IComparable, IComparable<ResourceName>, IEquatable<ResourceName>
 {
     /// <summary>The extension of nearly every resource, and of every container and served file.</summary>

@@ -113,6 +113,8 @@ public sealed class LoaderTests : World
             B
         );
         File.WriteAllText(Path.Join(Data, "pb.dat"), "not an archive");
+        // Pooled, so that the request is sure to hold a spawn of it by the time it fails.
+        client.Main.UnloadAsset(client.Load("Early").Value!);
         List<LoadResult> results = [];
 
         client.Main.LoadAsset("Top", Client.Into(results.Add));

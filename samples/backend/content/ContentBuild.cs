@@ -30,7 +30,9 @@ public sealed class ContentBuild
     public int InternalResourceVersion { get; }
     public IReadOnlyList<BuiltResource> Resources { get; }
 
-    /// <summary>Writes a list's bytes where a server offers them, and returns what must be announced about them.</summary>
+    /// <summary>
+    /// Writes a list's bytes where a server offers them, and returns what must be announced about them.
+    /// </summary>
     public static VersionInformation PublishList(string folder, byte[] list, int internalResourceVersion)
     {
         var zipped = BuiltResource.Gzip(list);
@@ -81,7 +83,9 @@ public sealed class ContentBuild
             ListEncoder.Package(ToList(), _listVersion)
         );
 
-    /// <summary>Puts the release into an updatable application, which then downloads only what differs from it.</summary>
+    /// <summary>
+    /// Puts the release into an updatable application, which then downloads only what differs from it.
+    /// </summary>
     public void ShipReadOnly(string streamingFolder, string? game = null)
     {
         var list = ToList();

@@ -11,7 +11,9 @@ public sealed record ContentAsset(string Name, byte[] Bytes, params string[] Dep
         : this(name, Encoding.UTF8.GetBytes(text), dependencies) { }
 }
 
-/// <summary>One resource file to build. Make it with <see cref="Binary"/> or <see cref="Package"/>, then use <c>with</c>.</summary>
+/// <summary>
+/// One resource file to build. Make it with <see cref="Binary"/> or <see cref="Package"/>, then use <c>with</c>.
+/// </summary>
 /// <param name="Name">A relative path without extension.</param>
 /// <param name="LoadType">Decides whether the file is enciphered.</param>
 /// <param name="Bytes">The plain content of the file.</param>

@@ -9,7 +9,9 @@ public sealed class DownloadComponent : FrameworkComponent
 
     public int FreeAgentCount => Manager.FreeAgentCount;
 
-    /// <summary>Returns the serial number that its <see cref="DownloadSucceeded"/> or <see cref="DownloadFailed"/> has.</summary>
+    /// <summary>
+    /// Returns the serial number that its <see cref="DownloadSucceeded"/> or <see cref="DownloadFailed"/> has.
+    /// </summary>
     public int AddDownload(string downloadPath, string downloadUri, object? userData = null) =>
         Manager.AddDownload(downloadPath, downloadUri, userData);
 

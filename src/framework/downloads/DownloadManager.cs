@@ -52,7 +52,9 @@ public sealed class DownloadManager(TimeProvider time) : IFrameworkModule
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>Queues a download and returns its serial number.</summary>
-    /// <remarks>Nothing past <paramref name="maxLength"/> is written: progress reports the excess, then it fails.</remarks>
+    /// <remarks>
+    /// Nothing past <paramref name="maxLength"/> is written: progress reports the excess, then it fails.
+    /// </remarks>
     public int AddDownload(
         string downloadPath,
         string downloadUri,

@@ -20,7 +20,9 @@ public sealed class ObjectPoolManager : IFrameworkModule
 
     public FrameStage Stage => FrameStage.Services;
 
-    /// <summary>The pools' clock: the unscaled frame times that <see cref="Update"/> has been given, added up.</summary>
+    /// <summary>
+    /// The pools' clock: the unscaled frame times that <see cref="Update"/> has been given, added up.
+    /// </summary>
     public TimeSpan Now { get; private set; }
 
     public IReadOnlyList<ObjectPoolBase> Pools => _pools;

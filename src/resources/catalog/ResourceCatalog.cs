@@ -10,7 +10,9 @@ internal sealed class ResourceCatalog
     public int InternalResourceVersion { get; private set; }
 
     /// <summary>Replaces what an earlier release of the same game put in. Other games' entries stay.</summary>
-    /// <param name="release">Its assets are added unless the name is taken, and its resources join their groups.</param>
+    /// <param name="release">
+    /// Its assets are added unless the name is taken, and its resources join their groups.
+    /// </param>
     /// <param name="resources">The table entries of the release's resources.</param>
     /// <param name="skipKnownMembers">Whether a name that a group already has leaves its totals alone.</param>
     public void TakeIn(Release release, IEnumerable<ResourceInfo> resources, bool skipKnownMembers)

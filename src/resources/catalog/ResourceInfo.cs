@@ -22,7 +22,9 @@ internal sealed class ResourceInfo(
     public bool StorageInReadOnly => storageInReadOnly;
     public bool Ready { get; private set; } = ready;
 
-    /// <summary>The game prefix and the full name: the path below the root, or the name of the container entry.</summary>
+    /// <summary>
+    /// The game prefix and the full name: the path below the root, or the name of the container entry.
+    /// </summary>
     public required string StoredName { get; init; }
 
     /// <summary>The prefix of the merged game that it came with, or "" for one of the module's own.</summary>

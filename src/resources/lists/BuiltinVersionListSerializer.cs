@@ -177,7 +177,9 @@ public static class BuiltinVersionListSerializer
             r.Entries(() => ReadResource(r, hasZipValues) with { AssetIndexes = r.Entries(r.Number) })
         );
 
-    /// <summary>Version 0 names its assets. An asset's index is its place in name order; an unknown name gives -1.</summary>
+    /// <summary>
+    /// Version 0 names its assets. An asset's index is its place in name order; an unknown name gives -1.
+    /// </summary>
     private static (VersionList.Asset[], UpdatableVersionList.Resource[]) ReadNamedAssets(
         VersionListReader r,
         bool hasZipValues

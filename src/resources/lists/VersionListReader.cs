@@ -12,7 +12,9 @@ internal sealed class VersionListReader
     private readonly bool _compact;
     private readonly int _key;
 
-    /// <summary>Reads the key that opens every body. With <paramref name="compact"/>, numbers are 7-bit encoded.</summary>
+    /// <summary>
+    /// Reads the key that opens every body. With <paramref name="compact"/>, numbers are 7-bit encoded.
+    /// </summary>
     public VersionListReader(Stream stream, bool compact)
     {
         _stream = stream;

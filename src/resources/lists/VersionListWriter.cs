@@ -5,7 +5,9 @@ using Kelvane.Resources.Storage;
 
 namespace Kelvane.Resources.Lists;
 
-/// <summary>Writes the fields of a list's body. The client writes local lists with it, a content build the rest.</summary>
+/// <summary>
+/// Writes the fields of a list's body. The client writes local lists with it, a content build the rest.
+/// </summary>
 public sealed class VersionListWriter
 {
     private readonly BinaryWriter _writer;

@@ -5,7 +5,9 @@ namespace Kelvane.Resources.Loading;
 /// <summary>Walks a request's dependencies before any of them is queued.</summary>
 internal sealed class DependencyCheck(ResourceModule module)
 {
-    /// <summary>Queueing and unloading recurse along a chain of dependencies, so its length must fit the stack.</summary>
+    /// <summary>
+    /// Queueing and unloading recurse along a chain of dependencies, so its length must fit the stack.
+    /// </summary>
     public const int MaxDepth = 500;
 
     private const int Unloadable = -1;

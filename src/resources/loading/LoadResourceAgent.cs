@@ -5,7 +5,9 @@ using Kelvane.Framework.Tasks;
 namespace Kelvane.Resources.Loading;
 
 /// <summary>Takes one task at a time from its resource to its asset, driving one agent helper.</summary>
-/// <remarks>An asset name or a resource name is loaded by one agent at a time; tasks that need it meanwhile wait.</remarks>
+/// <remarks>
+/// An asset name or a resource name is loaded by one agent at a time; tasks that need it meanwhile wait.
+/// </remarks>
 internal sealed class LoadResourceAgent(
     ILoadResourceAgentHelper helper,
     IResourceHelper resourceHelper,

@@ -15,7 +15,9 @@ internal abstract class LoadResourceTaskBase(string assetName, ResourceInfo reso
 
     public List<LoadDependencyAssetTask> DependencyTasks { get; } = [];
 
-    /// <summary>The dependencies loaded so far. The task holds one spawn of each until its own asset takes them over.</summary>
+    /// <summary>
+    /// The dependencies loaded so far. The task holds one spawn of each until its own asset takes them over.
+    /// </summary>
     public List<object> DependencyAssets { get; } = [];
 
     public abstract void OnLoadAssetSuccess(object asset, float duration);

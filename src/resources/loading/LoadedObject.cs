@@ -24,7 +24,9 @@ internal abstract class LoadedObject(
 
     protected List<object> Dependencies { get; } = [];
 
-    /// <summary>False once an update has changed the resource: holders keep the object, but nobody new gets it.</summary>
+    /// <summary>
+    /// False once an update has changed the resource: holders keep the object, but nobody new gets it.
+    /// </summary>
     public bool IsFrom(ResourceInfo resource) => source.HashCode == resource.HashCode;
 
     protected void AddDependency(object dependency)

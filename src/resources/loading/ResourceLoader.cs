@@ -5,7 +5,9 @@ using Kelvane.Resources.Catalog;
 
 namespace Kelvane.Resources.Loading;
 
-/// <summary>Turns asset names into loaded assets and scenes, and keeps them in two pools until they are unused.</summary>
+/// <summary>
+/// Turns asset names into loaded assets and scenes, and keeps them in two pools until they are unused.
+/// </summary>
 internal sealed class ResourceLoader(ResourceModule module)
 {
     private readonly Dictionary<string, object> _sceneToAssetMap = new(StringComparer.Ordinal);
@@ -24,7 +26,9 @@ internal sealed class ResourceLoader(ResourceModule module)
     public HashSet<string> LoadingAssetNames { get; } = new(StringComparer.Ordinal);
     public HashSet<string> LoadingResourceNames { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Reports a request that is refused at once, or raises when the caller gave no failure callback.</summary>
+    /// <summary>
+    /// Reports a request that is refused at once, or raises when the caller gave no failure callback.
+    /// </summary>
     public static void Refuse(
         LoadFailureCallback? failure,
         string assetName,

@@ -14,7 +14,9 @@ internal static class AssetDecoder
         [typeof(SceneTemplate)] = (_, bytes) => SceneJson.ReadScene(Request.DecodeText(bytes)),
     };
 
-    /// <summary>Without a type, or with a base type such as <see cref="object"/>, the name's extension decides.</summary>
+    /// <summary>
+    /// Without a type, or with a base type such as <see cref="object"/>, the name's extension decides.
+    /// </summary>
     public static object Decode(string assetName, byte[] bytes, Type? assetType)
     {
         var natural = Path.GetExtension(assetName) switch

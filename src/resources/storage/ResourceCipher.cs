@@ -4,7 +4,9 @@ using System.Runtime.InteropServices;
 
 namespace Kelvane.Resources.Storage;
 
-/// <summary>The XOR of the enciphered load types. Its key is the resource's hash code: it is format, not secrecy.</summary>
+/// <summary>
+/// The XOR of the enciphered load types. Its key is the resource's hash code: it is format, not secrecy.
+/// </summary>
 public static class ResourceCipher
 {
     /// <summary>How many leading bytes the quick load types encipher.</summary>
@@ -12,7 +14,9 @@ public static class ResourceCipher
 
     public static bool IsEnciphered(LoadType loadType) => EncipheredLength(loadType) > 0;
 
-    /// <summary>Enciphers or deciphers, in place, bytes that lie at <paramref name="position"/> in their file.</summary>
+    /// <summary>
+    /// Enciphers or deciphers, in place, bytes that lie at <paramref name="position"/> in their file.
+    /// </summary>
     public static void Apply(Span<byte> bytes, long position, LoadType loadType, int hashCode)
     {
         var count = (int)Math.Clamp(EncipheredLength(loadType) - position, 0, bytes.Length);

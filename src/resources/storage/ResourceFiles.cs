@@ -35,7 +35,9 @@ internal static class ResourceFiles
         return (int)crc.GetCurrentHashAsUInt32();
     }
 
-    /// <summary>Writes at most <paramref name="limit"/> bytes of a stream to the disk and returns their count.</summary>
+    /// <summary>
+    /// Writes at most <paramref name="limit"/> bytes of a stream to the disk and returns their count.
+    /// </summary>
     public static long Save(Stream source, string path, long limit)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

@@ -224,7 +224,9 @@ internal sealed class ResourceChecker(
         return updates;
     }
 
-    /// <summary>The list is rewritten after the files change, so after a kill it can name a copy that is gone.</summary>
+    /// <summary>
+    /// The list is rewritten after the files change, so after a kill it can name a copy that is gone.
+    /// </summary>
     private bool IsStored(CheckInfo info)
     {
         var record = info.ReadWriteInfo!;

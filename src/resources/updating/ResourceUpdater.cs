@@ -49,7 +49,9 @@ internal sealed class ResourceUpdater(ResourceModule module)
         downloadManager.DownloadFailure += OnDownloadFailure;
     }
 
-    /// <summary>Takes the candidates of the module's own check; an updater made only to apply a game's pack has none.</summary>
+    /// <summary>
+    /// Takes the candidates of the module's own check; an updater made only to apply a game's pack has none.
+    /// </summary>
     public void CheckResourceComplete(CheckResult? result)
     {
         _checkResourcesComplete = true;
@@ -92,7 +94,9 @@ internal sealed class ResourceUpdater(ResourceModule module)
     /// <param name="resourcePackPath">A pack of the game, whose names carry no prefix.</param>
     /// <param name="game">The game's prefix.</param>
     /// <param name="merge">The game's last merging check, or null when it has not been merged.</param>
-    /// <param name="callback">Answers false when a resource of the game that is in the pack is not ready afterwards.</param>
+    /// <param name="callback">
+    /// Answers false when a resource of the game that is in the pack is not ready afterwards.
+    /// </param>
     public void ApplyGameResources(
         string resourcePackPath,
         string game,

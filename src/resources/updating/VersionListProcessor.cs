@@ -7,7 +7,9 @@ using Kelvane.Resources.Storage;
 namespace Kelvane.Resources.Updating;
 
 /// <summary>Tells whether the stored remote list is out of date, and replaces it with the server's.</summary>
-/// <remarks>The stored list is what lets the client start offline, so only a whole, readable list ever replaces it.</remarks>
+/// <remarks>
+/// The stored list is what lets the client start offline, so only a whole, readable list ever replaces it.
+/// </remarks>
 internal sealed class VersionListProcessor(ResourceModule module)
 {
     private readonly Dictionary<int, Request> _requests = [];
@@ -115,6 +117,8 @@ internal sealed class VersionListProcessor(ResourceModule module)
         {
             if ((Unpack(request) ?? ParseProblem(request.StagingPath)) is { } problem)
                 return problem;
+            // Before the rename, after which no later download would come to clear it away.
+            File.Delete(request.ZipPath);
             File.Move(request.StagingPath, request.Path, overwrite: true);
             return null;
         }
