@@ -59,6 +59,15 @@ public class ExtensionRecordTests
     [InlineData("00 FF03 01 FFFFFF7F FFFFFF7F", typeof(IndexOutOfRangeException))]
     [InlineData("00 E903 01 05000000 04000000 0100000001 0C 00 00 11", typeof(InvalidDataException))]
     [InlineData("00 E903 01 05000000 04000000 0100000001 0C 00 00 0B", typeof(InvalidDataException))]
+    [InlineData("00 E903 01 06000000 05000000 010000000000 0C 00 00 11 10", typeof(InvalidDataException))]
+    // A field that runs into the next one, and one that runs into the table.
+    [InlineData("00 E903 01 05000000 04000000 0100000001 0C 00 00 0D", typeof(IndexOutOfRangeException))]
+    [InlineData("00 E903 01 02000000 05000000 0100 00 00 00 00 0C", typeof(IndexOutOfRangeException))]
+    // Nested records that lie behind their parent, where any number of parents could claim them.
+    [InlineData(
+        "00 EA03 01 02000000 06000000 0100 0000000000 0C 010101010101 00000000",
+        typeof(IndexOutOfRangeException)
+    )]
     public void A_malformed_record_is_refused(string hex, Type error) =>
         Assert.Throws(error, () => Read(new Deserializer(Hex.Bytes(hex))));
 

@@ -19,8 +19,12 @@ public class Deserializer
     private int _dataSize;
     private int _offset;
 
-    // The window's end, or the array's if a caller named an end beyond it.
+    // The window's end, or the array's if a caller named an end beyond it. In an extension record, the field's end.
     private int _limit;
+
+    // Of the extension record being read: what turns an entry into an index, and where its table ends. Otherwise 0.
+    private int _slotShift;
+    private int _tableEnd;
 
     public Deserializer() { }
 
@@ -41,8 +45,12 @@ public class Deserializer
     public bool IsEnd => EndOfData;
     public int AvailableBytes => _dataSize - _position;
 
-    /// <summary>What turns a slot entry of the extension record being read into an index of this source.</summary>
-    internal int SlotShift { get; set; }
+    /// <summary>What entering an extension record replaces, and leaving it puts back.</summary>
+    internal (int SlotShift, int Limit, int TableEnd) RecordScope
+    {
+        get => (_slotShift, _limit, _tableEnd);
+        set => (_slotShift, _limit, _tableEnd) = value;
+    }
 
     public void SetSource(Serializer writer) => SetSource(writer.Data, 0, writer.Length);
 
@@ -289,10 +297,13 @@ public class Deserializer
     }
 
     /// <summary>Moves to a field of an extension record; an absent field gives false and position 0.</summary>
+    /// <remarks>While a record is being read, reads then fail where the next field starts.</remarks>
     public bool SetSlotOffset(int vTblOffset, int slotSize, int idx)
     {
         var entry = ReadSlot(vTblOffset, slotSize, idx);
-        _position = entry == 0 ? 0 : entry + SlotShift;
+        _position = entry == 0 ? 0 : entry + _slotShift;
+        if (entry != 0 && _tableEnd != 0)
+            _limit = FieldEnd(vTblOffset, slotSize, idx);
         return entry != 0;
     }
 
@@ -305,12 +316,10 @@ public class Deserializer
     internal int ReadSlot(long tableOffset, int slotSize, int idx)
     {
         var index = tableOffset + (long)slotSize * idx;
-        return slotSize switch
-        {
-            2 => BinaryPrimitives.ReadUInt16LittleEndian(At(index, 2)),
-            4 => BinaryPrimitives.ReadInt32LittleEndian(At(index, 4)),
-            _ => At(index, 1)[0],
-        };
+        var width = slotSize is 2 or 4 ? slotSize : 1;
+        if (index < 0 || index + width > Math.Max(_limit, _tableEnd))
+            ThrowPastEnd(index, width);
+        return (int)FastBitConverter.ReadLittleEndian(_data!, (int)index, width);
     }
 
     /// <summary>Throws unless the window holds this many more bytes. A negative size throws too.</summary>
@@ -323,6 +332,17 @@ public class Deserializer
         Require(2 + count * minElementSize);
         _position += 2;
         return count;
+    }
+
+    // Fields that could overlap would let a few hundred bytes of nested records be read billions of times.
+    private int FieldEnd(int tableOffset, int slotSize, int idx)
+    {
+        for (var next = idx + 1; next < (_tableEnd - tableOffset) / slotSize; next++)
+        {
+            if (ReadSlot(tableOffset, slotSize, next) is not 0 and var entry)
+                return entry + _slotShift;
+        }
+        return tableOffset;
     }
 
     private T? ReadMessage<T>()

@@ -62,15 +62,19 @@ public static class SerExt
         var value =
             SerializationExtHelper.CreateType<T>(header.Id)
             ?? throw new InvalidDataException($"Record type {header.Id} gives no {typeof(T).Name}.");
-        var outerShift = reader.SlotShift;
-        reader.SlotShift = FindSlotShift(reader, header);
+        var outer = reader.RecordScope;
+        reader.RecordScope = (
+            FindSlotShift(reader, header),
+            header.TableOffset,
+            header.TableOffset + header.TableLength
+        );
         try
         {
             value.DeserializeExt(reader, header.DataOffset, header.TableOffset, header.TableLength, header.SlotSize);
         }
         finally
         {
-            reader.SlotShift = outerShift;
+            reader.RecordScope = outer;
         }
         return value;
     }
@@ -82,14 +86,18 @@ public static class SerExt
     private static int FindSlotShift(Deserializer reader, Header header)
     {
         long? shift = null;
+        long previous = 0;
         for (var slot = 0; slot < header.TableLength / header.SlotSize; slot++)
         {
             long entry = reader.ReadSlot(header.TableOffset, header.SlotSize, slot);
             if (entry == 0)
                 continue;
             shift ??= header.DataOffset - entry;
-            if (entry < 0 || entry + shift < header.DataOffset || entry + shift >= header.TableOffset)
-                throw new InvalidDataException($"Slot {slot} of record type {header.Id} is outside its data.");
+            if (entry < previous || entry + shift >= header.TableOffset)
+                throw new InvalidDataException(
+                    $"Slot {slot} of record type {header.Id} is out of order or outside its data."
+                );
+            previous = entry;
         }
         return (int)(shift ?? 0);
     }

@@ -1,7 +1,9 @@
 namespace Kelvane.Lockstep.Serialization.Extensions;
 
+/// <summary>Makes an empty object of a record type, for the reader to fill.</summary>
 public delegate object? FuncCreateObject();
 
+/// <summary>Reads one entry of a slot table, for the game's own readers.</summary>
 public delegate int FuncReadSlot(uint vTblOffset, int idx);
 
 /// <summary>The process-wide table of extension record types, by id.</summary>
