@@ -175,29 +175,51 @@ public class TransportTests
     }
 
     [Fact]
-    public void A_peer_that_never_pauses_does_not_starve_the_others()
+    public void Peers_that_never_pause_hold_up_neither_the_frame_nor_the_others()
     {
         using var net = new Loopback();
-        using var peer = net.RawPeer();
-        var flooded = net.NextAccepted();
-        var flood = new Thread(() =>
-        {
-            var frames = Hex.Bytes(string.Concat(Enumerable.Repeat(ThreeFrames, 4000)));
-            while (peer.Send(frames, SocketFlags.None, out var error) > 0 && error == SocketError.Success) { }
-        });
+        using Socket first = net.RawPeer(),
+            second = net.RawPeer();
+        net.Until(() => net.Server.Sessions.Count == 2);
         var bystander = net.Connect().Near;
-        var (frames, heard) = (0, false);
-        net.OnDispatch = (session, _) =>
+        var peers = new[] { first, second };
+        // Each frame is answered by the next, so there is always more to read until the supply ends.
+        var supply = 100_000;
+        net.OnDispatch = (_, packet) =>
         {
-            net.Received.Clear();
-            heard |= session != flooded;
-            if (++frames == 1000)
-                bystander.Send(77, []);
+            if (packet.Opcode() < peers.Length && --supply > 0)
+                Feed(packet.Opcode());
         };
-        flood.Start();
-        net.Until(() => heard);
-        flooded.Dispose();
-        flood.Join();
+        Feed(0);
+        Feed(1);
+        net.Until(() => net.Received.Count > 500);
+        bystander.Send(77, []);
+        net.Until(() => net.Received.Any(r => r.Opcode == 77));
+        Assert.True(supply > 0);
+
+        void Feed(int peer) => peers[peer].Send([3, 0, 0, (byte)peer, 0]);
+    }
+
+    [Fact]
+    public void A_stream_of_connections_does_not_hold_up_the_frame()
+    {
+        using var net = new Loopback();
+        var supply = 2000;
+        net.OnDispatch = (_, _) =>
+        {
+            if (--supply > 0)
+                Visit();
+        };
+        Visit();
+        net.Until(() => net.Received.Count > 100);
+        Assert.True(supply > 0);
+        supply = 0;
+
+        void Visit()
+        {
+            using var peer = net.RawPeer();
+            peer.Send(Hex.Bytes("0300 00 0100"));
+        }
     }
 
     [Fact]

@@ -78,13 +78,7 @@ public class CircularBuffer : Stream
         if (buffer.Length < (long)offset + count)
             throw new ArgumentException($"bufferList length < coutn, buffer length: {buffer.Length} {offset} {count}");
         var target = buffer.AsSpan(offset, (int)Math.Min(count, Length));
-        for (var rest = target; !rest.IsEmpty; )
-        {
-            var size = Math.Min(rest.Length, ChunkSize - FirstIndex);
-            First.AsSpan(FirstIndex, size).CopyTo(rest);
-            Consume(size);
-            rest = rest[size..];
-        }
+        Take(target);
         return target.Length;
     }
 
@@ -129,6 +123,18 @@ public class CircularBuffer : Stream
             bytes[..size].CopyTo(lastBuffer.AsSpan(LastIndex));
             LastIndex += size;
             bytes = bytes[size..];
+        }
+    }
+
+    /// <summary>Fills the target, for which the buffer must hold enough.</summary>
+    internal void Take(Span<byte> target)
+    {
+        while (!target.IsEmpty)
+        {
+            var size = Math.Min(target.Length, ChunkSize - FirstIndex);
+            First.AsSpan(FirstIndex, size).CopyTo(target);
+            Consume(size);
+            target = target[size..];
         }
     }
 

@@ -5,6 +5,8 @@ namespace Kelvane.Lockstep.Network;
 /// <summary>Owns a service and the sessions over its channels, and removes a session when its channel breaks.</summary>
 public abstract class NetworkProxy : NetBase
 {
+    private const int AcceptsPerTurn = 64;
+
     private static readonly TimeSpan AcceptRetryDelay = TimeSpan.FromMilliseconds(20);
 
     private readonly Dictionary<long, Session> sessions = [];
@@ -64,7 +66,8 @@ public abstract class NetworkProxy : NetBase
 
     public Session? Get(long id) => sessions.GetValueOrDefault(id);
 
-    /// <summary>Forgets the session and disposes it. Every session that ends passes through here.</summary>
+    /// <summary>Forgets the session and disposes it.</summary>
+    /// <remarks>Every session that ends passes through here, perhaps more than once.</remarks>
     public virtual void Remove(long id)
     {
         if (sessions.Remove(id, out var session))
@@ -100,11 +103,13 @@ public abstract class NetworkProxy : NetBase
 
     private async void StartAccept(AService listening)
     {
-        while (!IsDisposed && !listening.IsDisposed)
+        for (var accepts = 1; !IsDisposed && !listening.IsDisposed; accepts++)
         {
             try
             {
                 await Accept();
+                if (accepts % AcceptsPerTurn == 0)
+                    await OneThreadSynchronizationContext.GiveWay();
             }
             catch (Exception) when (IsDisposed || listening.IsDisposed)
             {

@@ -8,6 +8,9 @@ public class OneThreadSynchronizationContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<Action> queue = new();
 
+    // Completed when the next update ends. Only the owner's thread touches it.
+    private TaskCompletionSource? drained;
+
     public void Add(Action action) => queue.Enqueue(action);
 
     public override void Post(SendOrPostCallback callback, object? state) => Add(() => callback(state));
@@ -17,5 +20,19 @@ public class OneThreadSynchronizationContext : SynchronizationContext
     {
         while (queue.TryDequeue(out var action))
             action();
+
+        var paused = drained;
+        drained = null;
+        paused?.SetResult();
+    }
+
+    /// <summary>Pauses a loop whose steps complete at once, so that the owner gets on with the frame.</summary>
+    /// <remarks>Merely yielding would not do here: an update also runs what is posted while it runs.</remarks>
+    internal static async Task GiveWay()
+    {
+        if (Current is OneThreadSynchronizationContext owner)
+            await (owner.drained ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+        else
+            await Task.Yield();
     }
 }

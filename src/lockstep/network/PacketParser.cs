@@ -48,7 +48,7 @@ public class PacketParser(CircularBuffer buffer)
     {
         if (buffer.Length < size)
             return false;
-        buffer.ReadExactly(packet.Bytes, 0, size);
+        buffer.Take(packet.Bytes.AsSpan(0, size));
         return true;
     }
 }

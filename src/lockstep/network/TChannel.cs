@@ -155,10 +155,9 @@ public class TChannel : AChannel
                 }
                 CompletePendingRecv();
 
-                // Reads from a peer that never pauses complete at once, and would keep the thread for good. Going
-                // round by the thread pool lets other channels run and the context's queue drain.
+                // Reads from a peer that never pauses complete at once, and would keep the thread for good.
                 if (reads % ReadsPerTurn == 0)
-                    await Task.Run(static () => { });
+                    await OneThreadSynchronizationContext.GiveWay();
             }
         }
         catch (Exception e)
