@@ -1,6 +1,9 @@
+using System.Net;
 using System.Text.Json;
 using Kelvane.Lockstep.Json;
 using Kelvane.Lockstep.Numerics;
+using Kelvane.Mathematics;
+using Kelvane.Mathematics.Algebra;
 using Kelvane.Mathematics.Decimals;
 
 namespace Kelvane.Lockstep.Tests;
@@ -66,5 +69,14 @@ public class NumericsTests
         Assert.Equal(new(true, 3000000, 7, 0), JsonUtil.ToObject<LVector3>("""{"x":3,"y":{"_val":7},"other":[]}"""));
         foreach (var refused in new[] { "1.5", "2147483648", "\"1\"" })
             Assert.Throws<JsonException>(() => JsonUtil.ToObject<LFloat>(refused));
+    }
+
+    [Fact]
+    public void Physics_values_and_end_points_pass_through_json_exactly()
+    {
+        var vector = new FixVector3(Fix64.FromRaw(1), Fix64.FromRaw(-2), Fix64.FromRaw(long.MaxValue));
+        var value = (vector, Matrix3x3.Identity, IPEndPoint.Parse("1.2.3.4:5"));
+        Assert.Equal(value, JsonUtil.ToObject<(FixVector3, Matrix3x3, IPEndPoint)>(value.ToJson()));
+        Assert.Equal("""{"RawValue":-2}""", vector.y.ToJson());
     }
 }

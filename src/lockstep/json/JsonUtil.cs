@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -7,6 +8,7 @@ using Kelvane.Mathematics.Decimals;
 namespace Kelvane.Lockstep.Json;
 
 /// <summary>Converts between JSON text and an object's public fields and properties, by name.</summary>
+/// <remarks>The object is written as its run-time type, and each member as its declared one.</remarks>
 public static class JsonUtil
 {
     private static readonly JsonSerializerOptions Plain = CreateOptions(hideSecrets: false);
@@ -33,7 +35,13 @@ public static class JsonUtil
             ReferenceHandler = ReferenceHandler.IgnoreCycles,
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             TypeInfoResolver = resolver,
-            Converters = { new LFloatConverter(), new LVector2Converter(), new LVector3Converter() },
+            Converters =
+            {
+                new LFloatConverter(),
+                new LVector2Converter(),
+                new LVector3Converter(),
+                new EndPointConverter(),
+            },
         };
     }
 
@@ -49,10 +57,15 @@ public static class JsonUtil
 
     private static bool IsCode(Type type) => type.IsAssignableTo(typeof(Delegate)) || type.IsAssignableTo(typeof(Type));
 
-    // Lengths only repeat the components, and reading Euler angles back would overwrite a quaternion's exact ones.
+    // Beside public fields, a property only repeats them: a normalized vector has another without end, and reading
+    // Euler angles back would overwrite a quaternion's exact components.
     private static bool IsDerivedMath(Type owner, JsonPropertyInfo member) =>
-        owner.Namespace == typeof(LFloat).Namespace
-        && (member.Set is null || member.Name == nameof(LQuaternion.eulerAngles));
+        owner.Assembly == typeof(LFloat).Assembly
+        && member.AttributeProvider is PropertyInfo
+        && (
+            owner.GetFields(BindingFlags.Instance | BindingFlags.Public).Length > 0
+            || (member.Set is null && owner.Namespace == typeof(LFloat).Namespace)
+        );
 
     private static void HideSecrets(JsonTypeInfo info)
     {
