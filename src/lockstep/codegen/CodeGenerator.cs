@@ -88,7 +88,7 @@ public class CodeGenerator(GenInfo genInfo)
                 && !HasAttribute(property, GenInfo.IgnoreFiledAttriName)
         );
 
-    /// <summary>Whether the member has an attribute whose class name is in the ';'-separated list.</summary>
+    /// <summary>Whether the member has or inherits an attribute named in the ';'-separated list of classes.</summary>
     public static bool HasAttribute(MemberInfo member, string? names) =>
         !string.IsNullOrEmpty(names)
         && member.GetCustomAttributes().Select(a => a.GetType().Name).Intersect(names.Split(';')).Any();

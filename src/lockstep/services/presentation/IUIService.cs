@@ -23,6 +23,7 @@ public interface IUIService : IService
     void ShowDialog(string title, string body, Action<bool> callback);
 }
 
+/// <summary>Given the window once it is open.</summary>
 public delegate void UICallback(object windowObj);
 
 /// <summary>The layer that a window opens in, from back to front.</summary>
