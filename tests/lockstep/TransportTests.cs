@@ -192,10 +192,15 @@ public class TransportTests
         };
         Feed(0);
         Feed(1);
-        net.Until(() => net.Received.Count > 500);
+        while (supply > 90_000)
+        {
+            var before = supply;
+            net.Until(() => supply < before);
+            // One update reads each socket 64 times at most.
+            Assert.InRange(before - supply, 1, 128);
+        }
         bystander.Send(77, []);
         net.Until(() => net.Received.Any(r => r.Opcode == 77));
-        Assert.True(supply > 0);
 
         void Feed(int peer) => peers[peer].Send([3, 0, 0, (byte)peer, 0]);
     }
