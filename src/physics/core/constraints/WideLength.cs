@@ -17,15 +17,18 @@ internal static class WideLength
 
     public static Fix64 Of(FixVector2 v) => Of(new FixVector3(v.x, v.y, F64.C0));
 
+    /// <summary>Whether the vector is longer than the maximum. The maximum value stands for no bound.</summary>
+    public static bool Exceeds(FixVector3 v, Fix64 maximum) =>
+        IsPlain(maximum) && IsPlain(v.x) && IsPlain(v.y) && IsPlain(v.z)
+            ? v.LengthSquared() > maximum * maximum
+            : maximum != Fix64.MaxValue && Square(v.x) + Square(v.y) + Square(v.z) > Square(maximum);
+
     /// <summary>
     /// Scales the vector by maximum / length if it is longer than the maximum, and says whether it was.
     /// </summary>
     public static bool Clamp(ref FixVector3 v, Fix64 maximum)
     {
-        bool tooLong =
-            IsPlain(v.x) && IsPlain(v.y) && IsPlain(v.z) && IsPlain(maximum)
-                ? v.LengthSquared() > maximum * maximum
-                : Square(v.x) + Square(v.y) + Square(v.z) > Square(maximum);
+        bool tooLong = Exceeds(v, maximum);
         if (tooLong)
             v *= maximum / Of(v);
         return tooLong;
@@ -37,7 +40,7 @@ internal static class WideLength
         bool tooLong =
             IsPlain(v.x) && IsPlain(v.y) && IsPlain(maximum)
                 ? v.x * v.x + v.y * v.y > maximum * maximum
-                : Square(v.x) + Square(v.y) > Square(maximum);
+                : maximum != Fix64.MaxValue && Square(v.x) + Square(v.y) > Square(maximum);
         if (tooLong)
             v *= maximum / Of(v);
         return tooLong;

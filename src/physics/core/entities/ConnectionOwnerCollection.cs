@@ -44,3 +44,7 @@ public abstract class ConnectionOwnerCollection<T>(RawList<SimulationIslandConne
 /// <summary>The contact manifolds and constraints that act on an entity.</summary>
 public sealed class EntitySolverUpdateableCollection(RawList<SimulationIslandConnection> connections)
     : ConnectionOwnerCollection<SolverUpdateable>(connections);
+
+/// <summary>The joints, limits and motors between an entity and another. Members of a solver group are not listed.</summary>
+public sealed class EntityConstraintCollection(RawList<SimulationIslandConnection> connections)
+    : ConnectionOwnerCollection<TwoEntityConstraint>(connections);

@@ -215,6 +215,9 @@ public partial class Entity
     /// <summary>The contact manifolds and constraints that act on this entity.</summary>
     public EntitySolverUpdateableCollection SolverUpdateables => new(activityInformation.connections);
 
+    /// <summary>The two-entity constraints that act on this entity.</summary>
+    public EntityConstraintCollection Constraints => new(activityInformation.connections);
+
     public Space? Space => space;
 
     public object? Tag { get; set; }

@@ -1,0 +1,29 @@
+namespace Kelvane.Physics.Core.Constraints.Composed;
+
+/// <summary>Couples two shafts that meet at an anchor: they swing freely but twist together.</summary>
+public sealed class UniversalJoint : ComposedJoint
+{
+    public UniversalJoint()
+    {
+        IsActive = false;
+        AddAll(BallSocketJoint = new(), TwistJoint = new(), Limit = new(), Motor = new());
+    }
+
+    public UniversalJoint(Entity? connectionA, Entity? connectionB, FixVector3 anchor)
+    {
+        BallSocketJoint = new(connectionA, connectionB, anchor);
+        var (twistAxisA, twistAxisB) = (BallSocketJoint.OffsetA, -BallSocketJoint.OffsetB);
+        TwistJoint = new(connectionA, connectionB, twistAxisA, twistAxisB);
+        Limit = new(connectionA, connectionB, twistAxisA, twistAxisB, 0, 0) { IsActive = false };
+        Motor = new(connectionA, connectionB, twistAxisA, twistAxisB) { IsActive = false };
+        AddAll(BallSocketJoint, TwistJoint, Limit, Motor);
+    }
+
+    public BallSocketJoint BallSocketJoint { get; }
+
+    public TwistJoint TwistJoint { get; }
+
+    public TwistLimit Limit { get; }
+
+    public TwistMotor Motor { get; }
+}
