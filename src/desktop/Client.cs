@@ -17,14 +17,14 @@ internal sealed class Client(ClientOptions options)
 
     private volatile bool isInterrupted;
 
-    /// <returns>The exit code.</returns>
-    public static int Run(string[] args, Action<ClientOptions> buildStartScene)
+    /// <summary>Reads the command line, and gives the exit code of <paramref name="play"/>.</summary>
+    public static int Run(ClientCommand command, string[] args, Func<ClientOptions, int> play)
     {
         Console.OutputEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
         Log.Written += Print;
         try
         {
-            return new ClientCommand().Run(args, options => new Client(options).Play(buildStartScene));
+            return command.Run(args, play);
         }
         catch (ClientException exception)
         {
@@ -42,7 +42,8 @@ internal sealed class Client(ClientOptions options)
     private static void Print(LogEntry entry) =>
         Console.WriteLine($"[{entry.Level}] {entry.Exception?.ToString() ?? entry.Message}");
 
-    private static void Writing(string path, Action write)
+    /// <summary>Turns a failure to write into one line for the user.</summary>
+    public static void Writing(string path, Action write)
     {
         try
         {
@@ -54,7 +55,10 @@ internal sealed class Client(ClientOptions options)
         }
     }
 
-    private int Play(Action<ClientOptions> buildStartScene)
+    /// <param name="buildStartScene">Runs again at each restart of the framework.</param>
+    /// <param name="whyNotEntered">As for a <see cref="FrameLimit"/>.</param>
+    /// <returns>The exit code.</returns>
+    public int Play(Action buildStartScene, Func<string?> whyNotEntered)
     {
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
@@ -64,11 +68,12 @@ internal sealed class Client(ClientOptions options)
             (settings.Display, settings.Input) = (window.Display, window.Input);
 
         using var loop = new FrameLoop(settings);
-        loop.LoadStartScene(() => buildStartScene(options));
-        RunFrames(loop, window);
+        loop.LoadStartScene(buildStartScene);
+        var limit = new FrameLimit(options.Frames, whyNotEntered);
+        RunFrames(loop, window, limit);
         if (options.Screenshot is { } path)
             Writing(path, () => File.WriteAllBytes(path, window!.Capture().EncodePng()));
-        return 0;
+        return limit.Failure is { } failure ? Refuse(failure) : 0;
     }
 
     private HostSettings MakeSettings()
@@ -81,17 +86,18 @@ internal sealed class Client(ClientOptions options)
     }
 
     // The last frame is drawn but not presented, which leaves it in place for a screenshot.
-    private void RunFrames(FrameLoop loop, GameWindow? window)
+    private void RunFrames(FrameLoop loop, GameWindow? window, FrameLimit limit)
     {
         var frameLength = TimeSpan.FromSeconds(1.0 / FramesPerSecond);
         var clock = Stopwatch.StartNew();
         var (previous, due) = (-frameLength, TimeSpan.Zero);
-        for (var frame = 1L; ; frame++)
+        while (true)
         {
             var now = clock.Elapsed;
+            var isLast = limit.IsLastFrame(now);
             loop.Step((float)Math.Min((now - previous).TotalSeconds, LongestFrameSeconds));
             previous = now;
-            if (loop.IsQuitRequested || frame == options.Frames || isInterrupted || window is { IsClosing: true })
+            if (loop.IsQuitRequested || isLast || isInterrupted || window is { IsClosing: true })
                 return;
 
             window?.Present();

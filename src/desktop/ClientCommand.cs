@@ -4,7 +4,8 @@ using Kelvane.Engine.Hosting;
 namespace Kelvane.Desktop;
 
 /// <summary>The client's command line.</summary>
-internal sealed class ClientCommand
+/// <param name="extras">The options of a program that runs the client, which reads them with <see cref="ValueOf"/>.</param>
+internal sealed class ClientCommand(string description = "The Kelvane client.", params Option[] extras)
 {
     private readonly Option<string> streaming = new("--streaming")
     {
@@ -20,8 +21,8 @@ internal sealed class ClientCommand
 
     private readonly Option<string> platform = new("--platform")
     {
-        HelpName = "desktop|android",
-        Description = "The platform to behave as. By default, desktop.",
+        HelpName = "desktop|android|editor",
+        Description = "The platform to behave as. By default, desktop. The editor runs the game of --module.",
     };
 
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window." };
@@ -29,7 +30,7 @@ internal sealed class ClientCommand
     private readonly Option<string> frames = new("--frames")
     {
         HelpName = "N",
-        Description = "Exit after this many frames.",
+        Description = "Exit this many frames after the game is entered, or with code 1 if that takes over a minute.",
     };
 
     private readonly Option<string> screenshot = new("--screenshot")
@@ -44,13 +45,45 @@ internal sealed class ClientCommand
         Description = "A TrueType font to try before the system's. May be repeated.",
     };
 
+    private readonly Option<bool> looseFiles = new("--loose-files")
+    {
+        Description = "Take assets and the game's module as loose files from the streaming folder, with no lists.",
+    };
+
+    private readonly Option<string> module = new("--module")
+    {
+        HelpName = "FILE",
+        Description = "Load a build of the game into the process, for --no-hot-update or the editor platform.",
+    };
+
+    private readonly Option<bool> noHotUpdate = new("--no-hot-update")
+    {
+        Description = "Load no metadata and no hot-update code, and run the game of --module.",
+    };
+
+    private readonly Option<bool> hotUpdateDll = new("--hot-update-dll")
+    {
+        Description = "Load the game from its hot-update file on the editor platform too.",
+    };
+
+    private readonly Option<string> metadata = new("--metadata")
+    {
+        HelpName = "NAMES",
+        Description = "The modules whose metadata is loaded, with commas between. By default, the ten libraries.",
+    };
+
+    private ParseResult? result;
+
+    /// <summary>The value of one of the extra options, during the run.</summary>
+    public T? ValueOf<T>(Option<T> extra) => result!.GetValue(extra);
+
     /// <summary>
     /// Shows the help if that is asked for, and otherwise gives the exit code of <paramref name="run"/>.
     /// </summary>
     /// <exception cref="ClientException">An option is wrong.</exception>
     public int Run(string[] args, Func<ClientOptions, int> run)
     {
-        var command = new RootCommand("The Kelvane client.")
+        var command = new RootCommand(description)
         {
             streaming,
             data,
@@ -59,10 +92,16 @@ internal sealed class ClientCommand
             frames,
             screenshot,
             fonts,
+            looseFiles,
+            module,
+            noHotUpdate,
+            hotUpdateDll,
+            metadata,
         };
+        Array.ForEach(extras, command.Add);
         command.SetAction(parsed => run(Read(parsed)));
 
-        var parsed = command.Parse(args);
+        var parsed = result = command.Parse(args);
         if (parsed.Errors is [var first, ..])
             throw new ClientException($"{first.Message} See --help.");
         return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
@@ -92,7 +131,8 @@ internal sealed class ClientCommand
             {
                 null or "desktop" => HostPlatform.Desktop,
                 "android" => HostPlatform.Android,
-                var other => throw new ClientException($"--platform is desktop or android, not '{other}'."),
+                "editor" => HostPlatform.Editor,
+                var other => throw new ClientException($"--platform is desktop, android or editor, not '{other}'."),
             },
             IsHeadless = parsed.GetValue(headless),
             Frames = parsed.GetValue(frames) switch
@@ -103,6 +143,13 @@ internal sealed class ClientCommand
             },
             Screenshot = FullPath(parsed.GetValue(screenshot)),
             Fonts = [.. (parsed.GetValue(fonts) ?? []).Select(font => FullPath(font)!)],
+            UsesLooseFiles = parsed.GetValue(looseFiles),
+            Module = FullPath(parsed.GetValue(module)),
+            UsesHotUpdate = !parsed.GetValue(noHotUpdate),
+            UsesHotUpdateDll = parsed.GetValue(hotUpdateDll),
+            MetadataModules = parsed
+                .GetValue(metadata)
+                ?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
         };
 
         if (options is { IsHeadless: true, Screenshot: not null })

@@ -18,4 +18,11 @@ internal sealed record ClientOptions
     public string? Screenshot { get; init; }
 
     public IReadOnlyList<string> Fonts { get; init; } = [];
+    public bool UsesLooseFiles { get; init; }
+    public string? Module { get; init; }
+    public bool UsesHotUpdate { get; init; } = true;
+    public bool UsesHotUpdateDll { get; init; }
+
+    /// <summary>Null for the shell's default list.</summary>
+    public IReadOnlyList<string>? MetadataModules { get; init; }
 }

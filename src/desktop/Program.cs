@@ -1,3 +1,3 @@
 using Kelvane.Desktop;
 
-return Client.Run(args, StartScene.Build);
+return Client.Run(new ClientCommand(), args, StartScene.Play);

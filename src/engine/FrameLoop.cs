@@ -64,8 +64,7 @@ public sealed class FrameLoop : IDisposable
 
     internal List<Tween> Tweens { get; } = [];
 
-    internal Preferences Preferences =>
-        field ??= new Preferences(Path.Join(Settings.PersistentFolder, "preferences.json"));
+    internal Preferences Preferences => field ??= Preferences.In(Settings.PersistentFolder);
 
     /// <summary>Builds the start scene, and remembers how, so that it can be loaded again.</summary>
     /// <remarks>The components hear that they were created once <paramref name="build"/> has returned.</remarks>

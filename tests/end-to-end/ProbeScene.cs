@@ -14,7 +14,8 @@ internal sealed class ProbeScene : SceneComponent
 {
     private int reportedWidth;
 
-    public static int Main(string[] args) => Client.Run(args, _ => Build());
+    public static int Main(string[] args) =>
+        Client.Run(new ClientCommand(), args, options => new Client(options).Play(Build, () => null));
 
     protected override void OnUpdate()
     {

@@ -20,6 +20,9 @@ public sealed class Preferences
         values = Read(this.path);
     }
 
+    /// <summary>The preferences of the application whose persistent folder that is.</summary>
+    public static Preferences In(string persistentFolder) => new(Path.Join(persistentFolder, "preferences.json"));
+
     public bool Has(string key) => values.ContainsKey(key);
 
     public int GetInt(string key, int fallback = 0) =>

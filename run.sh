@@ -1,0 +1,17 @@
+#!/usr/bin/env bash
+# Builds the client and the sample game, serves the game's content and opens the client. See --help for the options.
+set -euo pipefail
+root=$(cd "$(dirname "$0")" && pwd)
+source "$root/scripts/packages.sh"
+export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
+
+needs_window=true
+for option in "$@"; do
+  case $option in --headless | --help | -h) needs_window=false ;; esac
+done
+if $needs_window; then
+  install_packages "${window_packages[@]}" || echo "The window may not open." >&2
+fi
+
+dotnet build "$root/samples/demo" -c Release -v quiet -clp:NoSummary
+exec dotnet "$root/artifacts/bin/Kelvane.Demo/release/Kelvane.Demo.dll" "$@"

@@ -1,0 +1,31 @@
+using System.CommandLine;
+using Kelvane.Demo;
+using Kelvane.Desktop;
+using Kelvane.Engine.Hosting;
+using Kelvane.Shell.Forms;
+
+var acceptPrivacy = new Option<bool>("--accept-privacy")
+{
+    Description = "Store the consent to the privacy policy beforehand.",
+};
+var command = new ClientCommand("Builds the sample content, serves it and runs the client.", acceptPrivacy);
+return Client.Run(command, args, Play);
+
+int Play(ClientOptions options)
+{
+    // Not the client's own default, where the sample's version list would pass for that of another game.
+    var data = options.DataFolder ?? new HostSettings().PersistentFolder + " demo";
+    var site = new SampleSite(Path.Join(data, "demo"));
+    Client.Writing(data, site.Publish);
+    using var server = site.Serve();
+    Client.Writing(data, () => site.WriteStreamingFolder(server));
+    if (command.ValueOf(acceptPrivacy))
+        Preferences.In(data).SetInt(UIFormLogic_GameLaunchLoading.ConsentPreference, 1);
+    return StartScene.Play(
+        options with
+        {
+            DataFolder = data,
+            StreamingFolder = options.StreamingFolder ?? site.StreamingFolder,
+        }
+    );
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Kelvane.Engine.Drawing;
+using Kelvane.Engine.Scenes;
+using Kelvane.Engine.UI;
+
+namespace ScriptHotFix;
+
+/// <summary>The game's title and its frame count, over a ring of turning cubes.</summary>
+internal sealed class TitleScreen
+{
+    private const int CubeCount = 14;
+    private const float DegreesPerSecond = 12;
+
+    // Below the launch form, which comes back during a check for updates.
+    private const int SortingOrder = -1;
+
+    private readonly SceneObject ring;
+    private readonly Label frameCount;
+
+    public TitleScreen(SceneObject root)
+    {
+        var camera = new SceneObject("Camera", root).Add<SceneCamera>();
+        camera.Background = Rgba.Hex(0x171b3d);
+        camera.Transform.Position = new Vector3(0, 5, 13);
+        camera.Transform.Face(Vector3.Zero);
+        ring = new SceneObject("Ring", root);
+        for (var i = 0; i < CubeCount; i++)
+            AddCube(2f * i / CubeCount);
+
+        var ui = new SceneObject("UI", root).MakeLayer(SortingOrder);
+        ui.AddLabel("Title", SampleGame.Text("Title"), 52).At(0, -50, 1100, 80, new Vector2(0.5f, 1)).IsBold = true;
+        frameCount = ui.AddLabel("Frames", "", 22).At(0, 30, 600, 40, new Vector2(0.5f, 0));
+    }
+
+    public void Update(int frames, float seconds)
+    {
+        ring.Transform.Turn(Vector3.UnitY, DegreesPerSecond * seconds);
+        frameCount.Text = $"{SampleGame.Text("Frame")} {frames}";
+    }
+
+    private void AddCube(float halfTurns)
+    {
+        var (sin, cos) = float.SinCosPi(halfTurns);
+        var cube = MeshView.NewPrimitive(PrimitiveKind.Cube, ring);
+        cube.Transform.LocalPosition = new Vector3(cos, 0, sin) * 7.5f;
+        cube.Transform.LocalAngles = new Vector3(30, 180 * halfTurns, 30);
+        cube.Get<MeshView>()!.Material.Color = Rgba.Mix(Rgba.Hex(0xf2ac4b), Rgba.Hex(0x8f7bff), (1 + sin) / 2);
+    }
+}
