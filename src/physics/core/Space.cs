@@ -149,6 +149,7 @@ public partial class Space
     }
 
     /// <summary>Takes an object out of every stage. Null is ignored.</summary>
+    /// <remarks>The object's pairs end only in this space's next step, so run one even if the object moves on.</remarks>
     public void Remove(ISpaceObject? spaceObject)
     {
         if (spaceObject is null)

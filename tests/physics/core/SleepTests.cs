@@ -131,6 +131,23 @@ public class SleepTests
         Assert.Equal(1 + searched, cubes.Select(Island).Distinct().Count());
     }
 
+    [Fact]
+    public void A_body_taken_from_a_stack_into_another_space_sleeps_there_by_itself()
+    {
+        var (bottom, top) = (new Box(V(0, 0.5, 0), 1, 1, 1, 1), new Box(V(0, 1.5, 0), 1, 1, 1, 1));
+        var (first, second) = (WithGround(bottom, top), WithGround());
+        bottom.ActivityInformation.IsAlwaysActive = true;
+        first.Step(5);
+        Assert.Same(Island(bottom), Island(top));
+
+        first.Remove(top);
+        second.Add(top);
+        Assert.Contains(Island(top), second.DeactivationManager.SimulationIslands);
+        first.Update();
+        second.Step(60);
+        Assert.False(top.ActivityInformation.IsActive);
+    }
+
     internal static SimulationIslandConnection Link(
         Space space,
         Entity a,

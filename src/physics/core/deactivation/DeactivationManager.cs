@@ -160,7 +160,7 @@ public class DeactivationManager : MultithreadedProcessingStage
         SimulationIsland? current = null;
         foreach (var connection in member.connections)
         {
-            if (connection.FirstMemberWithIsland(except: member)?.SimulationIsland is not { } island)
+            if (FirstMemberWithIsland(connection, except: member)?.SimulationIsland is not { } island)
                 continue;
             if (current is null)
             {
@@ -187,12 +187,12 @@ public class DeactivationManager : MultithreadedProcessingStage
         var connections = member.connections;
         for (var i = 0; i < connections.Count; i++)
         {
-            if (connections.Elements[i].FirstMemberWithIsland() is not { } first)
+            if (FirstMemberWithIsland(connections.Elements[i]) is not { } first)
                 continue;
             first.Activate();
             for (var k = i + 1; k < connections.Count; k++)
             {
-                if (connections.Elements[k].FirstMemberWithIsland() is not { } second)
+                if (FirstMemberWithIsland(connections.Elements[k]) is not { } second)
                     continue;
                 second.Activate();
                 TryToSplit(first, second);
@@ -257,7 +257,7 @@ public class DeactivationManager : MultithreadedProcessingStage
     /// <returns>Whether a search was needed, whatever it found.</returns>
     private bool TryToSplit(SimulationIslandMember member1, SimulationIslandMember member2)
     {
-        if (member1.SimulationIsland is not { } island || island != member2.SimulationIsland)
+        if (IslandOf(member1) is not { } island || island != IslandOf(member2))
             return false;
 
         firstSide.Claim(member1);
@@ -306,13 +306,31 @@ public class DeactivationManager : MultithreadedProcessingStage
         }
     }
 
-    private static void MergeIslandsOf(SimulationIslandConnection connection)
+    // A body that has moved to another space keeps its old connections until the old space has flushed them. They
+    // must not carry islands from one space into the other.
+    private SimulationIsland? IslandOf(SimulationIslandMember member) =>
+        member.DeactivationManager == this ? member.SimulationIsland : null;
+
+    private SimulationIslandMember? FirstMemberWithIsland(
+        SimulationIslandConnection connection,
+        SimulationIslandMember? except = null
+    )
+    {
+        foreach (var entry in connection.entries)
+        {
+            if (entry.Member != except && IslandOf(entry.Member) is not null)
+                return entry.Member;
+        }
+        return null;
+    }
+
+    private void MergeIslandsOf(SimulationIslandConnection connection)
     {
         var entries = connection.entries;
-        var current = entries.Elements[0].Member.SimulationIsland;
+        var current = IslandOf(entries.Elements[0].Member);
         for (var i = 1; i < entries.Count; i++)
         {
-            var island = entries.Elements[i].Member.SimulationIsland;
+            var island = IslandOf(entries.Elements[i].Member);
             if (island != current)
                 current = Merge(current, island);
         }

@@ -59,17 +59,6 @@ public sealed class SimulationIslandConnection
         DeactivationManager = null;
     }
 
-    internal SimulationIslandMember? FirstMemberWithIsland(SimulationIslandMember? except = null)
-    {
-        for (var i = 0; i < entries.Count; i++)
-        {
-            var member = entries.Elements[i].Member;
-            if (member != except && member.simulationIsland is not null)
-                return member;
-        }
-        return null;
-    }
-
     /// <summary>A member, and where the connection sits in that member's list.</summary>
     public struct Entry
     {

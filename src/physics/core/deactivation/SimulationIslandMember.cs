@@ -226,6 +226,8 @@ public class SimulationIslandMember(Entity owner)
             for (var j = entries.Count - 1; j >= 0; j--)
             {
                 var neighbour = entries.Elements[j].Member;
+                if (neighbour.DeactivationManager != DeactivationManager)
+                    continue;
                 neighbour.simulationIslandChangeLocker.Enter();
                 if (neighbour.SimulationIsland is { } island)
                 {

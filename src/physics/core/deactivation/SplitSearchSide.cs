@@ -26,7 +26,11 @@ internal sealed class SplitSearchSide(SimulationIslandSearchState mark)
             for (var j = 0; j < entries.Count; j++)
             {
                 var neighbour = entries.Elements[j].Member;
-                if (neighbour == node || neighbour.simulationIsland is null)
+                if (
+                    neighbour == node
+                    || neighbour.simulationIsland is null
+                    || neighbour.DeactivationManager != node.DeactivationManager
+                )
                     continue;
                 if (neighbour.searchState == SimulationIslandSearchState.Unclaimed)
                     Claim(neighbour);
