@@ -2,12 +2,16 @@ using Kelvane.Containers.Lookups;
 
 namespace Kelvane.Physics.Core.Volumes;
 
+/// <summary>Handles <see cref="DetectorVolume.EntityBeganTouching"/>.</summary>
 public delegate void EntityBeginsTouchingVolumeEventHandler(DetectorVolume volume, Entity toucher);
 
+/// <summary>Handles <see cref="DetectorVolume.EntityStoppedTouching"/>.</summary>
 public delegate void EntityStopsTouchingVolumeEventHandler(DetectorVolume volume, Entity toucher);
 
+/// <summary>Handles <see cref="DetectorVolume.VolumeBeganContainingEntity"/>.</summary>
 public delegate void VolumeBeginsContainingEntityEventHandler(DetectorVolume volume, Entity entity);
 
+/// <summary>Handles <see cref="DetectorVolume.VolumeStoppedContainingEntity"/>.</summary>
 public delegate void VolumeStopsContainingEntityEventHandler(DetectorVolume volume, Entity entity);
 
 /// <summary>A closed mesh that makes no contacts, but reports the entities that touch it or lie inside it.</summary>
