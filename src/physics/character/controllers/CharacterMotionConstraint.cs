@@ -1,0 +1,41 @@
+namespace Kelvane.Physics.Character.Controllers;
+
+/// <summary>A constraint between a character and whatever it stands on.</summary>
+public abstract class CharacterMotionConstraint : SolverUpdateable
+{
+    private protected readonly Entity characterBody;
+    private protected readonly SupportFinder supportFinder;
+    private protected SupportData supportData;
+    private protected Entity? supportEntity;
+
+    private protected CharacterMotionConstraint(Entity characterBody, SupportFinder supportFinder)
+    {
+        this.characterBody = characterBody;
+        this.supportFinder = supportFinder;
+    }
+
+    /// <summary>The share of the reaction that a dynamic support receives.</summary>
+    public Fix64 SupportForceFactor
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    } = F64.C1;
+
+    protected internal override void CollectInvolvedEntities(RawList<Entity> outputInvolvedEntities) =>
+        CollectPresent(supportData.Entity, characterBody, outputInvolvedEntities);
+
+    private protected void TakeSupport(in SupportData support)
+    {
+        bool changed = support.SupportObject != supportData.SupportObject;
+        supportData = support;
+        if (changed)
+            OnInvolvedEntitiesChanged();
+    }
+
+    private protected void PushBack(Entity support, FixVector3 characterImpulse, FixVector3 angularImpulse)
+    {
+        var reaction = characterImpulse * -SupportForceFactor;
+        support.ApplyLinearImpulse(ref reaction);
+        support.ApplyAngularImpulse(ref angularImpulse);
+    }
+}
