@@ -18,8 +18,9 @@ public delegate void VolumeStopsContainingEntityEventHandler(DetectorVolume volu
 /// <remarks>The events are deferred to the end of the step, and come in the order in which they happened.</remarks>
 public class DetectorVolume : BroadPhaseEntry, ISpaceObject, IDeferredEventCreator
 {
-    // An initialiser, because the base constructor already calls CollisionRulesUpdated.
-    internal readonly Dictionary<Entity, DetectorVolumePairHandler> pairs = [];
+    // An initialiser, because the base constructor already calls CollisionRulesUpdated. Ordered, because a force
+    // field pushes the entities in this order.
+    internal readonly OrderedDictionary<Entity, DetectorVolumePairHandler> pairs = [];
     internal bool innerFacingIsClockwise;
     private readonly SpinLock locker = new();
     private readonly Queue<ContainmentChange> containmentChanges = new();
