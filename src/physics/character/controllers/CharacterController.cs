@@ -2,7 +2,9 @@ using static Kelvane.Mathematics.Algebra.FixVector3;
 
 namespace Kelvane.Physics.Character.Controllers;
 
-/// <summary>An upright cylinder that walks, jumps, climbs steps and crouches. Add the controller, not its body.</summary>
+/// <summary>
+/// An upright cylinder that walks, jumps, climbs steps and crouches. Add the controller, not its body.
+/// </summary>
 public class CharacterController : CharacterControllerBase
 {
     private FixVector3 viewDirection = Forward;
@@ -52,11 +54,23 @@ public class CharacterController : CharacterControllerBase
 
     public StanceManager StanceManager { get; }
 
-    public Fix64 StandingSpeed { get; set => field = Setting.Nonnegative(value); }
+    public Fix64 StandingSpeed
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    }
 
-    public Fix64 CrouchingSpeed { get; set => field = Setting.Nonnegative(value); }
+    public Fix64 CrouchingSpeed
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    }
 
-    public Fix64 ProneSpeed { get; set => field = Setting.Nonnegative(value); }
+    public Fix64 ProneSpeed
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    }
 
     public Fix64 BodyRadius
     {
@@ -146,7 +160,14 @@ public class CharacterController : CharacterControllerBase
         box.Max += expansion;
     }
 
-    private static Cylinder CreateBody(FixVector3 position, Fix64 height, Fix64 crouchingHeight, Fix64 radius, Fix64 margin, Fix64 mass)
+    private static Cylinder CreateBody(
+        FixVector3 position,
+        Fix64 height,
+        Fix64 crouchingHeight,
+        Fix64 radius,
+        Fix64 margin,
+        Fix64 mass
+    )
     {
         if (margin > radius || margin > crouchingHeight || margin > height)
             throw new ArgumentException("Margin must not be larger than the character's radius or height.");
@@ -155,7 +176,9 @@ public class CharacterController : CharacterControllerBase
         return body;
     }
 
-    /// <summary>Flattens normals under the body that a persistent manifold keeps steeper than the geometry now is.</summary>
+    /// <summary>
+    /// Flattens normals under the body that a persistent manifold keeps steeper than the geometry now is.
+    /// </summary>
     private void CorrectContacts()
     {
         var down = Down;

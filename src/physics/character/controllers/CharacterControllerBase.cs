@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Character.Controllers;
 
-/// <summary>What the cylinder and sphere characters share: finding support, jumping and driving the constraints.</summary>
+/// <summary>
+/// What the cylinder and sphere characters share: finding support, jumping and driving the constraints.
+/// </summary>
 /// <remarks>
 /// The body never turns and has no friction or bounce; all its grip comes from the horizontal constraint. The tag of
 /// its collidable belongs to the controller.
@@ -28,7 +30,11 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         QueryManager = new(body, ContactCategorizer);
         SupportFinder = new(body, QueryManager, ContactCategorizer);
         HorizontalMotionConstraint = new(body, SupportFinder);
-        VerticalMotionConstraint = new(body, SupportFinder, maximumGlueForce ?? VerticalMotionConstraint.DefaultGlueForce);
+        VerticalMotionConstraint = new(
+            body,
+            SupportFinder,
+            maximumGlueForce ?? VerticalMotionConstraint.DefaultGlueForce
+        );
         PairLocker = new(body);
         IsUpdatedSequentially = false;
     }
@@ -53,26 +59,58 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
     public abstract FixVector3 ViewDirection { get; set; }
 
     /// <summary>The greatest horizontal force on ground with traction.</summary>
-    public Fix64 TractionForce { get; set => field = Setting.Nonnegative(value); }
+    public Fix64 TractionForce
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    }
 
     /// <summary>The speed aimed for on ground without traction.</summary>
-    public Fix64 SlidingSpeed { get; set => field = Setting.Nonnegative(value); }
+    public Fix64 SlidingSpeed
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    }
 
-    public Fix64 SlidingForce { get; set => field = Setting.Nonnegative(value); }
+    public Fix64 SlidingForce
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    }
 
     /// <summary>The speed that the character can reach by itself in the air.</summary>
-    public Fix64 AirSpeed { get; set => field = Setting.Nonnegative(value); }
+    public Fix64 AirSpeed
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    }
 
-    public Fix64 AirForce { get; set => field = Setting.Nonnegative(value); }
+    public Fix64 AirForce
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    }
 
     /// <summary>The upward speed, relative to the support, of a jump with traction.</summary>
-    public Fix64 JumpSpeed { get; set => field = Setting.Nonnegative(value); }
+    public Fix64 JumpSpeed
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    }
 
     /// <summary>The speed along the surface normal of a jump without traction.</summary>
-    public Fix64 SlidingJumpSpeed { get; set => field = Setting.Nonnegative(value); }
+    public Fix64 SlidingJumpSpeed
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    }
 
     /// <summary>The share of a jump's impulse that a dynamic support receives.</summary>
-    public Fix64 JumpForceFactor { get; set => field = Setting.Nonnegative(value); } = F64.C1;
+    public Fix64 JumpForceFactor
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    } = F64.C1;
 
     /// <summary>Multiplies whichever speed the character aims for.</summary>
     public Fix64 SpeedScale { get; set; } = F64.C1;
@@ -184,7 +222,12 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         bool shared = entity.isDynamic;
         if (shared)
             entity.Locker.Enter();
-        var velocity = Toolbox.GetVelocityOfPoint(support.Position, entity.Position, entity.linearVelocity, entity.angularVelocity);
+        var velocity = Toolbox.GetVelocityOfPoint(
+            support.Position,
+            entity.Position,
+            entity.linearVelocity,
+            entity.angularVelocity
+        );
         if (shared)
             entity.Locker.Exit();
         return body.linearVelocity - velocity;

@@ -7,7 +7,9 @@ public class CharacterPairLocker(Entity characterBody)
 
     private readonly RawList<ICharacterTag> involvedCharacters = new();
 
-    /// <summary>Locks the neighbouring characters and this one in ascending id order, which rules out deadlock.</summary>
+    /// <summary>
+    /// Locks the neighbouring characters and this one in ascending id order, which rules out deadlock.
+    /// </summary>
     public void LockCharacterPairs()
     {
         var collidable = characterBody.collisionInformation;

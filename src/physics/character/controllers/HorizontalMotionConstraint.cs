@@ -72,7 +72,9 @@ public class HorizontalMotionConstraint : CharacterMotionConstraint
     /// <summary>How long the character must stand on an entity before it is anchored to its spot there.</summary>
     public Fix64 TimeUntilPositionAnchor { get; set; } = F64.C0p2;
 
-    /// <summary>Farther than this from its anchor, the character takes a new one instead of being pulled back.</summary>
+    /// <summary>
+    /// Farther than this from its anchor, the character takes a new one instead of being pulled back.
+    /// </summary>
     public Fix64 PositionAnchorDistanceThreshold { get; set; }
 
     /// <summary>The movement direction in world space.</summary>
@@ -94,8 +96,10 @@ public class HorizontalMotionConstraint : CharacterMotionConstraint
             var velocity = new FixVector2(Dot(linearJacobianA1, own), Dot(linearJacobianA2, own));
             if (supportEntity is { } support)
             {
-                velocity.x += Dot(linearJacobianB1, support.linearVelocity) + Dot(angularJacobianB1, support.angularVelocity);
-                velocity.y += Dot(linearJacobianB2, support.linearVelocity) + Dot(angularJacobianB2, support.angularVelocity);
+                velocity.x +=
+                    Dot(linearJacobianB1, support.linearVelocity) + Dot(angularJacobianB1, support.angularVelocity);
+                velocity.y +=
+                    Dot(linearJacobianB2, support.linearVelocity) + Dot(angularJacobianB2, support.angularVelocity);
             }
             return velocity;
         }
@@ -106,7 +110,12 @@ public class HorizontalMotionConstraint : CharacterMotionConstraint
     /// <summary>The velocity of the point that the character stands on.</summary>
     public FixVector3 SupportVelocity =>
         supportEntity is { } support
-            ? Toolbox.GetVelocityOfPoint(supportData.Position, support.Position, support.linearVelocity, support.angularVelocity)
+            ? Toolbox.GetVelocityOfPoint(
+                supportData.Position,
+                support.Position,
+                support.linearVelocity,
+                support.angularVelocity
+            )
             : default;
 
     /// <summary>The step's impulse along the movement direction and across it.</summary>
@@ -253,7 +262,9 @@ public class HorizontalMotionConstraint : CharacterMotionConstraint
         Matrix2x2.Invert(ref response, out massMatrix);
     }
 
-    /// <summary>Holds a standing character to its spot, since matching velocities alone drifts on a moving support.</summary>
+    /// <summary>
+    /// Holds a standing character to its spot, since matching velocities alone drifts on a moving support.
+    /// </summary>
     private void UpdateAnchor(Fix64 dt)
     {
         if (isTryingToMove || MovementMode != MovementMode.Traction || supportEntity is not { } support)

@@ -66,14 +66,26 @@ public class QueryManager
             if (!other.boundingBox.Intersects(queryObject.boundingBox) || !CollidesWithBody(other))
                 continue;
             var pair = new CollidablePair(other, queryObject);
-            if (NarrowPhaseHelper.GetPairHandler(ref pair, CollisionRule.Normal, suppressEvents: true) is not { } handler)
+            if (
+                NarrowPhaseHelper.GetPairHandler(ref pair, CollisionRule.Normal, suppressEvents: true)
+                is not { } handler
+            )
                 continue;
 
             // The manifold drops the flag again when it is cleaned up.
             if (forceStandardPairsToBeQueries && handler is StandardPairHandler standard)
                 standard.ContactManifold.IsQuery = true;
             handler.UpdateCollision(F64.C0);
-            contactCategorizer.CategorizeContacts(handler, other, centre, down, ref traction, ref support, ref side, ref head);
+            contactCategorizer.CategorizeContacts(
+                handler,
+                other,
+                centre,
+                down,
+                ref traction,
+                ref support,
+                ref side,
+                ref head
+            );
             handler.Retire();
         }
     }

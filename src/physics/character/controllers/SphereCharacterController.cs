@@ -23,7 +23,12 @@ public class SphereCharacterController : CharacterControllerBase
         Fix64? slidingJumpSpeed = null,
         Fix64? maximumGlueForce = null
     )
-        : base(new Sphere(position, radius ?? 0.85m, mass ?? 10), maximumTractionSlope, maximumSupportSlope, maximumGlueForce)
+        : base(
+            new Sphere(position, radius ?? 0.85m, mass ?? 10),
+            maximumTractionSlope,
+            maximumSupportSlope,
+            maximumGlueForce
+        )
     {
         HorizontalMotionConstraint.PositionAnchorDistanceThreshold = Body.Radius * AnchorDistancePerRadius;
         Speed = speed ?? 8;
@@ -33,7 +38,11 @@ public class SphereCharacterController : CharacterControllerBase
     public Sphere Body => (Sphere)body;
 
     /// <summary>The speed aimed for on ground with traction. It does not cap the sliding speed.</summary>
-    public Fix64 Speed { get; set => field = Setting.Nonnegative(value); }
+    public Fix64 Speed
+    {
+        get;
+        set => field = Setting.Nonnegative(value);
+    }
 
     /// <summary>
     /// Steers only the jump and the bounding box; support is always judged by the body's orientation. A vector too

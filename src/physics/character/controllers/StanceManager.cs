@@ -109,7 +109,9 @@ public class StanceManager
         return true;
     }
 
-    /// <summary>Whether the character could change to another stance, and where it would then be. Changes nothing.</summary>
+    /// <summary>
+    /// Whether the character could change to another stance, and where it would then be. Changes nothing.
+    /// </summary>
     public bool CheckTransition(Stance target, out Fix64 newHeight, out FixVector3 newPosition)
     {
         (newHeight, newPosition) = (F64.C0, default);
@@ -137,7 +139,9 @@ public class StanceManager
     }
 
     private Posture CreatePosture(Fix64 height) =>
-        new(QueryManager.CreateQueryObject(new CylinderShape(height, characterBody.Radius) { CollisionMargin = Margin }))
+        new(
+            QueryManager.CreateQueryObject(new CylinderShape(height, characterBody.Radius) { CollisionMargin = Margin })
+        )
         {
             Height = height,
         };

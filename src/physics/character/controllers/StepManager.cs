@@ -139,7 +139,11 @@ public class StepManager(
         return null;
     }
 
-    private CharacterContactPositionState TryDownStepPosition(FixVector3 position, ref TrialContacts contacts, out Fix64 hint)
+    private CharacterContactPositionState TryDownStepPosition(
+        FixVector3 position,
+        ref TrialContacts contacts,
+        out Fix64 hint
+    )
     {
         hint = F64.C0;
         QueryManager.QueryAt(currentQueryObject, position, ref contacts, forceStandardPairsToBeQueries: false);
@@ -209,7 +213,9 @@ public class StepManager(
         }
     }
 
-    /// <summary>Feels from the top of the head over the step and down for a walkable surface with room above it.</summary>
+    /// <summary>
+    /// Feels from the top of the head over the step and down for a walkable surface with room above it.
+    /// </summary>
     private bool TryToFindTread(FixVector3 inward, out RayHit tread)
     {
         tread = default;

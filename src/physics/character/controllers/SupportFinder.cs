@@ -3,7 +3,11 @@ using static Kelvane.Mathematics.Algebra.FixVector3;
 namespace Kelvane.Physics.Character.Controllers;
 
 /// <summary>Works out in each step what a character stands on, and whether it can walk there.</summary>
-public class SupportFinder(Entity characterBody, QueryManager queryManager, CharacterContactCategorizer contactCategorizer)
+public class SupportFinder(
+    Entity characterBody,
+    QueryManager queryManager,
+    CharacterContactCategorizer contactCategorizer
+)
 {
     private RawList<CharacterContact> supportContacts = new();
     private RawList<CharacterContact> tractionContacts = new();
@@ -106,11 +110,18 @@ public class SupportFinder(Entity characterBody, QueryManager queryManager, Char
         hasTraction = flatness > ContactCategorizer.TractionThreshold;
         if (!hasTraction && flatness <= ContactCategorizer.SupportThreshold)
             return false;
-        supportRayData = new() { HitData = hit, HitObject = hitObject, HasTraction = hasTraction };
+        supportRayData = new()
+        {
+            HitData = hit,
+            HitObject = hitObject,
+            HasTraction = hasTraction,
+        };
         return true;
     }
 
-    /// <summary>Whether a trial's side contact is too deep, and deeper than what the body already touches there.</summary>
+    /// <summary>
+    /// Whether a trial's side contact is too deep, and deeper than what the body already touches there.
+    /// </summary>
     public bool IsSideContactObstructive(ContactData contact) => IsDeeperThan(contact, sideContacts);
 
     internal bool IsSupportContactObstructive(in ContactData contact) => IsDeeperThan(contact, supportContacts);
@@ -214,7 +225,8 @@ public class SupportFinder(Entity characterBody, QueryManager queryManager, Char
             }
             support.Position /= contacts.Count;
             var lengthSquared = support.Normal.LengthSquared();
-            support.Normal = lengthSquared < Toolbox.Epsilon ? first.Normal : support.Normal / Fix64.Sqrt(lengthSquared);
+            support.Normal =
+                lengthSquared < Toolbox.Epsilon ? first.Normal : support.Normal / Fix64.Sqrt(lengthSquared);
         }
         (support.Depth, support.SupportObject) = Deepest(contacts, support.Normal);
         return support;

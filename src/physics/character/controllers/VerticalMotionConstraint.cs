@@ -2,7 +2,9 @@ using static Kelvane.Mathematics.Algebra.FixVector3;
 
 namespace Kelvane.Physics.Character.Controllers;
 
-/// <summary>Glues a character with traction to its support, so that it follows the ground instead of taking off.</summary>
+/// <summary>
+/// Glues a character with traction to its support, so that it follows the ground instead of taking off.
+/// </summary>
 /// <remarks>
 /// With n the normal into the support and r the support's lever arm, J = [n, 0, −n, r × −n]. The goal is
 /// J·v ≥ −(speed of penetration recovery), and the impulse only ever pulls.
@@ -40,7 +42,8 @@ public class VerticalMotionConstraint : CharacterMotionConstraint
         {
             var velocity = Dot(linearJacobianA, characterBody.linearVelocity);
             if (supportEntity is { } support)
-                velocity += Dot(linearJacobianB, support.linearVelocity) + Dot(angularJacobianB, support.angularVelocity);
+                velocity +=
+                    Dot(linearJacobianB, support.linearVelocity) + Dot(angularJacobianB, support.angularVelocity);
             return velocity;
         }
     }

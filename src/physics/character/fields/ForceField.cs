@@ -73,7 +73,9 @@ public abstract class ForceField : Updateable, IDuringForcesUpdateable
     /// <summary>Runs once in each step, before any impulse is calculated.</summary>
     protected virtual void PreUpdate() { }
 
-    /// <summary>The linear impulse on one entity. With a looper it runs concurrently, so it must share no state.</summary>
+    /// <summary>
+    /// The linear impulse on one entity. With a looper it runs concurrently, so it must share no state.
+    /// </summary>
     protected abstract void CalculateImpulse(Entity e, Fix64 dt, out FixVector3 impulse);
 
     private void Push(int index)

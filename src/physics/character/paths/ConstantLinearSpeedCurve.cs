@@ -1,7 +1,8 @@
 namespace Kelvane.Physics.Character.Paths;
 
 /// <summary>Moves along a position curve at one speed.</summary>
-public class ConstantLinearSpeedCurve(Fix64 speed, Curve<FixVector3> curve, int sampleCount) : ConstantSpeedCurve<FixVector3>(speed, curve, sampleCount)
+public class ConstantLinearSpeedCurve(Fix64 speed, Curve<FixVector3> curve, int sampleCount)
+    : ConstantSpeedCurve<FixVector3>(speed, curve, sampleCount)
 {
     public ConstantLinearSpeedCurve(Fix64 speed, Curve<FixVector3> curve)
         : this(speed, curve, DefaultSamplesPerInterval) { }

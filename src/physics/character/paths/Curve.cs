@@ -81,7 +81,12 @@ public abstract class Curve<T> : Path<T>
     public abstract void GetCurveIndexBoundsInformation(out int minIndex, out int maxIndex);
 
     /// <summary>The index bounds and their times, which are 0 when the indices name no points.</summary>
-    public void GetCurveBoundsInformation(out Fix64 firstIndexTime, out Fix64 lastIndexTime, out int minIndex, out int maxIndex)
+    public void GetCurveBoundsInformation(
+        out Fix64 firstIndexTime,
+        out Fix64 lastIndexTime,
+        out int minIndex,
+        out int maxIndex
+    )
     {
         GetCurveIndexBoundsInformation(out minIndex, out maxIndex);
         bool valid = minIndex >= 0 && maxIndex < ControlPoints.Count && maxIndex >= minIndex;
@@ -105,7 +110,11 @@ public abstract class Curve<T> : Path<T>
 
     protected internal abstract void ControlPointRemoved(CurveControlPoint<T> curveControlPoint, int oldIndex);
 
-    protected internal abstract void ControlPointTimeChanged(CurveControlPoint<T> curveControlPoint, int oldIndex, int newIndex);
+    protected internal abstract void ControlPointTimeChanged(
+        CurveControlPoint<T> curveControlPoint,
+        int oldIndex,
+        int newIndex
+    );
 
     protected internal abstract void ControlPointValueChanged(CurveControlPoint<T> curveControlPoint);
 

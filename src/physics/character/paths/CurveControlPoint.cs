@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Character.Paths;
 
-/// <summary>A value that a curve passes at a time. While it is in that curve's list, the curve follows its changes.</summary>
+/// <summary>
+/// A value that a curve passes at a time. While it is in that curve's list, the curve follows its changes.
+/// </summary>
 public class CurveControlPoint<T> : IComparable<CurveControlPoint<T>>
 {
     private Fix64 time;

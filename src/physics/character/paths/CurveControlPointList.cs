@@ -13,7 +13,9 @@ public class CurveControlPointList<T>(Curve<T> curve) : IEnumerable<CurveControl
 
     public CurveControlPoint<T> this[int index] => list[index];
 
-    /// <summary>The point goes before others of the same time, except that it never displaces the first of the list.</summary>
+    /// <summary>
+    /// The point goes before others of the same time, except that it never displaces the first of the list.
+    /// </summary>
     public void Add(CurveControlPoint<T> point) => Curve.ControlPointAdded(point, InsertInOrder(point));
 
     /// <inheritdoc cref="Add(CurveControlPoint{T})"/>

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Character.Paths;
 
-/// <summary>A spline through all its points, whose tangents average the velocities of the segments on both sides.</summary>
+/// <summary>
+/// A spline through all its points, whose tangents average the velocities of the segments on both sides.
+/// </summary>
 /// <remarks>An end point has only one side and so gets half its velocity. Two points give a straight line.</remarks>
 public class FiniteDifferenceSpline3D : HermiteCurve3D
 {

@@ -16,13 +16,22 @@ public abstract class HermiteCurve3D : Curve<FixVector3>
             weight
         );
 
-    protected internal override void ControlPointAdded(CurveControlPoint<FixVector3> curveControlPoint, int index) => RebuildTangents();
+    protected internal override void ControlPointAdded(CurveControlPoint<FixVector3> curveControlPoint, int index) =>
+        RebuildTangents();
 
-    protected internal override void ControlPointRemoved(CurveControlPoint<FixVector3> curveControlPoint, int oldIndex) => RebuildTangents();
+    protected internal override void ControlPointRemoved(
+        CurveControlPoint<FixVector3> curveControlPoint,
+        int oldIndex
+    ) => RebuildTangents();
 
-    protected internal override void ControlPointTimeChanged(CurveControlPoint<FixVector3> curveControlPoint, int oldIndex, int newIndex) => RebuildTangents();
+    protected internal override void ControlPointTimeChanged(
+        CurveControlPoint<FixVector3> curveControlPoint,
+        int oldIndex,
+        int newIndex
+    ) => RebuildTangents();
 
-    protected internal override void ControlPointValueChanged(CurveControlPoint<FixVector3> curveControlPoint) => RebuildTangents();
+    protected internal override void ControlPointValueChanged(CurveControlPoint<FixVector3> curveControlPoint) =>
+        RebuildTangents();
 
     /// <summary>Appends the tangents, in the order of the points, to the emptied list.</summary>
     protected abstract void ComputeTangents();
@@ -31,7 +40,9 @@ public abstract class HermiteCurve3D : Curve<FixVector3>
     private protected FixVector3 Slope(int from, int to, Fix64 scale)
     {
         var duration = ControlPoints[to].Time - ControlPoints[from].Time;
-        return duration == F64.C0 ? default : (ControlPoints[to].Value - ControlPoints[from].Value) * (scale / duration);
+        return duration == F64.C0
+            ? default
+            : (ControlPoints[to].Value - ControlPoints[from].Value) * (scale / duration);
     }
 
     private void RebuildTangents()

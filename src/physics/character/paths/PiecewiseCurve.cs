@@ -10,7 +10,11 @@ public abstract class PiecewiseCurve<T> : Curve<T>
 
     protected internal override void ControlPointRemoved(CurveControlPoint<T> curveControlPoint, int oldIndex) { }
 
-    protected internal override void ControlPointTimeChanged(CurveControlPoint<T> curveControlPoint, int oldIndex, int newIndex) { }
+    protected internal override void ControlPointTimeChanged(
+        CurveControlPoint<T> curveControlPoint,
+        int oldIndex,
+        int newIndex
+    ) { }
 
     protected internal override void ControlPointValueChanged(CurveControlPoint<T> curveControlPoint) { }
 }

@@ -4,5 +4,9 @@ namespace Kelvane.Physics.Character.Paths;
 public class QuaternionSlerpCurve : PiecewiseCurve<FixQuaternion>
 {
     public override void Evaluate(int controlPointIndex, Fix64 weight, out FixQuaternion value) =>
-        value = FixQuaternion.Slerp(ControlPoints[controlPointIndex].Value, ControlPoints[controlPointIndex + 1].Value, weight);
+        value = FixQuaternion.Slerp(
+            ControlPoints[controlPointIndex].Value,
+            ControlPoints[controlPointIndex + 1].Value,
+            weight
+        );
 }

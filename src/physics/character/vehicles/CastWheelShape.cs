@@ -76,7 +76,12 @@ public abstract class CastWheelShape : WheelShape
         var centre = Suspension.WorldAttachmentPoint + Suspension.WorldDirection * Suspension.RestLength * F64.C0p5;
         Detector.Position = centre;
         TurnDetector(chassis);
-        Detector.LinearVelocity = Toolbox.GetVelocityOfPoint(centre, chassis.Position, chassis.linearVelocity, chassis.angularVelocity);
+        Detector.LinearVelocity = Toolbox.GetVelocityOfPoint(
+            centre,
+            chassis.Position,
+            chassis.linearVelocity,
+            chassis.angularVelocity
+        );
         Detector.AngularVelocity = chassis.angularVelocity;
     }
 

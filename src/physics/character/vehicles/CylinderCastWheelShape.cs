@@ -49,7 +49,10 @@ public class CylinderCastWheelShape(
     private protected override bool Cast(Collidable candidate, out RayHit hit, out Fix64 length)
     {
         var steered = FixQuaternion.Concatenate(LocalWheelOrientation, Steering);
-        var start = new RigidTransform(Suspension.WorldAttachmentPoint, FixQuaternion.Concatenate(steered, Chassis!.orientation));
+        var start = new RigidTransform(
+            Suspension.WorldAttachmentPoint,
+            FixQuaternion.Concatenate(steered, Chassis!.orientation)
+        );
         var sweep = Suspension.WorldDirection * Suspension.RestLength;
         bool found = candidate.ConvexCast(shape, ref start, ref sweep, out hit);
         length = hit.T * Suspension.RestLength;

@@ -1,7 +1,10 @@
 namespace Kelvane.Physics.Character.Vehicles;
 
-/// <summary>A wheel that touches the ground at the end of a ray. The suspension's length reaches to the ground.</summary>
-public class RaycastWheelShape(Fix64 graphicalRadius, FixMatrix localGraphicTransform) : CastWheelShape(localGraphicTransform)
+/// <summary>
+/// A wheel that touches the ground at the end of a ray. The suspension's length reaches to the ground.
+/// </summary>
+public class RaycastWheelShape(Fix64 graphicalRadius, FixMatrix localGraphicTransform)
+    : CastWheelShape(localGraphicTransform)
 {
     /// <summary>Affects only how the wheel spins and where it is drawn.</summary>
     public override Fix64 Radius
@@ -16,7 +19,8 @@ public class RaycastWheelShape(Fix64 graphicalRadius, FixMatrix localGraphicTran
 
     private protected override Fix64 CentreDistance => Suspension.CurrentLength - Radius;
 
-    private protected override FixVector3 SpinAxis => FixVector3.Cross(Wheel!.LocalForwardDirection, Suspension.LocalDirection);
+    private protected override FixVector3 SpinAxis =>
+        FixVector3.Cross(Wheel!.LocalForwardDirection, Suspension.LocalDirection);
 
     private protected override bool Cast(Collidable candidate, out RayHit hit, out Fix64 length)
     {
@@ -28,5 +32,6 @@ public class RaycastWheelShape(Fix64 graphicalRadius, FixMatrix localGraphicTran
 
     private protected override BoundingBox GetCastBounds() => default;
 
-    private protected override void TurnDetector(Entity chassis) => Detector.OrientationMatrix = chassis.orientationMatrix;
+    private protected override void TurnDetector(Entity chassis) =>
+        Detector.OrientationMatrix = chassis.orientationMatrix;
 }

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Character.Vehicles;
 
-/// <summary>A chassis on wheels that have no bodies of their own. Add the vehicle to a space, not its chassis.</summary>
+/// <summary>
+/// A chassis on wheels that have no bodies of their own. Add the vehicle to a space, not its chassis.
+/// </summary>
 /// <remarks>Wheels look for ground before the narrow phase, so they see anything new one step late.</remarks>
 public class Vehicle
     : CombinedUpdateable,
@@ -24,7 +26,9 @@ public class Vehicle
             AddWheel(wheel);
     }
 
-    /// <summary>The chassis, which is kept from sleeping. Replace it only while the vehicle is outside any space.</summary>
+    /// <summary>
+    /// The chassis, which is kept from sleeping. Replace it only while the vehicle is outside any space.
+    /// </summary>
     public Entity Body
     {
         get;
@@ -107,7 +111,9 @@ public class Vehicle
         }
     }
 
-    /// <returns>Always more than the minimum impulse: the wheels decide for themselves when they have settled.</returns>
+    /// <returns>
+    /// Always more than the minimum impulse: the wheels decide for themselves when they have settled.
+    /// </returns>
     public override Fix64 SolveIteration()
     {
         bool anyActive = false;

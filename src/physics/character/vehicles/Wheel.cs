@@ -120,7 +120,10 @@ public class Wheel
         {
             localForwardDirection = worldForwardDirection = FixVector3.Normalize(value);
             if (Vehicle != null)
-                localForwardDirection = FixQuaternion.Transform(worldForwardDirection, FixQuaternion.Conjugate(Vehicle.Body.orientation));
+                localForwardDirection = FixQuaternion.Transform(
+                    worldForwardDirection,
+                    FixQuaternion.Conjugate(Vehicle.Body.orientation)
+                );
         }
     }
 

@@ -4,7 +4,12 @@ using static Kelvane.Mathematics.Algebra.FixVector3;
 namespace Kelvane.Physics.Character.Vehicles;
 
 /// <summary>Combines a wheel's friction coefficient with that of the ground's material.</summary>
-public delegate Fix64 WheelFrictionBlender(Fix64 wheelFriction, Fix64 materialFriction, bool usingKineticFriction, Wheel wheel);
+public delegate Fix64 WheelFrictionBlender(
+    Fix64 wheelFriction,
+    Fix64 materialFriction,
+    bool usingKineticFriction,
+    Wheel wheel
+);
 
 /// <summary>A velocity constraint along one axis, between the chassis and the ground under a wheel.</summary>
 /// <remarks>With L the axis and ra, rb the lever arms of chassis and support, J = [L, ra × L, −L, L × rb].</remarks>
@@ -27,7 +32,9 @@ public abstract class WheelConstraint : WheelPart
 
     public SolverSettings SolverSettings { get; } = new();
 
-    /// <summary>The velocity of the chassis over the ground along the axis. Zero until the wheel has had support.</summary>
+    /// <summary>
+    /// The velocity of the chassis over the ground along the axis. Zero until the wheel has had support.
+    /// </summary>
     public Fix64 RelativeVelocity
     {
         get

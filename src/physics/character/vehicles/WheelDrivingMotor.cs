@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Character.Vehicles;
 
-/// <summary>Drives a wheel up to a target speed, as far as its force and its grip allow. It never slows it down.</summary>
+/// <summary>
+/// Drives a wheel up to a target speed, as far as its force and its grip allow. It never slows it down.
+/// </summary>
 public sealed class WheelDrivingMotor : WheelConstraint
 {
     private Fix64 maxMotorForceDt;
@@ -19,7 +21,11 @@ public sealed class WheelDrivingMotor : WheelConstraint
     /// <summary>The speed over the ground: negative for reverse, zero to coast.</summary>
     public Fix64 TargetSpeed { get; set; }
 
-    public Fix64 GripFriction { get; set => field = MathHelper.Max(value, F64.C0); }
+    public Fix64 GripFriction
+    {
+        get;
+        set => field = MathHelper.Max(value, F64.C0);
+    }
 
     public WheelFrictionBlender GripFrictionBlender { get; set; } = DefaultGripFrictionBlender;
 
@@ -36,8 +42,12 @@ public sealed class WheelDrivingMotor : WheelConstraint
     public Fix64 TotalImpulse => accumulatedImpulse;
 
     /// <inheritdoc cref="WheelFriction.BlendFriction"/>
-    public static Fix64 BlendFriction(Fix64 wheelFriction, Fix64 materialFriction, bool usingKineticFriction, Wheel wheel) =>
-        WheelFriction.BlendFriction(wheelFriction, materialFriction, usingKineticFriction, wheel);
+    public static Fix64 BlendFriction(
+        Fix64 wheelFriction,
+        Fix64 materialFriction,
+        bool usingKineticFriction,
+        Wheel wheel
+    ) => WheelFriction.BlendFriction(wheelFriction, materialFriction, usingKineticFriction, wheel);
 
     internal void PreStep(Fix64 dt)
     {

@@ -20,8 +20,12 @@ public abstract class WheelFriction : WheelConstraint
     public Fix64 TotalImpulse => accumulatedImpulse;
 
     /// <summary>The default blender, which multiplies the two coefficients.</summary>
-    public static Fix64 BlendFriction(Fix64 wheelFriction, Fix64 materialFriction, bool usingKineticFriction, Wheel wheel) =>
-        wheelFriction * materialFriction;
+    public static Fix64 BlendFriction(
+        Fix64 wheelFriction,
+        Fix64 materialFriction,
+        bool usingKineticFriction,
+        Wheel wheel
+    ) => wheelFriction * materialFriction;
 
     internal Fix64 ApplyImpulse()
     {

@@ -8,18 +8,32 @@ public abstract class WheelShape : WheelPart, ICollisionRulesOwner
     protected WheelShape() { }
 
     /// <summary>How fast a driven wheel spins up in the air, in rad/s².</summary>
-    public Fix64 AirborneWheelAcceleration { get; set => field = Fix64.Abs(value); } = 40;
+    public Fix64 AirborneWheelAcceleration
+    {
+        get;
+        set => field = Fix64.Abs(value);
+    } = 40;
 
     /// <summary>How fast a coasting wheel spins down in the air, in rad/s².</summary>
-    public Fix64 AirborneWheelDeceleration { get; set => field = Fix64.Abs(value); } = 4;
+    public Fix64 AirborneWheelDeceleration
+    {
+        get;
+        set => field = Fix64.Abs(value);
+    } = 4;
 
     /// <summary>How fast a braked wheel spins down, in rad/s².</summary>
-    public Fix64 BrakeFreezeWheelDeceleration { get; set => field = Fix64.Abs(value); } = 40;
+    public Fix64 BrakeFreezeWheelDeceleration
+    {
+        get;
+        set => field = Fix64.Abs(value);
+    } = 40;
 
     /// <summary>Whether braking can stop the spin while the wheel still slides over the ground.</summary>
     public bool FreezeWheelsWhileBraking { get; set; }
 
-    /// <summary>A box over the suspension's travel. It collides with nothing; its pairs are the possible ground.</summary>
+    /// <summary>
+    /// A box over the suspension's travel. It collides with nothing; its pairs are the possible ground.
+    /// </summary>
     public Box Detector { get; } = new(FixVector3.Zero, F64.C0, F64.C0, F64.C0);
 
     /// <summary>Places the wheel's graphic relative to the wheel.</summary>

@@ -15,9 +15,17 @@ public sealed class WheelSlidingFriction : WheelFriction
 
     public static WheelFrictionBlender DefaultSlidingFrictionBlender { get; } = BlendFriction;
 
-    public Fix64 KineticCoefficient { get; set => field = MathHelper.Max(value, F64.C0); }
+    public Fix64 KineticCoefficient
+    {
+        get;
+        set => field = MathHelper.Max(value, F64.C0);
+    }
 
-    public Fix64 StaticCoefficient { get; set => field = MathHelper.Max(value, F64.C0); }
+    public Fix64 StaticCoefficient
+    {
+        get;
+        set => field = MathHelper.Max(value, F64.C0);
+    }
 
     /// <summary>The direction along the ground, across the rolling direction.</summary>
     public FixVector3 SlidingFrictionAxis => Axis;

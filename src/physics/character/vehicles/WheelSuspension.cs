@@ -1,7 +1,9 @@
 namespace Kelvane.Physics.Character.Vehicles;
 
 /// <summary>A damped spring that pushes the chassis away from the ground, and never pulls.</summary>
-/// <remarks>C = rest length − current length − allowed compression. The axis points into the ground, so λ ≤ 0.</remarks>
+/// <remarks>
+/// C = rest length − current length − allowed compression. The axis points into the ground, so λ ≤ 0.
+/// </remarks>
 public sealed class WheelSuspension : WheelConstraint
 {
     private FixVector3 localAttachmentPoint;
@@ -31,12 +33,26 @@ public sealed class WheelSuspension : WheelConstraint
     public SpringSettings SpringSettings { get; } = new();
 
     /// <summary>The compression that the spring does not correct, which keeps a light wheel on the ground.</summary>
-    public Fix64 AllowedCompression { get; set => field = MathHelper.Max(F64.C0, value); } = F64.C0p01;
+    public Fix64 AllowedCompression
+    {
+        get;
+        set => field = MathHelper.Max(F64.C0, value);
+    } = F64.C0p01;
 
-    public Fix64 MaximumSpringCorrectionSpeed { get; set => field = MathHelper.Max(F64.C0, value); } = Fix64.MaxValue;
+    public Fix64 MaximumSpringCorrectionSpeed
+    {
+        get;
+        set => field = MathHelper.Max(F64.C0, value);
+    } = Fix64.MaxValue;
 
-    /// <summary>Limits the impulse of a step. Unlike the motor's forces, it is not multiplied by the step's length.</summary>
-    public Fix64 MaximumSpringForce { get; set => field = MathHelper.Max(F64.C0, value); } = Fix64.MaxValue;
+    /// <summary>
+    /// Limits the impulse of a step. Unlike the motor's forces, it is not multiplied by the step's length.
+    /// </summary>
+    public Fix64 MaximumSpringForce
+    {
+        get;
+        set => field = MathHelper.Max(F64.C0, value);
+    } = Fix64.MaxValue;
 
     /// <summary>The length at full extension, which is also how far the wheel looks for ground.</summary>
     public Fix64 RestLength
@@ -96,7 +112,11 @@ public sealed class WheelSuspension : WheelConstraint
         {
             localAttachmentPoint = worldAttachmentPoint = value;
             if (Chassis is { } chassis)
-                RigidTransform.TransformByInverse(ref value, ref chassis.collisionInformation.worldTransform, out localAttachmentPoint);
+                RigidTransform.TransformByInverse(
+                    ref value,
+                    ref chassis.collisionInformation.worldTransform,
+                    out localAttachmentPoint
+                );
         }
     }
 
@@ -129,12 +149,18 @@ public sealed class WheelSuspension : WheelConstraint
     private void ResizeDetector() => Wheel?.Shape?.Initialize();
 
     private void UpdateWorldDirection() =>
-        worldDirection = Chassis is { } chassis ? Matrix3x3.Transform(localDirection, chassis.orientationMatrix) : localDirection;
+        worldDirection = Chassis is { } chassis
+            ? Matrix3x3.Transform(localDirection, chassis.orientationMatrix)
+            : localDirection;
 
     private void UpdateWorldAttachmentPoint()
     {
         worldAttachmentPoint = localAttachmentPoint;
         if (Chassis is { } chassis)
-            RigidTransform.Transform(ref localAttachmentPoint, ref chassis.collisionInformation.worldTransform, out worldAttachmentPoint);
+            RigidTransform.Transform(
+                ref localAttachmentPoint,
+                ref chassis.collisionInformation.worldTransform,
+                out worldAttachmentPoint
+            );
     }
 }
