@@ -55,7 +55,9 @@ internal struct ConstraintRow
 
     public readonly void WarmStart(Entity a, Entity b) => Apply(a, b, AccumulatedImpulse);
 
-    /// <summary>One iteration that keeps the accumulated impulse within bounds. Returns the size of the change.</summary>
+    /// <summary>
+    /// One iteration that keeps the accumulated impulse within bounds. Returns the size of the change.
+    /// </summary>
     public Fix64 Solve(Entity a, Entity b, Fix64 velocity, Fix64 softness, Fix64 minimum, Fix64 maximum)
     {
         var previous = AccumulatedImpulse;

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Core.Constraints;
 
-/// <summary>An orthonormal frame attached to an entity. As a matrix its rows are x, y and the negated primary axis.</summary>
+/// <summary>
+/// An orthonormal frame attached to an entity. As a matrix its rows are x, y and the negated primary axis.
+/// </summary>
 public sealed class JointBasis3D
 {
     private Matrix3x3 rotationMatrix = Matrix3x3.Identity;

@@ -7,7 +7,9 @@ internal static class ReportedRows
 
     public static void Zero(out FixVector3 x, out FixVector3 y, out FixVector3 z) => x = y = z = FixVector3.Zero;
 
-    /// <summary>Right, up and backward, for either connection: the third row is (0, 0, −1), and B's are not negated.</summary>
+    /// <summary>
+    /// Right, up and backward, for either connection: the third row is (0, 0, −1), and B's are not negated.
+    /// </summary>
     public static void Unit(out FixVector3 x, out FixVector3 y, out FixVector3 z) =>
         (x, y, z) = (FixVector3.Right, FixVector3.Up, FixVector3.Backward);
 }

@@ -45,6 +45,8 @@ public abstract class ConnectionOwnerCollection<T>(RawList<SimulationIslandConne
 public sealed class EntitySolverUpdateableCollection(RawList<SimulationIslandConnection> connections)
     : ConnectionOwnerCollection<SolverUpdateable>(connections);
 
-/// <summary>The joints, limits and motors between an entity and another. Members of a solver group are not listed.</summary>
+/// <summary>
+/// The joints, limits and motors between an entity and another. Members of a solver group are not listed.
+/// </summary>
 public sealed class EntityConstraintCollection(RawList<SimulationIslandConnection> connections)
     : ConnectionOwnerCollection<TwoEntityConstraint>(connections);

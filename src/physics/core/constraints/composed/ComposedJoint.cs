@@ -1,7 +1,11 @@
 namespace Kelvane.Physics.Core.Constraints.Composed;
 
-/// <summary>A ready-made mechanism. Its limits and motors start inactive, and all its geometry is given in world space.</summary>
-/// <remarks>A null connection is the world. Built without arguments, the group and every member start inactive.</remarks>
+/// <summary>
+/// A ready-made mechanism. Its limits and motors start inactive, and all its geometry is given in world space.
+/// </summary>
+/// <remarks>
+/// A null connection is the world. Built without arguments, the group and every member start inactive.
+/// </remarks>
 public abstract class ComposedJoint : SolverGroup
 {
     private protected ComposedJoint() { }
@@ -13,7 +17,9 @@ public abstract class ComposedJoint : SolverGroup
             Add(member);
     }
 
-    /// <summary>Aims a hinge's limit and motor. Angle zero points from A to the anchor, and the test axis from there to B.</summary>
+    /// <summary>
+    /// Aims a hinge's limit and motor. Angle zero points from A to the anchor, and the test axis from there to B.
+    /// </summary>
     private protected static void SetupHinge(
         RevoluteLimit limit,
         RevoluteMotor motor,

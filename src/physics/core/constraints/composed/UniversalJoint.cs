@@ -1,6 +1,10 @@
 namespace Kelvane.Physics.Core.Constraints.Composed;
 
 /// <summary>Couples two shafts that meet at an anchor: they swing freely but twist together.</summary>
+/// <remarks>
+/// The shafts run from each position to the anchor, and the world's position is the origin. Twist has no stable meaning
+/// once the shafts fold back onto each other, and the joint may then kick: keep the anchor between the two positions.
+/// </remarks>
 public sealed class UniversalJoint : ComposedJoint
 {
     public UniversalJoint()

@@ -1,7 +1,9 @@
 namespace Kelvane.Physics.Core.Constraints.Joints;
 
 /// <summary>Keeps an axis of B parallel to an axis of A, so that they can turn only about it.</summary>
-/// <remarks>With t each of two axes across A's, C = −(axisA × axisB)·t and J = [0, t, 0, −t]. The error reported is −C.</remarks>
+/// <remarks>
+/// With t each of two axes across A's, C = −(axisA × axisB)·t and J = [0, t, 0, −t]. The error reported is −C.
+/// </remarks>
 public sealed class RevoluteAngularJoint : Joint, I2DImpulseConstraintWithError, I2DJacobianConstraint
 {
     private AttachedAxis axisA;

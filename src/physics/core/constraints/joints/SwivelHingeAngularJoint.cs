@@ -1,7 +1,9 @@
 namespace Kelvane.Physics.Core.Constraints.Joints;
 
 /// <summary>Keeps B's twist axis perpendicular to A's hinge axis, so that B can turn about both.</summary>
-/// <remarks>C = h·t. With n the unit vector along h × t, J = [0, n, 0, −n]; it is zero while the axes are parallel.</remarks>
+/// <remarks>
+/// C = h·t. With n the unit vector along h × t, J = [0, n, 0, −n]; it is zero while the axes are parallel.
+/// </remarks>
 public sealed class SwivelHingeAngularJoint : SingleRowJoint
 {
     private AttachedAxis hingeAxis;

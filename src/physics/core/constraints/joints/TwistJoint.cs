@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Core.Constraints.Joints;
 
-/// <summary>Stops two entities twisting against each other about an axis of each, and leaves them free to swing.</summary>
+/// <summary>
+/// Stops two entities twisting against each other about an axis of each, and leaves them free to swing.
+/// </summary>
 /// <remarks>
 /// C is B's angle about A's axis once B's axis is swung onto it. With n the unit bisector of the axes,
 /// J = [0, −n, 0, n]. Setting an axis makes the present twist zero. Opposite axes leave the joint out of the step.

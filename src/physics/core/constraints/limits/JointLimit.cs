@@ -9,7 +9,9 @@ public abstract class JointLimit : Joint
     private Fix64 bounciness;
     private Fix64 margin = DefaultMargin;
 
-    /// <summary>The approach speed from which a bounce is full. Below 0.3 of it there is none. Never negative.</summary>
+    /// <summary>
+    /// The approach speed from which a bounce is full. Below 0.3 of it there is none. Never negative.
+    /// </summary>
     public Fix64 BounceVelocityThreshold
     {
         get => bounceVelocityThreshold;

@@ -1,7 +1,9 @@
 namespace Kelvane.Physics.Core.Constraints.Motors;
 
 /// <summary>Drives B's whole orientation, or its angular velocity, relative to a basis on A.</summary>
-/// <remarks>The servo's error is the rotation vector of qB·(qBasis·goal)*. The impulse acts on A, with J·v = ωA − ωB.</remarks>
+/// <remarks>
+/// The servo's error is the rotation vector of qB·(qBasis·goal)*. The impulse acts on A, with J·v = ωA − ωB.
+/// </remarks>
 public sealed class AngularMotor : Motor, I3DImpulseConstraintWithError, I3DJacobianConstraint
 {
     private FixVector3 accumulatedImpulse;

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Core.Constraints.Motors;
 
-/// <summary>Drives three degrees of freedom of one entity with a bounded force. Its error is zero in velocity mode.</summary>
+/// <summary>
+/// Drives three degrees of freedom of one entity with a bounded force. Its error is zero in velocity mode.
+/// </summary>
 public abstract class SingleEntityMotor : SingleEntityConstraint, I3DImpulseConstraintWithError
 {
     private protected FixVector3 accumulatedImpulse;
