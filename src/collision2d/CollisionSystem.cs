@@ -118,28 +118,38 @@ public class CollisionSystem : ICollisionSystem
     {
         if (Tracing.IsOn)
             Debug.Trace($"QueryRegion layerType:{layerType} pos:{pos} size:{size}  forward:{forward} ");
-        GetBoundTree(layerType)?.CheckCollision(pos, size.magnitude, ReportIfInside);
-
-        void ReportIfInside(ColliderProxy candidate)
-        {
-            TraceCandidate("_CheckRegionOBB", candidate);
-            if (CollisionHelper.CheckCollision(candidate.Prefab, candidate.Transform2D, pos, size, forward))
-                callback(candidate);
-        }
+        SearchSquare(
+            layerType,
+            pos,
+            size.magnitude,
+            (pos, size, forward, callback),
+            static (found, box) =>
+            {
+                TraceCandidate("_CheckRegionOBB", found);
+                if (CollisionHelper.CheckCollision(found.Prefab, found.Transform2D, box.pos, box.size, box.forward))
+                    box.callback(found);
+                return false;
+            }
+        );
     }
 
     public void QueryRegion(int layerType, LVector2 pos, LFloat radius, FuncCollision callback)
     {
         if (Tracing.IsOn)
             Debug.Trace($"QueryRegion layerType:{layerType} pos:{pos} radius:{radius} ");
-        GetBoundTree(layerType)?.CheckCollision(pos, radius, ReportIfInside);
-
-        void ReportIfInside(ColliderProxy candidate)
-        {
-            TraceCandidate("_CheckRegionCircle", candidate);
-            if (CollisionHelper.CheckCollision(candidate.Prefab, candidate.Transform2D, pos, radius))
-                callback(candidate);
-        }
+        SearchSquare(
+            layerType,
+            pos,
+            radius,
+            (pos, radius, callback),
+            static (found, circle) =>
+            {
+                TraceCandidate("_CheckRegionCircle", found);
+                if (CollisionHelper.CheckCollision(found.Prefab, found.Transform2D, circle.pos, circle.radius))
+                    circle.callback(found);
+                return false;
+            }
+        );
     }
 
     /// <summary>Draws nothing.</summary>
@@ -163,6 +173,15 @@ public class CollisionSystem : ICollisionSystem
         if (Tracing.IsOn)
             Debug.Trace($"ColliderProxy {query} {candidate.Id} trans{candidate.Transform2D} col{candidate.Prefab}");
     }
+
+    /// <summary>The region travels as an argument, so queries can nest and allocate nothing.</summary>
+    private void SearchSquare<TRegion>(
+        int layer,
+        LVector2 centre,
+        LFloat reach,
+        TRegion region,
+        Func<ColliderProxy, TRegion, bool> visit
+    ) => GetBoundTree(layer)?.rootNode.Search(LRect.CreateRect(centre, new LVector2(reach, reach)), region, visit);
 
     private void CollectMoved(LFloat deltaTime)
     {

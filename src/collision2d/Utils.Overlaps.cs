@@ -67,7 +67,7 @@ public static partial class Utils
     {
         var ex = Max(Abs(centre.x) - size.x, LFloat.zero);
         var ey = Max(Abs(centre.y) - size.y, LFloat.zero);
-        return ex * ex + ey * ey < radius * radius;
+        return Wide.Multiply(ex, ex) + Wide.Multiply(ey, ey) < Wide.Multiply(radius, radius);
     }
 
     /// <summary>Whether one of a box's own two axes separates it from another box at the offset d.</summary>

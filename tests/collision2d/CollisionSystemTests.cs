@@ -1,3 +1,4 @@
+using Kelvane.Collision2D.Trees;
 using Kelvane.Lockstep.Logging;
 
 namespace Kelvane.Collision2D.Tests;
@@ -88,6 +89,24 @@ public class CollisionSystemTests
         Add("F", V(0, 2.1), 1);
         world.QueryRegion(1, V(0, 0), V(2, 1), LVector2.up, found => events.Add($"{found.EntityObject}"));
         Assert.Equal(["N"], events);
+    }
+
+    [Fact]
+    public void A_huge_region_finds_boxes_and_a_warm_query_allocates_nothing()
+    {
+        world.AddCollider(Collider(new CAABB(V(1, 1)), V(5, 5)));
+        var count = 0;
+        FuncCollision tally = _ => count++;
+        Query();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Query();
+        Assert.Equal((0, 4), (GC.GetAllocatedBytesForCurrentThread() - before, count));
+
+        void Query()
+        {
+            world.QueryRegion(0, V(0, 0), 4000, tally);
+            world.QueryRegion(0, V(0, 0), V(9, 9), LVector2.up, tally);
+        }
     }
 
     [Fact]

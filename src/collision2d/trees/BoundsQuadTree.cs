@@ -3,7 +3,7 @@ using Kelvane.Lockstep.Logging;
 
 namespace Kelvane.Collision2D.Trees;
 
-/// <summary>Receives a collider that a region query found.</summary>
+/// <summary>Receives a collider that a region query found. It may query, but not add or remove colliders.</summary>
 public delegate void FuncCollision(ColliderProxy obj);
 
 /// <summary>

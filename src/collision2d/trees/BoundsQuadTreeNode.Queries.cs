@@ -60,7 +60,7 @@ public sealed partial class BoundsQuadTreeNode
     }
 
     /// <summary>Visits the objects that overlap a region until the visitor answers true.</summary>
-    private bool Search<TState>(in LRect region, TState state, Func<ColliderProxy, TState, bool> visit)
+    internal bool Search<TState>(in LRect region, TState state, Func<ColliderProxy, TState, bool> visit)
     {
         if (!bounds.Overlaps(region))
             return false;
