@@ -1,5 +1,6 @@
 using Kelvane.Collision2D.PathFinding.Geometry;
 using Kelvane.Collision2D.PathFinding.Search;
+using Kelvane.Collision2D.Shapes;
 
 namespace Kelvane.Collision2D.PathFinding;
 
@@ -10,6 +11,8 @@ public class TrianglePointPath
 {
     public static readonly LVector3 V3_UP = LVector3.up;
     public static readonly LVector3 V3_DOWN = LVector3.down;
+
+    private static readonly LFloat RoundingMargin = LFloat.one / 1000;
 
     private readonly Plane crossingPlane = new();
     private readonly List<LVector3> vectors = [];
@@ -73,6 +76,22 @@ public class TrianglePointPath
         return t >= 0 && t <= 1;
     }
 
+    /// <summary>The ground dot product of the ways from a point to two others: negative when they part.</summary>
+    private static LFloat Alignment(LVector3 from, LVector3 a, LVector3 b) =>
+        LVector2.Dot((a - from).ToLVector2XZ(), (b - from).ToLVector2XZ());
+
+    /// <summary>Whether the pivot stands in the funnel's portal, so that rounding may turn it inside out.</summary>
+    private static bool IsFlat(Funnel funnel) =>
+        Alignment(funnel.pivot, funnel.leftPortal, funnel.rightPortal) < 0
+        && (
+            funnel.sideLeftPlane(funnel.rightPortal) != PlaneSide.Back
+            || funnel.sideRightPlane(funnel.leftPortal) != PlaneSide.Back
+        );
+
+    /// <summary>Whether a point lies on the stretch to a corner, where only rounding can put it behind that.</summary>
+    private static bool IsOnTheWay(LVector3 point, LVector3 pivot, LVector3 corner, Plane stretch) =>
+        LMath.Abs(stretch.distance(point)) <= RoundingMargin && Alignment(point, pivot, corner) < 0;
+
     private int numEdges() => nodes.Count + 1;
 
     private TriangleEdge getEdge(int index) => index == nodes.Count ? lastEdge! : (TriangleEdge)nodes[index];
@@ -105,6 +124,8 @@ public class TrianglePointPath
         addPoint(new EdgePoint(start, first.fromNode) { fromNode = first.fromNode });
         var funnel = new Funnel { pivot = start };
         funnel.setPlanes(start, first);
+        if (IsFlat(funnel))
+            funnel.setPlanes(start, getEdge(1));
 
         var (leftIndex, rightIndex, restart) = (0, 0, 0);
         for (var i = 1; i < numEdges(); i++)
@@ -144,14 +165,14 @@ public class TrianglePointPath
 
         if (rightNarrows)
         {
-            if (rightCrosses)
+            if (rightCrosses && !IsOnTheWay(edge.rightVertex, funnel.pivot, funnel.leftPortal, funnel.leftPlane))
                 return (funnel.leftPortal, leftIndex);
             funnel.setRightPlane(funnel.pivot, edge.rightVertex);
             rightIndex = index;
         }
         if (leftNarrows)
         {
-            if (leftCrosses)
+            if (leftCrosses && !IsOnTheWay(edge.leftVertex, funnel.pivot, funnel.rightPortal, funnel.rightPlane))
                 return (funnel.rightPortal, rightIndex);
             funnel.setLeftPlane(funnel.pivot, edge.leftVertex);
             leftIndex = index;
@@ -174,8 +195,7 @@ public class TrianglePointPath
             var isPortalOfLastCorner = i == startIndex && startIndex != 0;
             if (edge.HasVertex(startPoint))
             {
-                departure.toNode = edge.toNode;
-                departure.Meet(edge);
+                DepartThrough(edge);
             }
             else if (edge.HasVertex(endPoint))
             {
@@ -186,12 +206,29 @@ public class TrianglePointPath
                 && IntersectSegmentPlane(edge.leftVertex, edge.rightVertex, crossingPlane, out var crossing)
             )
             {
-                pathPoints[^1].toNode = edge.fromNode;
-                AddOrMerge(new EdgePoint(crossing, edge.toNode) { connectingEdges = { edge } });
+                // A portal that lies along the stretch meets the plane anywhere, even past the stretch's ends.
+                if (Alignment(startPoint, crossing, endPoint) < 0)
+                    DepartThrough(edge);
+                else if (Alignment(endPoint, crossing, startPoint) < 0)
+                    arrival.Meet(edge);
+                else
+                    Cross(edge, crossing);
             }
         }
         if (endIndex < numEdges() - 1)
             arrival.connectingEdges.Add(getEdge(endIndex));
         AddOrMerge(arrival);
+
+        void DepartThrough(TriangleEdge portal)
+        {
+            departure.toNode = portal.toNode;
+            departure.Meet(portal);
+        }
+
+        void Cross(TriangleEdge portal, LVector3 point)
+        {
+            pathPoints[^1].toNode = portal.fromNode;
+            AddOrMerge(new EdgePoint(point, portal.toNode) { connectingEdges = { portal } });
+        }
     }
 }

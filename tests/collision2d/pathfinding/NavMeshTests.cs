@@ -74,6 +74,49 @@ public class NavMeshTests
         );
     }
 
+    [Theory]
+    [InlineData(5, 0)]
+    [InlineData(4, -3)]
+    public void Paths_from_to_and_along_edges_never_double_back(int stepX, int stepZ)
+    {
+        // Three by three squares of side 5. Turned, the funnel's normals are rounded; upright, they are exact.
+        var vertices = Enumerable
+            .Range(0, 16)
+            .Select(v => (V(stepX, stepZ) * (v % 4) + V(-stepZ, stepX) * (v / 4) + V(0.123457, 0.7)).ToInt3);
+        int[] cells = [0, 1, 2, 4, 5, 6, 8, 9, 10];
+        var mesh = new TriangleNavMesh(
+            JsonUtil.ToJson(
+                new TriangleData
+                {
+                    pathVertices = [.. vertices],
+                    pathTriangles = [.. cells.SelectMany(v => new[] { v, v + 4, v + 5, v, v + 5, v + 1 })],
+                }
+            )
+        );
+        var places = mesh.GetGraph()
+            .getTriangles()
+            .SelectMany(t => new[] { t.a, t.b, t.c, (t.a + t.b) / 2, (t.c + t.a) / 2 })
+            .Distinct()
+            .ToList();
+        foreach (var (from, to) in places.SelectMany(from => places.Select(to => (from, to))))
+        {
+            var path = mesh.FindPath(from, to, points)!;
+            AssertNoReversal(path);
+            points.CalculateForGraphPath(mesh.navMeshGraphPath!, true);
+            AssertNoReversal(path);
+        }
+
+        static void AssertNoReversal(List<LVector3> path)
+        {
+            var ways = path.Zip(path.Skip(1), (a, b) => b - a).Where(way => way.magnitude > F(0.001)).ToList();
+            Assert.True(
+                ways.Zip(ways.Skip(1))
+                    .All(turn => LVector3.Dot(turn.First.normalized, turn.Second.normalized) > F(-0.99)),
+                string.Join(" ", path)
+            );
+        }
+    }
+
     [Fact]
     public void Scaling_offsets_first_and_does_not_wrap()
     {
@@ -120,8 +163,13 @@ public class NavMeshTests
         Assert.Contains(reason, Assert.Throws(error, () => new TriangleNavMesh(document)).Message);
 
     [Fact]
-    public void A_triangle_without_area_contains_nothing() =>
-        Assert.False(new TriRef(V(0, 0), V(1, 0), V(2, 0), 0).Contain(V(50, 0)));
+    public void A_triangle_without_area_contains_nothing_and_a_speck_only_itself()
+    {
+        Assert.False(new TriRef(V(0, 0), V(1, 0), V(2, 0), 0).Contain(V(1, 0)));
+        var speck = new TriRef(V(0, 0), V(0, 0.000002), V(0.000002, 0), 0);
+        Assert.True(speck.Contain(V(0, 0)));
+        Assert.False(speck.Contain(V(-0.3, 0.1)));
+    }
 
     [Theory]
     [InlineData(1, 0)]

@@ -6,6 +6,8 @@ namespace Kelvane.Collision2D.PathFinding.Location;
 /// <summary>A mesh triangle, or a piece cut from one, on the ground plane.</summary>
 public class TriRef(LVector2 a, LVector2 b, LVector2 c, int idx)
 {
+    private static readonly LVector2 RoundingMargin = LVector2.one / 1000;
+
     /// <summary>The index of the mesh triangle; a piece has that of its whole.</summary>
     public readonly int index = idx;
     public readonly bool isSplit;
@@ -43,7 +45,8 @@ public class TriRef(LVector2 a, LVector2 b, LVector2 c, int idx)
         LVector2.Cross(b - a, pos - a) <= 0
         && LVector2.Cross(c - b, pos - b) <= 0
         && LVector2.Cross(a - c, pos - c) <= 0
-        && Wide.RawCross(b - a, c - a) != 0;
+        && Wide.RawCross(b - a, c - a) != 0
+        && IsNear(pos);
 
     /// <summary>The index of the first of the triangles that contains a point, or −1.</summary>
     internal static int FirstContaining(List<TriRef> tris, LVector2 pos)
@@ -55,4 +58,12 @@ public class TriRef(LVector2 a, LVector2 b, LVector2 c, int idx)
         }
         return -1;
     }
+
+    // The cross products of a sliver round to zero far beyond its corners.
+    private bool IsNear(LVector2 pos) =>
+        new LRect
+        {
+            min = LVector2.Min(a, LVector2.Min(b, c)) - RoundingMargin,
+            max = LVector2.Max(a, LVector2.Max(b, c)) + RoundingMargin,
+        }.Contains(pos);
 }
