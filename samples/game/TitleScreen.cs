@@ -21,15 +21,15 @@ internal sealed class TitleScreen
     {
         var camera = new SceneObject("Camera", root).Add<SceneCamera>();
         camera.Background = Rgba.Hex(0x171b3d);
-        camera.Transform.Position = new Vector3(0, 5, 13);
+        camera.Transform.Position = new Vector3(0, 5.5f, 13.5f);
         camera.Transform.Face(Vector3.Zero);
         ring = new SceneObject("Ring", root);
         for (var i = 0; i < CubeCount; i++)
             AddCube(2f * i / CubeCount);
 
         var ui = new SceneObject("UI", root).MakeLayer(SortingOrder);
-        ui.AddLabel("Title", SampleGame.Text("Title"), 52).At(0, -50, 1100, 80, new Vector2(0.5f, 1)).IsBold = true;
-        frameCount = ui.AddLabel("Frames", "", 22).At(0, 30, 600, 40, new Vector2(0.5f, 0));
+        ui.AddLabel("Title", SampleGame.Text("Title"), 52).At(0, -44, 1100, 80, new Vector2(0.5f, 1)).IsBold = true;
+        frameCount = ui.AddLabel("Frames", "", 22).At(0, -122, 600, 40, new Vector2(0.5f, 1));
     }
 
     public void Update(int frames, float seconds)

@@ -35,7 +35,7 @@ internal static class LaunchFormTemplate
     // Three diamonds, one inside the other, in a glow.
     private static void AddEmblem(SceneObject root)
     {
-        const float Y = 222;
+        const float Y = 250;
         root.AddPicture("Glow", Theme.Accent with { A = 0.25f }, float.MaxValue).At(0, Y, 30, 30).Softness = 90;
         foreach (var (size, color) in new[] { (58, Theme.Accent), (48, Theme.Surface), (22, Theme.Text) })
             root.AddPicture("Emblem", color, size / 8f).At(0, Y, size, size).Transform.Turn(Vector3.UnitZ, 45);
@@ -44,8 +44,8 @@ internal static class LaunchFormTemplate
     private static SceneObject AddLogo(SceneObject root, string name, string title)
     {
         var logo = root.AddPanel(name);
-        logo.AddLabel("Shadow", title, 76, Rgba.Hex(0x0c1030, 0.5f)).At(0, 112, 1000, 110).IsBold = true;
-        logo.AddLabel("Title", title, 76, Theme.Text).At(0, 116, 1000, 110).IsBold = true;
+        logo.AddLabel("Shadow", title, 76, Rgba.Hex(0x0c1030, 0.5f)).At(0, 132, 1000, 110).IsBold = true;
+        logo.AddLabel("Title", title, 76, Theme.Text).At(0, 136, 1000, 110).IsBold = true;
         return logo;
     }
 

@@ -36,7 +36,7 @@ internal static class Theme
     /// <summary>Dims and blocks what is behind, and adds a card in the middle. Gives the card's heading.</summary>
     public static Label AddCard(this SceneObject parent, float width, float height)
     {
-        parent.AddPicture("Veil", Rgba.Hex(0x05060f, 0.6f));
+        parent.AddPicture("Veil", Rgba.Hex(0x05060f, 0.42f));
         parent.AddPicture("Shadow", Rgba.Hex(0, 0.5f), 20).At(0, -10, width, height).Softness = 44;
         parent.AddPicture("Edge", Edge, 19).At(0, 0, width + 2, height + 2);
         parent.AddPicture("Card", Surface, 18).At(0, 0, width, height);

@@ -1,0 +1,108 @@
+using Kelvane.Desktop;
+using Kelvane.Engine.Drawing;
+using Kelvane.Engine.Hosting;
+
+namespace Kelvane.EndToEnd.Tests;
+
+/// <summary>The demo as its user runs it: a process of its own, with the sample game.</summary>
+public sealed class DemoTests : IDisposable
+{
+    private const string Entered = "[Info] Sample game entered";
+    private const string FormOpen = "[Info] InitGameLaunchUI";
+
+    private static readonly Rgba32 PrimaryButton = new(0xf2, 0xac, 0x4b);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("kelvane-").FullName;
+
+    private string Shot => Path.Join(folder, "shot.png");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Headless_the_first_run_downloads_the_signed_game_and_the_second_nothing()
+    {
+        var first = RunHeadless("--accept-privacy");
+        Assert.Contains("[Info] The signature of 'ScriptHotFix.dll.bytes' is good.", first);
+        Assert.Equal(10, first.Count(line => line.EndsWith("mode:SuperSet ret:0")));
+        Assert.Contains(first, line => line.Contains("OnResourceUpdateSuccess"));
+
+        Assert.DoesNotContain(
+            RunHeadless(),
+            line => line.Contains("Update version list") || line.Contains("OnResourceUpdate")
+        );
+    }
+
+    [Theory]
+    [InlineData("--no-hot-update")]
+    [InlineData("--platform=editor")]
+    public void A_build_that_the_host_loads_runs_in_place_of_the_downloaded_one(string option)
+    {
+        var module = Path.Join(AppContext.BaseDirectory, "sample/ScriptHotFix.dll.bytes");
+        var output = RunHeadless("--accept-privacy", "--module", module, option);
+        Assert.DoesNotContain(output, line => line.Contains("loaded from its bytes"));
+    }
+
+    [Fact]
+    public void In_the_window_a_click_accepts_the_policy_and_the_game_opens_its_dialog()
+    {
+        using var screen = new VirtualScreen();
+        using var demo = Demo(screen.Display, "--platform", "android", "--frames", "60", "--screenshot", Shot);
+        demo.WaitForLine(FormOpen);
+        screen.Send("mousemove 900 493 click 1");
+        demo.WaitForSuccess();
+
+        AssertEnteredCleanly(demo.Output);
+        Assert.Single(demo.Output, line => line.Contains("send : {\"Theme\":\"SdkInit\",\"Data\":\"\"}"));
+        Assert.Equal(1, Preferences.In(folder).GetInt("isPrivacy"));
+        Assert.Equal(PrimaryButton, PixelAt(670, 457));
+    }
+
+    [Fact]
+    public void In_the_window_refusing_the_policy_quits_with_the_panel_still_up()
+    {
+        using var screen = new VirtualScreen();
+        using var demo = Demo(screen.Display, "--screenshot", Shot);
+        demo.WaitForLine(FormOpen);
+        screen.Send("mousemove 400 493 click 1");
+        demo.WaitForSuccess();
+
+        Assert.DoesNotContain(Entered, demo.Output);
+        Assert.Equal(PrimaryButton, PixelAt(900, 505));
+    }
+
+    [Fact]
+    public void Frames_count_from_the_entry_which_has_a_minute_to_come()
+    {
+        string? obstacle = "No server.";
+        var (late, never) = (new FrameLimit(3, () => obstacle), new FrameLimit(3, () => obstacle));
+        Assert.False(late.IsLastFrame(TimeSpan.FromSeconds(59)));
+        Assert.True(never.IsLastFrame(TimeSpan.FromSeconds(60)));
+        Assert.Equal("The game was not entered within 60 seconds. No server.", never.Failure);
+
+        obstacle = null;
+        Assert.False(late.IsLastFrame(TimeSpan.FromSeconds(59)));
+        obstacle = "Restarting.";
+        Assert.False(late.IsLastFrame(TimeSpan.FromSeconds(61)));
+        Assert.True(late.IsLastFrame(TimeSpan.FromSeconds(62)));
+        Assert.Null(late.Failure);
+    }
+
+    private static void AssertEnteredCleanly(string[] output)
+    {
+        Assert.Single(output, Entered);
+        Assert.DoesNotContain(output, line => line.StartsWith("[Warning]") || line.StartsWith("[Error]"));
+    }
+
+    private Rgba32 PixelAt(int x, int y) => Bitmap.Decode(File.ReadAllBytes(Shot)).Pixels[y * 1280 + x];
+
+    private string[] RunHeadless(params string[] arguments)
+    {
+        using var demo = Demo(null, ["--headless", "--frames", "10", .. arguments]);
+        demo.WaitForSuccess();
+        AssertEnteredCleanly(demo.Output);
+        return demo.Output;
+    }
+
+    private ChildProcess Demo(string? display, params string[] arguments) =>
+        ChildProcess.Dotnet(display, "Kelvane.Demo", ["--data", folder, .. arguments]);
+}

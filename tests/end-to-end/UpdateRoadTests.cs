@@ -1,0 +1,179 @@
+using System.Text.Json.Nodes;
+using Kelvane.Backend;
+using Kelvane.Backend.Content;
+using Kelvane.Engine;
+using Kelvane.Engine.Hosting;
+using Kelvane.Framework.Web;
+using Kelvane.Shell;
+using Kelvane.Shell.Procedures;
+
+namespace Kelvane.EndToEnd.Tests;
+
+public sealed class UpdateRoadTests : StartupRig
+{
+    public UpdateRoadTests() => Publish(1);
+
+    [Fact]
+    public void A_cold_start_downloads_the_game_and_a_second_start_downloads_nothing()
+    {
+        Start();
+        List<(float Value, string Text)> shown = [];
+        var isUpdating = false;
+        Loop.StepUntil(() =>
+        {
+            // The last bytes arrive in the frame that leaves the procedure.
+            var wasUpdating = Interlocked.Exchange(
+                ref isUpdating,
+                GameEntry.Procedure?.Current is ProcedureUpdateResources
+            );
+            if (wasUpdating || isUpdating)
+                shown.Add((Form.m_ProgressSlider.Value, Form.m_DescriptionText.Text));
+            return ProbeGame.Entries.Count > 0;
+        });
+
+        Assert.Equal(["appid=7&source=a_21&os=android&ver=2.3.4&data=%7B%22flist%22%3A0%7D"], PostedBodies);
+        Assert.Equal(DocumentPath, Server.TakeRequests()[1]);
+        Assert.Equal(
+            [
+                ("10", "请求配置 ProcedureAskPlatformVer"),
+                ("12", "检测版本号 ProcedureCheckVersion "),
+                ("13", "刷新版本号 ProcedureUpdateVersion"),
+                ("14", "检测更新文件 ProcedureCheckResources"),
+                ("15", "开始更新文件 ProcedureUpdateResources"),
+                ("15", "更新文件完成 ProcedurePreload"),
+            ],
+            Reports
+        );
+        Assert.Equal((0, "Checking for updates…"), shown[0]);
+        Assert.Equal(shown.OrderBy(each => each.Value), shown);
+        Assert.Equal(1, shown[^1].Value);
+        Assert.Matches(@"^(\d+\.\d\d KB)/\1$", shown[^1].Text);
+        Assert.DoesNotContain(Loop.Entries, entry => entry.Level >= LogLevel.Warning);
+
+        StartGame();
+        Assert.Equal("10 12 14 15", Points);
+        Assert.Equal([VersionService.Route, DocumentPath], Server.TakeRequests());
+    }
+
+    [Theory]
+    [InlineData(500, "", "10 11 14 15")]
+    [InlineData(200, "<html>", "10 11 14 15")]
+    [InlineData(200, "[]", "10 11 14 15")]
+    [InlineData(200, """{"isSuccess":"true","data":{"flist":{"ver":1,"url":"u"}}}""", "10 11 14 15")]
+    [InlineData(200, """{"isSuccess":true,"data":{"flist":{"url":"u"}}}""", "10 11 14 15")]
+    [InlineData(200, """{"isSuccess":true,"data":{"flist":{"ver":1,"url":"\ud800"}}}""", "10 11 14 15")]
+    [InlineData(200, """{"isSuccess":false}""", "10 11 14 15")]
+    [InlineData(200, """{"isSuccess":false,"error":{"message":"closed"}}""", "10 14 15")]
+    public void A_failed_query_goes_on_with_what_is_installed(int status, string body, string points)
+    {
+        StartGame();
+        var (reply, isAnswer) = (GameEntry.BuiltinData.HubrexResultJson, !points.Contains("11"));
+        Replies[VersionService.Route] = (status, body);
+
+        GameEntry.BuiltinData.restartUpdate();
+        RunToEntry(2);
+        Assert.Equal(isAnswer ? "" : Server.Address, GameEntry.BuiltinData.CdnURL);
+        Assert.Equal(isAnswer, reply != GameEntry.BuiltinData.HubrexResultJson);
+
+        StartGame();
+        Assert.Equal(points, Points);
+    }
+
+    [Fact]
+    public void A_missing_document_goes_on_with_what_is_installed()
+    {
+        StartGame();
+        Replies[DocumentPath] = (404, "");
+        StartGame();
+        Assert.Contains("Check version failure, error message is 'HTTP 404 Not Found'.", Loop.Messages);
+    }
+
+    [Theory]
+    [InlineData(DocumentPath, 200, "<html>", "Parse VersionInfo failure.")]
+    [InlineData(DocumentPath, 200, "null", "Parse VersionInfo failure.")]
+    [InlineData(DocumentPath, 200, """{"VersionListZipLength":9}""", "Update version list from ")]
+    [InlineData(VersionService.Route, 503, "", "Updatable version list ")]
+    public void A_start_that_cannot_go_on_shows_why(string path, int status, string body, string reason)
+    {
+        Replies[path] = (status, body);
+        Start();
+        Assert.StartsWith(reason, RunToStall());
+        Assert.StartsWith(reason, Form.m_tipsText.Text);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_fetched_stalls_the_update()
+    {
+        File.Delete(Directory.GetFiles(Path.Join(ServerFolder, "r5/code"), "*Bridge*").Single());
+        Start();
+        Assert.Equal("Update resources complete with errors.", RunToStall());
+        Assert.Single(Loop.Errors, error => error.StartsWith("Update resource 'code/Kelvane_Bridge"));
+        Assert.DoesNotContain(Loop.Messages, message => message.EndsWith("is invalid."));
+    }
+
+    [Fact]
+    public void The_force_branch_skips_the_service_and_the_prefix_gets_forward_slashes()
+    {
+        (LaunchData["InfoA"], LaunchData["HotFixIsUseGameVersion"]) = ("force", "True");
+        LaunchData["ForceHotFixURL"] = Server.Address + @"/a\b";
+        new ContentBuild(1, Content(1)).Publish(Path.Join(ServerFolder, "a/b"));
+        StartGame();
+        Assert.Empty(PostedBodies);
+        Assert.Null(GameEntry.BuiltinData.HubrexResultJson);
+        Assert.Equal(Server.Address + "/a/b", GameEntry.Resource.UpdatePrefixUri);
+    }
+
+    [Fact]
+    public void The_test_preference_overrides_the_server_that_the_service_names()
+    {
+        Replies[VersionService.Route] = (200, """{"isSuccess":true,"data":{"flist":{"ver":"x","url":"elsewhere"}}}""");
+        LaunchData["ForceHotFixURL"] = Server.Address;
+        Preferences.In(DataFolder).SetString("IsLoadTestResources", "true");
+        StartGame();
+        Assert.Equal("elsewhere", (string?)GameEntry.BuiltinData.HubrexResultJson!["data"]!["flist"]!["url"]);
+    }
+
+    [Theory]
+    [InlineData("https://127.0.0.1:1", "https://127.0.0.1:1/service/sync/resversion")]
+    [InlineData("127.0.0.1:1", "http://127.0.0.1:1/service/sync/resversion")]
+    [InlineData("", "http:///service/sync/resversion")]
+    public void Only_a_bare_host_is_asked_over_plain_HTTP(string url, string expected)
+    {
+        LaunchData["URL"] = url;
+        Start();
+        Loop.Step();
+        string? asked = null;
+        GameEntry.Event.Subscribe<WebRequestFailed>((_, e) => asked = e.Address);
+        Loop.StepUntil(() => asked is not null);
+        Assert.Equal((expected, "10 11 14"), (asked, Points));
+    }
+
+    [Fact]
+    public void The_query_waits_for_a_network_and_a_test_build_sends_its_test_version()
+    {
+        Start();
+        (Loop.Settings.IsReachable, Loop.Settings.Version) = (false, "1.0");
+        RunToForm();
+        Loop.Step(10);
+        Assert.Equal("Connessione di rete persa", Form.m_DescriptionText.Text);
+        Assert.DoesNotContain(Loop.Messages, message => message.StartsWith("AskVerInfoCoro"));
+
+        Loop.Settings.IsReachable = true;
+        RunToEntry(1);
+        Assert.Contains("&ver=1.0.0&", Assert.Single(PostedBodies));
+    }
+
+    [Fact]
+    public void A_packaged_build_asks_no_server_and_needs_no_signature()
+    {
+        LaunchData["UseHotFix"] = JsonValue.Create(true);
+        new ContentBuild(3, Content(3).Where(each => !each.Name.EndsWith("sig"))).ShipAsPackage(StreamingFolder);
+        StartGame();
+        GameEntry.BuiltinData.restartUpdate();
+        RunToEntry(2);
+
+        Assert.Equal([(3, 1), (3, 1)], ProbeGame.Entries);
+        Assert.Empty(Server.TakeRequests());
+        Assert.Empty(Loop.Errors);
+    }
+}
