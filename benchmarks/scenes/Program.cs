@@ -7,6 +7,7 @@ var scenes = new Dictionary<string, Func<int?, IScene>>
     ["pyramid"] = _ => StackScenes.Pyramid(),
     ["pile"] = count => StackScenes.Pile(count ?? 1000),
     ["mixed"] = count => StackScenes.Mixed(count ?? 1000),
+    ["crowd"] = count => new CrowdScene(count ?? 100),
     ["quadtree"] = count => new QuadTreeScene(count ?? 2000),
     ["navmesh"] = count => new NavMeshScene(count ?? 2000),
 };

@@ -108,9 +108,12 @@ internal static class CharacterScenes
         }
     }
 
-    /// <summary>A resting body sinks by the allowed 0.01, and at the game's step by 0.0102 more as contacts are soft.</summary>
+    /// <summary>
+    /// A resting body sinks by the allowed 0.01. At the game's step soft contacts add 0.001 × 24.525 ÷ 2, the depth
+    /// whose recovery speed makes up for their give.
+    /// </summary>
     public static void AssertRestsAt(double height, Fix64 actual) =>
-        Assert.InRange((double)actual, height - 0.021, height);
+        Assert.InRange((double)actual, height - 0.0223, height);
 
     public static void AssertRejected<T>(string message, Action action)
         where T : Exception => Assert.Equal(message, Assert.Throws<T>(action).Message);
@@ -122,6 +125,7 @@ internal static class CharacterScenes
 
         protected override void PreUpdate() => Preparations++;
 
-        protected override void CalculateImpulse(Entity e, Fix64 dt, out FixVector3 impulse) => impulse = FixVector3.Forward;
+        protected override void CalculateImpulse(Entity e, Fix64 dt, out FixVector3 impulse) =>
+            impulse = FixVector3.Forward;
     }
 }

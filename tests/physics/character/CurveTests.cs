@@ -1,6 +1,6 @@
+using static Kelvane.Physics.Character.Paths.CurveEndpointBehavior;
 using static Kelvane.Physics.Tests.Character.CharacterScenes;
 using static Kelvane.Physics.Tests.Scenes;
-using static Kelvane.Physics.Character.Paths.CurveEndpointBehavior;
 
 namespace Kelvane.Physics.Tests.Character;
 
@@ -122,7 +122,11 @@ public class CurveTests
         var turn = new QuaternionSlerpCurve();
         turn.ControlPoints.Add(0, FixQuaternion.Identity);
         turn.ControlPoints.Add(1, Turn(FixVector3.Up, 90));
-        Path<FixQuaternion>[] paths = [new ConstantAngularSpeedCurve(2, turn), new VariableAngularSpeedCurve(Steps(2), turn)];
+        Path<FixQuaternion>[] paths =
+        [
+            new ConstantAngularSpeedCurve(2, turn),
+            new VariableAngularSpeedCurve(Steps(2), turn),
+        ];
         foreach (var path in paths)
         {
             AssertNear(Math.PI / 4, EndOf(path), 1e-3);
@@ -173,11 +177,14 @@ public class CurveTests
     {
         public List<string> Log { get; } = [];
 
-        protected internal override void ControlPointAdded(CurveControlPoint<Fix64> point, int index) => Log.Add($"+{index}");
+        protected internal override void ControlPointAdded(CurveControlPoint<Fix64> point, int index) =>
+            Log.Add($"+{index}");
 
-        protected internal override void ControlPointRemoved(CurveControlPoint<Fix64> point, int index) => Log.Add($"-{index}");
+        protected internal override void ControlPointRemoved(CurveControlPoint<Fix64> point, int index) =>
+            Log.Add($"-{index}");
 
-        protected internal override void ControlPointTimeChanged(CurveControlPoint<Fix64> point, int from, int to) => Log.Add($"{from}>{to}");
+        protected internal override void ControlPointTimeChanged(CurveControlPoint<Fix64> point, int from, int to) =>
+            Log.Add($"{from}>{to}");
 
         protected internal override void ControlPointValueChanged(CurveControlPoint<Fix64> point) => Log.Add("=");
     }

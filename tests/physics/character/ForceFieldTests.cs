@@ -84,7 +84,10 @@ public class ForceFieldTests
     {
         var (shape, ball) = (new InfiniteForceFieldShape(), Ball(0));
         var wind = new Wind(shape);
-        AssertRejected<ArgumentException>("The force field shape already belongs to another force field.", () => new Wind(shape));
+        AssertRejected<ArgumentException>(
+            "The force field shape already belongs to another force field.",
+            () => new Wind(shape)
+        );
         wind.Shape = null;
         Weightless(ball, wind).Step();
         Assert.Equal(default, ball.LinearVelocity);

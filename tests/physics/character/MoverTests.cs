@@ -55,9 +55,15 @@ public class MoverTests
         var (mover, rotator) = (new EntityMover(first), new EntityRotator(first));
         var space = Weightless(first, second, mover, rotator);
         mover.LinearMotor.Entity = rotator.AngularMotor.Entity = second;
-        Assert.StartsWith("EntityMover's entity differs", Assert.Throws<InvalidOperationException>(space.Update).Message);
+        Assert.StartsWith(
+            "EntityMover's entity differs",
+            Assert.Throws<InvalidOperationException>(space.Update).Message
+        );
         mover.Entity = second;
-        Assert.StartsWith("EntityRotator's entity differs", Assert.Throws<InvalidOperationException>(space.Update).Message);
+        Assert.StartsWith(
+            "EntityRotator's entity differs",
+            Assert.Throws<InvalidOperationException>(space.Update).Message
+        );
         rotator.Entity = second;
         space.Step();
         AssertNear(default, second.Position, 1e-5);

@@ -21,7 +21,7 @@ public class ScriptedMatchTests
         Assert.InRange(touches, 100, 1000);
         Assert.Equal(4, match.Car.SupportedWheelCount);
         Assert.InRange((double)match.Car.Body.LinearVelocity.Length(), 4, 6);
-        Assert.Equal(0UL, match.Space.StateHash());
+        Assert.Equal(4819261232409485741UL, match.Space.StateHash());
     }
 
     [Fact]
@@ -48,7 +48,9 @@ public class ScriptedMatchTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    /// <summary>Two characters that walk into each other in a draught, a circling car and a shuttling platform.</summary>
+    /// <summary>
+    /// Two characters that walk into each other in a draught, a circling car and a shuttling platform.
+    /// </summary>
     private sealed class Match
     {
         private readonly EntityMover mover = new(new Box(V(0, 0.1, -4), 3, 0.2m, 3));
@@ -67,12 +69,14 @@ public class ScriptedMatchTests
 
         public CharacterController Walker { get; } = new(V(-1, 0.85, 0), standingSpeed: 2);
 
-        public SphereCharacterController Roller { get; } = new(V(1, 0.85, 0), speed: 2) { ViewDirection = FixVector3.Forward };
+        public SphereCharacterController Roller { get; } =
+            new(V(1, 0.85, 0), speed: 2) { ViewDirection = FixVector3.Forward };
 
         public Vehicle Car { get; } = CharacterScenes.Car(x: 30);
 
         public bool CharactersTouch =>
-            Space.NarrowPhase.GetPair(Walker.Body.CollisionInformation, Roller.Body.CollisionInformation) is CollidablePairHandler { Colliding: true };
+            Space.NarrowPhase.GetPair(Walker.Body.CollisionInformation, Roller.Body.CollisionInformation)
+                is CollidablePairHandler { Colliding: true };
 
         public void Tick()
         {

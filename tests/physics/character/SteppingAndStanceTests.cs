@@ -52,10 +52,17 @@ public class SteppingAndStanceTests
     {
         var character = Person();
         var stairs = new CompoundBody(
-            [new CompoundShapeEntry(new BoxShape(20, 0.5m, 20), V(0, 0.25, 12)), new(new BoxShape(20, 1, 20), V(0, 2.5, 0))],
+            [
+                new CompoundShapeEntry(new BoxShape(20, 0.5m, 20), V(0, 0.25, 12)),
+                new(new BoxShape(20, 1, 20), V(0, 2.5, 0)),
+            ],
             FixVector3.Zero
         );
-        CollisionRules.AddRule(character.Body, stairs.CollisionInformation.Children[1].CollisionInformation, CollisionRule.NoBroadPhase);
+        CollisionRules.AddRule(
+            character.Body,
+            stairs.CollisionInformation.Children[1].CollisionInformation,
+            CollisionRule.NoBroadPhase
+        );
         AssertClimbs(0.5, character, stairs);
     }
 
@@ -106,7 +113,14 @@ public class SteppingAndStanceTests
         var character = Person();
         WithGravity(Flat(floor), character).Settled();
         character.Walk(Ahead);
-        foreach (var (stance, centre, speed) in new[] { (Stance.Crouching, 0.595, 3), (Stance.Prone, 0.255, 1.5), (Stance.Standing, 0.85, 8) })
+        foreach (
+            var (stance, centre, speed) in new[]
+            {
+                (Stance.Crouching, 0.595, 3),
+                (Stance.Prone, 0.255, 1.5),
+                (Stance.Standing, 0.85, 8),
+            }
+        )
         {
             Assert.Equal(stance, Take(character, stance));
             AssertRestsAt(centre, character.Body.Position.y);
@@ -125,7 +139,10 @@ public class SteppingAndStanceTests
         var space = WithGravity(floor, character).AtSixtyHertz().Settled(30);
         Take(character, low);
         Entity ceiling = compound
-            ? new CompoundBody([new CompoundShapeEntry(new BoxShape(20, 1, 20), V(0, height + 0.5, 0))], FixVector3.Zero)
+            ? new CompoundBody(
+                [new CompoundShapeEntry(new BoxShape(20, 1, 20), V(0, height + 0.5, 0))],
+                FixVector3.Zero
+            )
             : Ceiling(height);
         space.Add(ceiling);
         space.Step(30);
@@ -182,8 +199,18 @@ public class SteppingAndStanceTests
         var (mesh, character) = ((Collidable)Flat(Floor.Mesh), Person());
         WithGravity((ISpaceObject)mesh, character).Settled();
         var contacts = new TrialContacts();
-        character.QueryManager.QueryAt(new ConvexCollidable<CylinderShape>(new(2, 1)), V(0, 0.9, 0), ref contacts, false);
-        character.QueryManager.AnalyzeSupportState(ref contacts.Traction, ref contacts.Support, out var state, out var deepest);
+        character.QueryManager.QueryAt(
+            new ConvexCollidable<CylinderShape>(new(2, 1)),
+            V(0, 0.9, 0),
+            ref contacts,
+            false
+        );
+        character.QueryManager.AnalyzeSupportState(
+            ref contacts.Traction,
+            ref contacts.Support,
+            out var state,
+            out var deepest
+        );
         contacts.Dispose();
         Assert.Equal(CharacterContactPositionState.TooDeep, state);
         Assert.Same(mesh, deepest.Collidable);

@@ -192,7 +192,10 @@ public class WalkingTests
     [InlineData(0.7, MovementMode.Floating)]
     public void A_ray_ahead_finds_ground_that_the_centre_misses(double gap, MovementMode mode)
     {
-        var character = new SphereCharacterController(V(0, 0.845, 0), radius: 0.85m, speed: 0) { ViewDirection = V(0, 0, 3) };
+        var character = new SphereCharacterController(V(0, 0.845, 0), radius: 0.85m, speed: 0)
+        {
+            ViewDirection = V(0, 0, 3),
+        };
         var floor = Ground();
         var space = WithGravity(floor, character).AtSixtyHertz().Settled(30);
         space.Remove(floor);
@@ -228,7 +231,10 @@ public class WalkingTests
             rotator.TargetOrientation = Turn(FixVector3.Up, 2 * tick);
             space.Step();
             Assert.True(character.HorizontalMotionConstraint.HasPositionAnchor);
-            var spot = Matrix3x3.TransformTranspose(character.Body.Position - platform.Position, platform.OrientationMatrix);
+            var spot = Matrix3x3.TransformTranspose(
+                character.Body.Position - platform.Position,
+                platform.OrientationMatrix
+            );
             AssertNear(V(1, 1.35, 0), spot, 0.05);
         }
         AssertNear(2, platform.LinearVelocity.x);
@@ -296,7 +302,10 @@ public class WalkingTests
             space.Step();
             var contacts = character.Body.CollisionInformation.Pairs[0].Contacts;
             Assert.NotEmpty(contacts);
-            Assert.All(contacts, info => Assert.Equal(default, ((StandardPairHandler)info.Pair).ContactConstraint.MaterialInteraction));
+            Assert.All(
+                contacts,
+                info => Assert.Equal(default, ((StandardPairHandler)info.Pair).ContactConstraint.MaterialInteraction)
+            );
         }
     }
 
@@ -351,7 +360,10 @@ public class WalkingTests
         using var looper = new ParallelLooper();
         looper.AddThread();
         looper.AddThread();
-        var crowd = Enumerable.Range(0, 12).Select(i => new CharacterController(V(i % 4 * 1.25, 0.85, i / 4 * 1.25))).ToArray();
+        var crowd = Enumerable
+            .Range(0, 12)
+            .Select(i => new CharacterController(V(i % 4 * 1.25, 0.85, i / 4 * 1.25)))
+            .ToArray();
         var space = WithGround(crowd).AtSixtyHertz();
         space.ParallelLooper = looper;
         for (int tick = 0; tick < 60; tick++)
@@ -388,12 +400,30 @@ public class WalkingTests
             (Negative, () => c.HorizontalMotionConstraint.SupportForceFactor = -1),
             ("Radius must be positive.", () => c.BodyRadius = 0),
             ("Collision margin must be positive.", () => c.CollisionMargin = 0),
-            ("Standing height must be positive and greater than the crouching height.", () => c.StanceManager.StandingHeight = 1),
-            ("Crouching height must be positive and less than the standing height.", () => c.StanceManager.CrouchingHeight = 2),
-            ("Prone height must be positive and less than the crouching height.", () => c.StanceManager.ProneHeight = 2),
-            ($"Traction threshold values must range from {Epsilon} to 1, inclusive.", () => c.ContactCategorizer.MaximumTractionSlope = 2),
-            ($"Support threshold values must range from {Epsilon} to 1, inclusive.", () => c.ContactCategorizer.SupportThreshold = 2),
-            ($"Head threshold values must range from -1 to -{Epsilon}, inclusive.", () => c.ContactCategorizer.HeadThreshold = 0),
+            (
+                "Standing height must be positive and greater than the crouching height.",
+                () => c.StanceManager.StandingHeight = 1
+            ),
+            (
+                "Crouching height must be positive and less than the standing height.",
+                () => c.StanceManager.CrouchingHeight = 2
+            ),
+            (
+                "Prone height must be positive and less than the crouching height.",
+                () => c.StanceManager.ProneHeight = 2
+            ),
+            (
+                $"Traction threshold values must range from {Epsilon} to 1, inclusive.",
+                () => c.ContactCategorizer.MaximumTractionSlope = 2
+            ),
+            (
+                $"Support threshold values must range from {Epsilon} to 1, inclusive.",
+                () => c.ContactCategorizer.SupportThreshold = 2
+            ),
+            (
+                $"Head threshold values must range from -1 to -{Epsilon}, inclusive.",
+                () => c.ContactCategorizer.HeadThreshold = 0
+            ),
         ];
         foreach (var (message, change) in cases)
             AssertRejected<ArgumentException>(message, change);

@@ -31,6 +31,7 @@ public class QueryManager
             if (Hits(ray, length, collidable, out var hit) && hit.T < earliestHit.T)
                 (earliestHit, hitObject) = (hit, collidable);
         }
+        earliestHit.Normal = HitNormal.Squarable(earliestHit.Normal);
         return hitObject != null;
     }
 

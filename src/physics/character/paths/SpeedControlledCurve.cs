@@ -80,7 +80,8 @@ public abstract class SpeedControlledCurve<T> : Path<T>
     {
         if (curve == null)
             throw new InvalidOperationException(
-                "SpeedControlledCurve's internal curve is null; ensure that its curve property is set prior to evaluation."
+                "SpeedControlledCurve's internal curve is null; "
+                    + "ensure that its curve property is set prior to evaluation."
             );
         if (samples.Count == 0)
             return F64.C0;

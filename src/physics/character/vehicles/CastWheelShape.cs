@@ -55,7 +55,8 @@ public abstract class CastWheelShape : WheelShape
             return false;
 
         // A cast that starts inside the ground has no surface to take a normal from.
-        normal = suspensionLength > F64.C0 ? FixVector3.Normalize(normal) : -Suspension.WorldDirection;
+        normal =
+            suspensionLength > F64.C0 ? FixVector3.Normalize(HitNormal.Squarable(normal)) : -Suspension.WorldDirection;
         return true;
     }
 
