@@ -185,6 +185,7 @@ public class WalkingTests
         space.Step(90);
         Assert.Equal(MovementMode.Floating, character.Mode());
         Assert.Null(character.SupportFinder.SupportData.SupportObject);
+        Assert.Null(character.SupportFinder.SupportRayData);
     }
 
     [Theory]
