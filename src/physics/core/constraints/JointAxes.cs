@@ -61,6 +61,24 @@ internal static class JointAxes
         basisB.SetWorldAxes(axisB, x, b.orientationMatrix);
     }
 
+    /// <summary>
+    /// False within 0.81° of opposite, where the swing is an arbitrary half turn and the twist it leaves means nothing.
+    /// </summary>
+    public static bool CanMeasureTwist(FixVector3 axisA, FixVector3 axisB) =>
+        FixVector3.Dot(axisA, axisB) >= F64.Cm0p9999;
+
+    /// <summary>The factor on the correction of a twist error: one, unless the axes are folded far back.</summary>
+    /// <remarks>
+    /// A turn about the bisector changes the twist by 2 / |axisA + axisB| times its angle. Where a step's correction
+    /// would then more than reverse the error, rounding noise would grow without bound, so that gain is divided out.
+    /// </remarks>
+    public static Fix64 TwistCorrectionScale(FixVector3 axisA, FixVector3 axisB, Fix64 errorReduction, Fix64 dt)
+    {
+        var sum = axisA + axisB;
+        var sharePerStep = errorReduction * dt;
+        return sum.LengthSquared() < sharePerStep * sharePerStep ? sum.Length() * F64.C0p5 : F64.C1;
+    }
+
     /// <summary>B's twist, right-handed about A's primary axis whichever way A's y axis points.</summary>
     public static Fix64 MeasureTwist(JointBasis3D basisA, JointBasis2D basisB)
     {

@@ -147,6 +147,60 @@ public class ComposedJointTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 0, 0.005)]
+    [InlineData(0, 0.03, 0.04)]
+    [InlineData(0.1, 0, 0)]
+    [InlineData(0.2, 0, 0)]
+    [InlineData(3, 0, 0)]
+    public void A_body_hung_from_folded_shafts_moves_as_on_a_ball_socket_alone(double anchorX, double x, double z)
+    {
+        var anchor = V(anchorX, 10, anchorX / 2);
+        Box Hung(Action<UniversalJoint> activate)
+        {
+            var body = Unit(anchor + V(x, -1, z));
+            body.Rotation = By(N, 0.7);
+            var joint = new UniversalJoint(null, body, anchor) { TwistJoint = { IsActive = false } };
+            joint.Motor.Settings.Mode = MotorMode.Servomechanism;
+            activate(joint);
+            WithGravity(body, joint).Step(100);
+            return body;
+        }
+
+        var free = Hung(_ => { });
+        foreach (
+            var body in (Box[])
+                [
+                    Hung(joint => joint.TwistJoint.IsActive = true),
+                    Hung(joint => joint.Limit.IsActive = true),
+                    Hung(joint => joint.Motor.IsActive = true),
+                ]
+        )
+        {
+            AssertNear(free.Position, body.Position, 1e-4);
+            AssertNear(free.AngularVelocity, body.AngularVelocity, 1e-3);
+        }
+    }
+
+    [Theory]
+    [InlineData(150, 0.4 / 0.2588)]
+    [InlineData(170, 0.4)]
+    public void Twist_is_corrected_more_gently_only_where_it_would_diverge(double fold, double share)
+    {
+        var (body, axisB) = (Unit(), FixQuaternion.Transform(N, Turn(U, fold)));
+        var joint = new TwistJoint(null, body, N, axisB);
+        body.Rotation = By(axisB, 0.01);
+        var space = Weightless(body, joint);
+
+        space.Step();
+        var before = joint.Error;
+        space.Step();
+
+        // A step removes 0.4 / cos(fold / 2) of the error, which at 170° would be 4.6 times all of it.
+        AssertNear(0.01, before, 1e-4);
+        AssertNear(1 - share, joint.Error / before, 0.01);
+    }
+
     [Fact]
     public void A_weld_without_an_anchor_lies_between_its_entities()
     {

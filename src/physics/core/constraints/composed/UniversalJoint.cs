@@ -2,8 +2,9 @@ namespace Kelvane.Physics.Core.Constraints.Composed;
 
 /// <summary>Couples two shafts that meet at an anchor: they swing freely but twist together.</summary>
 /// <remarks>
-/// The shafts run from each position to the anchor, and the world's position is the origin. Twist has no stable meaning
-/// once the shafts fold back onto each other, and the joint may then kick: keep the anchor between the two positions.
+/// The shafts run from each position to the anchor, and the world's position is the origin. So the shafts of a body
+/// that hangs from an anchor above the origin fold back onto each other. It rests there, but twist is undefined in that
+/// pose and a body pushed out of it may be jerked round. For a pendulum, put a kinematic body above the anchor.
 /// </remarks>
 public sealed class UniversalJoint : ComposedJoint
 {

@@ -5,7 +5,8 @@ namespace Kelvane.Physics.Core.Constraints.Joints;
 /// </summary>
 /// <remarks>
 /// C is B's angle about A's axis once B's axis is swung onto it. With n the unit bisector of the axes,
-/// J = [0, −n, 0, n]. Setting an axis makes the present twist zero. Opposite axes leave the joint out of the step.
+/// J = [0, −n, 0, n]. Setting an axis makes the present twist zero. Axes within 0.81° of opposite have no twist to
+/// measure, and leave the joint out of the step.
 /// </remarks>
 public sealed class TwistJoint : SingleRowJoint
 {
@@ -69,16 +70,20 @@ public sealed class TwistJoint : SingleRowJoint
     {
         axisA.Refresh(A);
         axisB.Refresh(B);
-        var marker = JointAxes.Swing(B.DirectionToWorld(bLocalAxisY), axisB.World, axisA.World);
-        error = JointAxes.AngleOf(marker, A.DirectionToWorld(aLocalAxisY), A.DirectionToWorld(aLocalAxisZ));
-        if (!row.TrySetTwist(axisA.World, axisB.World))
+        if (!row.TrySetTwist(axisA.World, axisB.World) || !JointAxes.CanMeasureTwist(axisA.World, axisB.World))
         {
+            error = F64.C0;
             isActiveInSolver = false;
             return;
         }
 
+        var marker = JointAxes.Swing(B.DirectionToWorld(bLocalAxisY), axisB.World, axisA.World);
+        error = JointAxes.AngleOf(marker, A.DirectionToWorld(aLocalAxisY), A.DirectionToWorld(aLocalAxisZ));
+
+        var errorReduction = UpdateSpring(dt);
+        var scale = JointAxes.TwistCorrectionScale(axisA.World, axisB.World, errorReduction, dt);
         // Negate first: products round toward −∞, so (−a)·b and −(a·b) differ in the last bit.
-        row.TargetVelocity = CapCorrection(-error * UpdateSpring(dt));
+        row.TargetVelocity = CapCorrection(-error * errorReduction) * scale;
         row.UpdateMass(A, B, softness);
     }
 

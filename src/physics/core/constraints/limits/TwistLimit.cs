@@ -3,7 +3,8 @@ namespace Kelvane.Physics.Core.Constraints.Limits;
 /// <summary>Keeps the twist between two entities, about an axis of each, within a range.</summary>
 /// <remarks>
 /// With n the unit bisector of the axes, C = twist − minimum ≥ 0 has J = [0, −n, 0, n], and C = maximum − twist ≥ 0 has
-/// its negation. The error is the turn back to the nearer bound. Opposite axes leave the limit out of the step.
+/// its negation. The error is the turn back to the nearer bound. Axes within 0.81° of opposite leave the limit out of
+/// the step.
 /// </remarks>
 public sealed class TwistLimit : SingleRowLimit
 {
@@ -66,7 +67,8 @@ public sealed class TwistLimit : SingleRowLimit
         IsLimitExceeded = true;
         var shortOfMinimum = MathHelper.TwoPi - fromMinimum;
         error = pastMaximum > shortOfMinimum ? shortOfMinimum : -pastMaximum;
-        if (!row.TrySetTwist(BasisA.PrimaryAxis, BasisB.PrimaryAxis))
+        var (axisA, axisB) = (BasisA.PrimaryAxis, BasisB.PrimaryAxis);
+        if (!row.TrySetTwist(axisA, axisB) || !JointAxes.CanMeasureTwist(axisA, axisB))
         {
             isActiveInSolver = false;
             return;
@@ -74,7 +76,9 @@ public sealed class TwistLimit : SingleRowLimit
         if (error <= F64.C0)
             row.SetAngular(row.AngularB);
 
-        row.TargetVelocity = WithBounce(PushBack(BeyondMargin(Fix64.Abs(error)), UpdateSpring(dt)), -RowVelocity);
+        var errorReduction = UpdateSpring(dt);
+        var scale = JointAxes.TwistCorrectionScale(axisA, axisB, errorReduction, dt);
+        row.TargetVelocity = WithBounce(PushBack(BeyondMargin(Fix64.Abs(error)), errorReduction) * scale, -RowVelocity);
         row.UpdateMass(A, B, softness);
     }
 }

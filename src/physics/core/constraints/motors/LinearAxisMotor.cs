@@ -84,7 +84,7 @@ public sealed class LinearAxisMotor : SingleRowMotor
         if (Settings.Mode == MotorMode.Servomechanism)
         {
             var error = FixVector3.Dot(anchors.Separation, axis.World) - Settings.Servo.Goal;
-            row.TargetVelocity = PrepareServo(error, error * updateRate, dt, updateRate);
+            row.TargetVelocity = PrepareServo(error, error * updateRate, dt, updateRate, out _);
         }
         else
         {

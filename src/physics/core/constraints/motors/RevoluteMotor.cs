@@ -47,7 +47,7 @@ public sealed class RevoluteMotor : SingleRowMotor
         {
             var y = FixVector3.Cross(Basis.PrimaryAxis, Basis.XAxis);
             var error = GetDistanceFromGoal(JointAxes.AngleOf(TestAxis, Basis.XAxis, y));
-            row.TargetVelocity = -PrepareServo(error, error * updateRate, dt, updateRate);
+            row.TargetVelocity = -PrepareServo(error, error * updateRate, dt, updateRate, out _);
         }
         else
         {

@@ -31,11 +31,17 @@ public abstract class SingleRowMotor : Motor, I1DImpulseConstraintWithError, I1D
     public override Fix64 SolveIteration() => row.Solve(A, B, RelativeVelocity, usedSoftness, -maxForceDt, maxForceDt);
 
     /// <summary>Starts a step in servo mode, and returns the corrective speed, which has the error's sign.</summary>
-    private protected Fix64 PrepareServo(Fix64 measuredError, Fix64 errorPerStep, Fix64 dt, Fix64 updateRate)
+    private protected Fix64 PrepareServo(
+        Fix64 measuredError,
+        Fix64 errorPerStep,
+        Fix64 dt,
+        Fix64 updateRate,
+        out Fix64 errorReduction
+    )
     {
         var servo = Settings.Servo;
         error = measuredError;
-        servo.SpringSettings.ComputeErrorReductionAndSoftness(dt, updateRate, out var errorReduction, out usedSoftness);
+        servo.SpringSettings.ComputeErrorReductionAndSoftness(dt, updateRate, out errorReduction, out usedSoftness);
         var baseSpeed = Fix64.Sign(error) * MathHelper.Min(servo.BaseCorrectiveSpeed, Fix64.Abs(errorPerStep));
         return MathHelper.Clamp(
             baseSpeed + error * errorReduction,

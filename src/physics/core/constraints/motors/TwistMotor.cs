@@ -3,7 +3,7 @@ namespace Kelvane.Physics.Core.Constraints.Motors;
 /// <summary>Drives the twist between two entities about an axis of each.</summary>
 /// <remarks>
 /// The servo's error is goal − twist, the short way round. With n the unit bisector of the axes, J = [0, −n, 0, n].
-/// Opposite axes leave the motor out of the step.
+/// Opposite axes leave the motor out of the step; for the servo, so do axes within 0.81° of opposite.
 /// </remarks>
 public sealed class TwistMotor : SingleRowMotor
 {
@@ -31,18 +31,22 @@ public sealed class TwistMotor : SingleRowMotor
         BasisA.RotationMatrix = A.orientationMatrix;
         BasisB.RotationMatrix = B.orientationMatrix;
 
+        var (axisA, axisB) = (BasisA.PrimaryAxis, BasisB.PrimaryAxis);
+        bool isServo = Settings.Mode == MotorMode.Servomechanism;
+
         // This motor divides by dt where the others multiply by its reciprocal. The last bit differs.
-        if (Settings.Mode == MotorMode.Servomechanism)
+        if (isServo)
         {
             var error = GetDistanceFromGoal(JointAxes.MeasureTwist(BasisA, BasisB));
-            row.TargetVelocity = PrepareServo(error, error / dt, dt, F64.C1 / dt);
+            var speed = PrepareServo(error, error / dt, dt, F64.C1 / dt, out var errorReduction);
+            row.TargetVelocity = speed * JointAxes.TwistCorrectionScale(axisA, axisB, errorReduction, dt);
         }
         else
         {
             row.TargetVelocity = PrepareVelocityMotor(Settings.VelocityMotor.Softness / dt);
         }
 
-        if (row.TrySetTwist(BasisA.PrimaryAxis, BasisB.PrimaryAxis))
+        if (row.TrySetTwist(axisA, axisB) && (!isServo || JointAxes.CanMeasureTwist(axisA, axisB)))
             FinishPrestep(dt);
         else
             isActiveInSolver = false;
