@@ -125,6 +125,16 @@ public class ComposedJointTests
         }
     }
 
+    [Theory]
+    [InlineData(100, 0.01)]
+    [InlineData(1000, 0.1)]
+    public void A_hinge_can_be_fixed_to_the_world_far_from_the_origin(int distance, double axisLength)
+    {
+        var anchor = (N + U) * distance;
+        var basis = new RevoluteJoint(null, Unit(anchor + U), anchor, N * F(axisLength)).Limit.Basis;
+        AssertNear(U, basis.XAxis, 1e-5);
+    }
+
     [Fact]
     public void Angle_zero_falls_back_when_the_offsets_give_no_direction()
     {

@@ -33,6 +33,9 @@ public abstract class ComposedJoint : SolverGroup
         if (IsTooShort(zeroDirection))
             zeroDirection = anchor - b.Position;
         zeroDirection = AcrossHinge(zeroDirection, axis);
+        // A long offset magnifies the rounding in the axis' length beyond what a basis accepts.
+        if (!JointAxes.ArePerpendicular(zeroDirection, axis))
+            zeroDirection = AcrossHinge(FixVector3.Normalize(zeroDirection), axis);
         limit.Basis.SetWorldAxes(axis, zeroDirection, a.orientationMatrix);
         motor.Basis.SetWorldAxes(axis, zeroDirection, a.orientationMatrix);
         limit.TestAxis = motor.TestAxis = AcrossHinge(b.Position - anchor, axis);
