@@ -305,6 +305,20 @@ public class PairHandlerTests
         Assert.Equal((touching, false), (volume.Pairs[mesh].Touching, volume.Pairs[mesh].Containing));
     }
 
+    [Fact]
+    public void A_group_s_contacts_can_be_read_while_they_are_being_removed()
+    {
+        var body = Specimens.Body(Kind.Compound, V(0, -0.005, 0));
+        var remaining = new List<int>();
+        body.CollisionInformation.Events.RemovingContact += (_, _, pair, _) =>
+            remaining.Add(pair.Contacts.ToList().Count);
+        var space = WithGround(body);
+        space.Step();
+        space.Remove(body);
+        space.Step();
+        Assert.Equal([7, 6, 5, 4, 3, 2, 1, 0], remaining);
+    }
+
     private static IEnumerable<double> KineticFrictions(Entity body) =>
         body
             .CollisionInformation.Pairs.SelectMany(pair => pair.Contacts)

@@ -75,10 +75,12 @@ public sealed class SubPairMap<TKey, TPair> : IReadOnlyDictionary<TKey, TPair>
             slots.Elements[i].Marked = false;
             if (slot.Marked || slot.Pair == null)
                 continue;
+
+            // It stays listed while its closing events run, since the group still counts its contacts.
+            retire(slot.Key, slot.Pair);
             slots.Elements[i] = default;
             slotOfKey.Remove(slot.Key);
             freeSlots.Push(i);
-            retire(slot.Key, slot.Pair);
         }
     }
 
