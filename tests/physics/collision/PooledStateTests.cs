@@ -17,6 +17,25 @@ public class PooledStateTests
         Parallel.For(0, 4, _ => Assert.Equal(fresh, Tumble(seed: 1)));
     }
 
+    [Fact]
+    public void A_constraint_that_was_switched_off_serves_the_next_pair_again()
+    {
+        NarrowPhaseHelper.Factories.BoxBox.Clear();
+        var box = Specimens.Body(Kind.Box, V(0, -0.005, 0));
+        var space = WithGround(box);
+        space.Step();
+        var pair = (BoxPairHandler)space.NarrowPhase.Pairs[0];
+        pair.ContactConstraint.IsActive = false;
+        space.Step(20);
+        Assert.Empty(space.NarrowPhase.Pairs);
+
+        box = Specimens.Body(Kind.Box, V(0, -0.005, 0));
+        space = WithGround(box);
+        space.Step(20);
+        Assert.Same(pair, Assert.Single(space.NarrowPhase.Pairs));
+        AssertNear(0.5, box.Position.y, 0.05);
+    }
+
     [Theory]
     [InlineData(Kind.Box)]
     [InlineData(Kind.Terrain)]

@@ -53,6 +53,7 @@ public abstract class ContactManifoldConstraint : SolverGroup
     {
         entityA = null;
         entityB = null;
+        isActive = true;
         OnInvolvedEntitiesChanged();
         while (penetrationConstraints.Count > 0)
             RemoveContact(penetrationConstraints.Elements[penetrationConstraints.Count - 1].contact);
