@@ -146,6 +146,24 @@ public class PairTesterTests
         }
     }
 
+    [Theory]
+    [InlineData(TriangleSidedness.Clockwise)]
+    [InlineData(TriangleSidedness.Counterclockwise)]
+    public void A_tilted_one_sided_triangle_that_pierces_a_sheet_is_lifted_the_short_way(TriangleSidedness sidedness)
+    {
+        // The front faces down. One corner is 0.12 below the sheet's plane, and so 0.16 into its margin.
+        var (a, b, c) = (V(0, -0.12, 0.5), V(-0.5, 0.06, -0.5), V(0.5, 0.06, -0.5));
+        var triangle = new TriangleShape { CollisionMargin = 0, Sidedness = sidedness };
+        (triangle.vA, triangle.vB, triangle.vC) = sidedness == TriangleSidedness.Clockwise ? (a, b, c) : (a, c, b);
+        var tester = new TriangleConvexPairTester { state = TriangleConvexPairTester.CollisionState.Deep };
+        tester.Initialize(new BoxShape(20, F(0.08), 20) { CollisionMargin = F(0.01) });
+
+        Assert.True(tester.GenerateContactCandidates(triangle, out var contacts));
+        contacts.Get(0, out var contact);
+        AssertNear(FixVector3.Up, contact.Normal, 0.01);
+        AssertNear(0.16, contact.PenetrationDepth, 0.01);
+    }
+
     private static void AssertContact(ContactData contact, FixVector3 position, FixVector3 normal, double depth)
     {
         AssertNear(position, contact.Position);

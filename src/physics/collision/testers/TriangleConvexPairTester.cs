@@ -219,7 +219,7 @@ public class TriangleConvexPairTester : TrianglePairTester
 
     private bool TryPenetrationContact(TriangleShape triangle, out ContactData contact)
     {
-        contact = new() { Id = -1 };
+        contact = default;
         var identity = RigidTransform.Identity;
         var centroid = triangle.GetCentroid();
         if (!MPRToolbox.AreLocalShapesOverlapping(convex, triangle, ref centroid, ref identity))
@@ -227,6 +227,7 @@ public class TriangleConvexPairTester : TrianglePairTester
 
         var faceNormal = triangle.GetCross();
         Penetration best;
+        var throughFace = new Penetration { Depth = Fix64.MaxValue };
         if (faceNormal.LengthSquared() < DegenerateLengthSquared)
         {
             MPRToolbox.LocalSurfaceCast(
@@ -250,28 +251,42 @@ public class TriangleConvexPairTester : TrianglePairTester
                 CastFromEdge(triangle, GetInwardDirection(triangle.vC, triangle.vA, centroid), faceNormal)
             );
             if (triangle.sidedness != TriangleSidedness.Clockwise)
-                best.KeepShallower(Cast(triangle, faceNormal));
+                throughFace = Cast(triangle, faceNormal);
             if (triangle.sidedness != TriangleSidedness.Counterclockwise)
             {
                 faceNormal = -faceNormal;
-                best.KeepShallower(Cast(triangle, faceNormal));
+                throughFace.KeepShallower(Cast(triangle, faceNormal));
             }
+            best.KeepShallower(throughFace);
         }
 
+        contact = Refine(triangle, best);
+        if (triangle.sidedness == TriangleSidedness.DoubleSided)
+            return true;
+
+        // A flattened cast understates its depth. It can win, and then prove far deeper than the way through the face.
+        if (throughFace.Depth < contact.PenetrationDepth - F64.C0p01)
+            contact = Refine(triangle, throughFace);
+
+        // The face normal now points into the front, as a contact normal must.
+        return FixVector3.Dot(faceNormal, contact.Normal) >= F64.C0;
+    }
+
+    private ContactData Refine(TriangleShape triangle, Penetration start)
+    {
+        var identity = RigidTransform.Identity;
+        var contact = new ContactData { Id = -1 };
         MPRToolbox.RefinePenetration(
             convex,
             triangle,
             ref identity,
-            best.Depth,
-            ref best.Normal,
+            start.Depth,
+            ref start.Normal,
             out contact.PenetrationDepth,
             out contact.Normal,
             out contact.Position
         );
-
-        // For a one-sided triangle the face normal now points into the front, as a contact normal must.
-        return triangle.sidedness == TriangleSidedness.DoubleSided
-            || FixVector3.Dot(faceNormal, contact.Normal) >= F64.C0;
+        return contact;
     }
 
     private Penetration Cast(TriangleShape triangle, FixVector3 direction)
