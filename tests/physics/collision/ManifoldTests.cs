@@ -125,4 +125,26 @@ public class ManifoldTests
         WithGravity(ground, body).Step(30);
         Assert.Equal(carried, body.Position.y > 0);
     }
+
+    [Theory]
+    [InlineData(Kind.Sphere, 0)]
+    [InlineData(Kind.Capsule, 90)]
+    [InlineData(Kind.Cylinder, 90)]
+    [InlineData(Kind.Cone, 116.565)]
+    public void A_body_rolling_on_level_ground_comes_to_rest(Kind kind, double tilt)
+    {
+        foreach (var ground in (Kind[])[Kind.Hull, Kind.Triangle, Kind.StaticMesh])
+        foreach (bool bodyFirst in (bool[])[false, true])
+        {
+            var body = Specimens.Body(kind);
+            body.Rotation = FixQuaternion.Concatenate(Turn(FixVector3.UnitZ, tilt), Turn(FixVector3.Up, 20));
+            body.Position -= new FixVector3(0, Specimens.Extent(body).Min.y + F(0.005), 0);
+            body.LinearVelocity = V(0.7, 0, 1.9);
+            var floor = Specimens.Ground(ground, 200);
+            (bodyFirst ? WithGravity(body, floor) : WithGravity(floor, body)).Step(400);
+
+            Assert.False(body.ActivityInformation.IsActive, $"On {ground} it spins at {body.AngularVelocity}.");
+            AssertNear(0, Specimens.Extent(body).Min.y, 0.05);
+        }
+    }
 }

@@ -16,23 +16,28 @@ public class RestingTests
     public void Every_body_rests_at_sixty_steps_a_second(Kind ground) =>
         AssertAllRest(Specimens.Movable, ground, F(1.0 / 60), steps: 200);
 
+    // A tester finds one point at a time, and an unsupported corner drops 0.245 in the game's step. That takes the
+    // centre of a triangle body, which is 0.08 thick, through the surface before its second corner has a contact.
     [Theory]
     [MemberData(nameof(Grounds))]
-    public void Bodies_rest_at_the_game_s_long_step(Kind ground) =>
-        AssertAllRest(Specimens.Movable.Where(body => SuitsLongStep(body, ground)), ground, GameStep, steps: 100);
+    public void Every_body_but_a_flat_triangle_rests_at_the_game_s_long_step(Kind ground) =>
+        AssertAllRest(Specimens.Movable.Where(body => body != Kind.Triangle), ground, GameStep, steps: 100);
 
-    /// <summary>
-    /// An unsupported corner drops 0.245 in the game's step, and a tester finds one point at a time. That is too
-    /// coarse for a flat triangle, for a mesh on a single triangle, and for a capsule lying on a convex, which rocks.
-    /// </summary>
-    private static bool SuitsLongStep(Kind body, Kind ground) =>
-        body switch
+    [Theory]
+    [InlineData(Kind.Capsule)]
+    [InlineData(Kind.MobileMesh)]
+    public void A_body_rests_on_a_double_sided_mesh_at_any_place_and_heading(Kind kind)
+    {
+        for (int i = 0; i < 120; i++)
         {
-            Kind.Triangle => false,
-            Kind.MobileMesh => ground != Kind.Triangle,
-            Kind.Capsule => ground >= Kind.MobileMesh,
-            _ => true,
-        };
+            var spot = V(i * 37 % 60 - 29.7, kind == Kind.MobileMesh ? 0.035 : -0.005, i * 23 % 59 - 29.2);
+            var body = Specimens.Body(kind, spot);
+            body.Rotation = FixQuaternion.Concatenate(body.Rotation, Turn(FixVector3.Up, 3 * i));
+            body.ActivityInformation.IsAlwaysActive = true;
+            WithGravity(Specimens.Ground(Kind.StaticMesh, 100), body).Step(100);
+            AssertNear(0, Specimens.Extent(body).Min.y, 0.05);
+        }
+    }
 
     private static void AssertAllRest(IEnumerable<Kind> bodies, Kind ground, Fix64 dt, int steps)
     {
@@ -62,7 +67,7 @@ public class RestingTests
         var body = Specimens.Body(bodyKind, spot);
 
         // Sleep would hide a slow sinking, so it is allowed only where the body could roll away.
-        body.ActivityInformation.IsAlwaysActive = !round && bodyKind != Kind.Capsule;
+        body.ActivityInformation.IsAlwaysActive = !round;
         var ground = Specimens.Ground(groundKind, width);
         var space = bodyFirst ? WithGravity(body, ground) : WithGravity(ground, body);
         space.TimeStepSettings.TimeStepDuration = dt;

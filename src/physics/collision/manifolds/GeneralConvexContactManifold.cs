@@ -5,7 +5,9 @@ public sealed class GeneralConvexContactManifold : PersistentContactManifold
 {
     public GeneralConvexPairTester PairTester { get; } = new();
 
-    private protected override RigidTransform TransformA => PairTester.CollidableA.worldTransform;
+    private protected override ConvexCollidable ConvexA => PairTester.CollidableA;
+
+    private protected override ConvexCollidable ConvexB => PairTester.CollidableB;
 
     private protected override RigidTransform TransformB => PairTester.CollidableB.worldTransform;
 

@@ -12,7 +12,10 @@ public abstract class PersistentContactManifold : ContactManifold
 
     private protected PersistentContactManifold() { }
 
-    private protected abstract RigidTransform TransformA { get; }
+    private protected abstract ConvexCollidable ConvexA { get; }
+
+    /// <summary>Null for a side that cannot roll: a triangle or a mesh.</summary>
+    private protected virtual ConvexCollidable? ConvexB => null;
 
     private protected abstract RigidTransform TransformB { get; }
 
@@ -51,9 +54,11 @@ public abstract class PersistentContactManifold : ContactManifold
     {
         if (contacts.Count == 0)
             return;
-        var (a, b) = (TransformA, TransformB);
+        var (a, b) = (ConvexA.worldTransform, TransformB);
         ContactRefresher.ContactRefresh(contacts, supplementData, ref a, ref b, contactIndicesToRemove);
         RemoveQueuedContacts();
+        FollowRolling(ConvexA);
+        FollowRolling(ConvexB);
     }
 
     /// <summary>Moves a contact to a candidate. It keeps its id and its solver state.</summary>
@@ -87,9 +92,41 @@ public abstract class PersistentContactManifold : ContactManifold
             Add(ref candidate);
     }
 
+    /// <summary>The part of a contact's offset that lies outside the plane of a body's axis and the normal.</summary>
+    private static FixVector3 GetRollingLag(in FixVector3 offset, in FixVector3 axis, in FixVector3 normal)
+    {
+        var forward = FixVector3.Cross(axis, normal);
+        var sineSquared = forward.LengthSquared();
+
+        // Within 45° of the axis the contact is on an end, where a flat cap needs its whole rim.
+        return sineSquared > F64.C0p5 ? forward * (FixVector3.Dot(offset, forward) / sineSquared) : default;
+    }
+
+    /// <summary>Keeps the carried contacts of a round body at the place that faces along their normal.</summary>
+    /// <remarks>
+    /// A pinned point trails behind a rolling body. Support from there would drive the roll, so that a body on level
+    /// ground would spin itself up and never stop.
+    /// </remarks>
+    private void FollowRolling(ConvexCollidable? body)
+    {
+        if (body is not { Shape: SphereShape or CapsuleShape or CylinderShape or ConeShape, Entity.IsDynamic: true })
+            return;
+
+        FixQuaternion.TransformY(F64.C1, ref body.worldTransform.rotation, out var axis);
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var contact = contacts.Elements[i];
+            var offset = contact.Position - body.worldTransform.Position;
+            contact.Position -=
+                body.Shape is SphereShape
+                    ? offset - contact.Normal * FixVector3.Dot(offset, contact.Normal)
+                    : GetRollingLag(offset, axis, contact.Normal);
+        }
+    }
+
     private ContactSupplementData Pin(in ContactData candidate)
     {
-        var (a, b, position) = (TransformA, TransformB, candidate.Position);
+        var (a, b, position) = (ConvexA.worldTransform, TransformB, candidate.Position);
         ContactSupplementData supplement;
         supplement.BasePenetrationDepth = candidate.PenetrationDepth;
         RigidTransform.TransformByInverse(ref position, ref a, out supplement.LocalOffsetA);

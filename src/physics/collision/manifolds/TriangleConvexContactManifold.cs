@@ -9,7 +9,7 @@ public sealed class TriangleConvexContactManifold : PersistentContactManifold
 
     public TriangleConvexPairTester PairTester { get; } = new();
 
-    private protected override RigidTransform TransformA => convex.worldTransform;
+    private protected override ConvexCollidable ConvexA => convex;
 
     private protected override RigidTransform TransformB => triangle.worldTransform;
 

@@ -25,7 +25,7 @@ public abstract class TriangleMeshConvexContactManifold : PersistentContactManif
 
     public ConvexCollidable ConvexCollidable => convex;
 
-    private protected sealed override RigidTransform TransformA => convex.worldTransform;
+    private protected sealed override ConvexCollidable ConvexA => convex;
 
     private protected sealed override RigidTransform TransformB => source.ContactFrame;
 
