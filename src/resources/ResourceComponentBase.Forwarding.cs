@@ -18,6 +18,13 @@ public abstract partial class ResourceComponentBase
     private float _resourceExpireTime = 60;
     private int _resourcePriority;
 
+    /// <inheritdoc cref="ResourceModule.ResourceCheckFailure"/>
+    public event Action<string>? ResourceCheckFailure
+    {
+        add => Module.ResourceCheckFailure += value;
+        remove => Module.ResourceCheckFailure -= value;
+    }
+
     public string? ReadOnlyPath => Module.ReadOnlyPath;
     public string? ReadWritePath => Module.ReadWritePath;
     public ResourceMode ResourceMode => Module.ResourceMode;

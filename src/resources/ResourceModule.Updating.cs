@@ -22,6 +22,11 @@ public abstract partial class ResourceModule
     public event EventHandler<UpdateSuccess>? ResourceUpdateSuccess;
     public event EventHandler<UpdateFailure>? ResourceUpdateFailure;
 
+    /// <summary>
+    /// A check is about to raise an error, so its callback will never come. Takes the game's prefix, or "".
+    /// </summary>
+    public event Action<string>? ResourceCheckFailure;
+
     public string? UpdatePrefixUri { get; set; }
 
     public int GenerateReadWriteVersionListLength
@@ -145,6 +150,8 @@ public abstract partial class ResourceModule
     internal void Raise(UpdateSuccess details) => Raise(ResourceUpdateSuccess, details);
 
     internal void Raise(UpdateFailure details) => Raise(ResourceUpdateFailure, details);
+
+    internal void RaiseCheckFailure(string prefix) => ResourceCheckFailure?.Invoke(prefix);
 
     private protected void RequireCheckAllowed(CheckResourcesCompleteCallback callback)
     {

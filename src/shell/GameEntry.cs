@@ -10,6 +10,7 @@ using Kelvane.Framework.Procedures;
 using Kelvane.Framework.Scenes;
 using Kelvane.Framework.Web;
 using Kelvane.Resources;
+using Kelvane.Shell.Configuration;
 using Kelvane.Shell.Forms;
 using Kelvane.Shell.HotUpdate;
 
@@ -46,6 +47,7 @@ public sealed class GameEntry : SceneComponent
     public static BuiltinDataComponent BuiltinData { get; private set; } = null!;
     public static UIExtendComponent UIExtend { get; private set; } = null!;
     public static HotUpdateComponent HotUpdate { get; private set; } = null!;
+    public static GameConfigDownLoadComponent GameConfigDownLoadComponent { get; private set; } = null!;
 
     internal static void Gather()
     {
@@ -84,6 +86,7 @@ public sealed class GameEntry : SceneComponent
         BuiltinData = Find<BuiltinDataComponent>();
         UIExtend = Find<UIExtendComponent>();
         HotUpdate = Find<HotUpdateComponent>();
+        GameConfigDownLoadComponent = Find<GameConfigDownLoadComponent>();
     }
 
     private static T Find<T>()

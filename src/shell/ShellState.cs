@@ -1,3 +1,4 @@
+using Kelvane.Shell.Configuration;
 using Kelvane.Shell.HotUpdate;
 using Kelvane.Shell.Native;
 using Kelvane.Shell.Procedures;
@@ -16,5 +17,6 @@ public static class ShellState
         AndroidCrossPlatform.Reset();
         ProcedureHotUpdate.Reset();
         HotUpdateComponent.Reset();
+        GameConfigDownLoadComponent.Reset();
     }
 }

@@ -100,6 +100,7 @@ internal sealed class ResourceChecker(
         catch
         {
             failed?.Invoke();
+            module.RaiseCheckFailure(_area.Prefix);
             throw;
         }
         complete(result);

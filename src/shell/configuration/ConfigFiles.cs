@@ -1,0 +1,76 @@
+using Kelvane.Engine;
+using Kelvane.Engine.Requests;
+using Kelvane.Resources.Storage;
+using Kelvane.Shell.Codecs;
+
+namespace Kelvane.Shell.Configuration;
+
+/// <summary>The configuration files in the read-write folder.</summary>
+internal static class ConfigFiles
+{
+    private static string Root => GameEntry.Resource.ReadWritePath!;
+
+    public static string PathOf(string file) => $"{Root}/{file}";
+
+    /// <summary>Whether a listed name leads to a file inside the folder, and not to one of the resource lists.</summary>
+    public static bool IsSafe(string file)
+    {
+        file = file.Replace('\\', '/');
+        if (Path.IsPathRooted(file) || file.Any(char.IsControl))
+            return false;
+        return ResourcePaths.IsSafe(Path.GetRelativePath(Root, PathOf(file)).Replace('\\', '/'));
+    }
+
+    /// <summary>Null when the file cannot be read.</summary>
+    public static string? DigestOf(string path)
+    {
+        try
+        {
+            return MD5Utils.GetFileMD5(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The text, or "" when the file is missing or cannot be read.</summary>
+    public static string ReadText(string path)
+    {
+        try
+        {
+            return Request.DecodeText(File.ReadAllBytes(path));
+        }
+        catch (Exception exception) when (IsFileError(exception))
+        {
+            return "";
+        }
+    }
+
+    /// <summary>Replaces the file in one step. A failure is logged, and leaves the old file as it was.</summary>
+    public static bool Write(string path, byte[] bytes)
+    {
+        // No listed name can end like this.
+        var staging = path + ".staging";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var file = File.Create(staging))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(staging, path, overwrite: true);
+            return true;
+        }
+        catch (Exception exception) when (IsFileError(exception))
+        {
+            Log.Error(exception + "WriteFile Exception->" + path);
+            if (File.Exists(staging))
+                Log.Guard(staging, File.Delete);
+            return false;
+        }
+    }
+
+    private static bool IsFileError(Exception exception) => exception is IOException or UnauthorizedAccessException;
+}
