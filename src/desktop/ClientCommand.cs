@@ -72,6 +72,12 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
         Description = "The modules whose metadata is loaded, with commas between. By default, the ten libraries.",
     };
 
+    private readonly Option<string> configList = new("--config-list")
+    {
+        HelpName = "URL",
+        Description = "The list that the configuration download asks for when no content server is known.",
+    };
+
     private ParseResult? result;
 
     /// <summary>The value of one of the extra options, during the run.</summary>
@@ -97,6 +103,7 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
             noHotUpdate,
             hotUpdateDll,
             metadata,
+            configList,
         };
         Array.ForEach(extras, command.Add);
         command.SetAction(parsed => run(Read(parsed)));
@@ -147,6 +154,7 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
             Module = FullPath(parsed.GetValue(module)),
             UsesHotUpdate = !parsed.GetValue(noHotUpdate),
             UsesHotUpdateDll = parsed.GetValue(hotUpdateDll),
+            ConfigListAddress = parsed.GetValue(configList) ?? "",
             MetadataModules = parsed
                 .GetValue(metadata)
                 ?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),

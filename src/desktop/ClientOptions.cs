@@ -22,6 +22,7 @@ internal sealed record ClientOptions
     public string? Module { get; init; }
     public bool UsesHotUpdate { get; init; } = true;
     public bool UsesHotUpdateDll { get; init; }
+    public string ConfigListAddress { get; init; } = "";
 
     /// <summary>Null for the shell's default list.</summary>
     public IReadOnlyList<string>? MetadataModules { get; init; }

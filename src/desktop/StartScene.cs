@@ -9,6 +9,7 @@ using Kelvane.Framework.Network;
 using Kelvane.Framework.Procedures;
 using Kelvane.Resources;
 using Kelvane.Shell;
+using Kelvane.Shell.Configuration;
 using Kelvane.Shell.Forms;
 using Kelvane.Shell.HotUpdate;
 using Kelvane.Shell.Localization;
@@ -75,6 +76,9 @@ internal static class StartScene
                 options.UsesHotUpdateDll
             )
         );
+        root.AddService<GameConfigDownLoadComponent>(configs =>
+            (configs.m_isUseGameConfigDownLoad, configs.DefaultListAddress) = (true, options.ConfigListAddress)
+        );
         // The game finds the update strip here, to copy it into a layer of its own.
         new SceneObject("Templates", root).Add<AssetSceneHelper>(templates =>
             (templates.UObjKeys, templates.UObjs) = ([nameof(UIObj_UpdateResource)], [UpdateStripTemplate.Build()])
@@ -102,7 +106,8 @@ internal static class StartScene
             new ProcedureCheckResources(),
             new ProcedureUpdateResources(),
             new ProcedureHotUpdate(),
-            new ProcedurePreload()
+            new ProcedurePreload(),
+            new ProcedureDownConfig()
         );
         procedures.Entrance = typeof(ProcedureLaunch);
     }
