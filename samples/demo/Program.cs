@@ -8,7 +8,9 @@ var acceptPrivacy = new Option<bool>("--accept-privacy")
 {
     Description = "Store the consent to the privacy policy beforehand.",
 };
-var command = new ClientCommand("Builds the sample content, serves it and runs the client.", acceptPrivacy);
+var scene = new Option<string>("--scene") { Description = "Open a scene of the sample game instead of its menu." };
+scene.AcceptOnlyFromAmong("physics", "navigation", "lockstep", "widgets");
+var command = new ClientCommand("Builds the sample content, serves it and runs the client.", scene, acceptPrivacy);
 return Client.Run(command, args, Play);
 
 int Play(ClientOptions options)
@@ -16,6 +18,8 @@ int Play(ClientOptions options)
     // Not the client's own default, where the sample's version list would pass for that of another game.
     var data = options.DataFolder ?? new HostSettings().PersistentFolder + " demo";
     var site = new SampleSite(Path.Join(data, "demo"));
+    if (command.ValueOf(scene) is { } name)
+        site.LaunchData["SampleScene"] = name;
     Client.Writing(data, site.Publish);
     using var server = site.Serve();
     Client.Writing(data, () => site.WriteStreamingFolder(server));

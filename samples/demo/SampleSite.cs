@@ -44,6 +44,13 @@ internal sealed class SampleSite(string folder)
                 PackFolder("content", assetFolder: "Assets/Sample/"),
             ]
         );
+        PublishRelease(
+            game: "widgets",
+            [
+                PackFolder("sub-games/widgets/postcards", assetFolder: "Assets/Widgets/Postcards/"),
+                PackFolder("sub-games/widgets/symbols", assetFolder: "Assets/Widgets/Symbols/"),
+            ]
+        );
         record.Save();
     }
 
@@ -71,7 +78,7 @@ internal sealed class SampleSite(string folder)
                 assetFolder + Path.GetRelativePath(root, file).Replace('\\', '/'),
                 File.ReadAllBytes(file)
             );
-        return ContentResource.Package(name, [.. assets]);
+        return ContentResource.Package(Path.GetFileName(name), [.. assets]);
     }
 
     private static string Digest(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));

@@ -1,14 +1,21 @@
+using Kelvane.Engine;
 using Kelvane.Engine.Scenes;
 using Kelvane.Resources.Packages;
 using Kelvane.Shell;
 using Kelvane.Shell.Awaiting;
 using Kelvane.Shell.Forms;
+using ScriptHotFix.Scenes;
 
 namespace ScriptHotFix;
 
-/// <summary>Takes over from the launch form: loads its texts, shows its title screen and greets the player.</summary>
+/// <summary>Takes over from the launch form: loads its texts, and shows its title screen or one of its scenes.</summary>
 internal sealed class SampleGame
 {
+    /// <summary>Of the game's UI: below the launch form, which comes back during a check for updates.</summary>
+    public const int SortingOrder = -1;
+
+    // The launch data may name a scene to open in place of the title screen.
+    private const string SceneKey = "SampleScene";
     private const string RootName = "Sample game";
     private const string TextsAsset = "Assets/Sample/Texts.xml";
 
@@ -21,10 +28,15 @@ internal sealed class SampleGame
     public async Task Open()
     {
         await LoadTexts();
-        // A check that finds no update enters the game again without a restart, so an earlier entry's objects remain.
-        SceneObject.Find(RootName)?.DestroyNow();
-        title = new TitleScreen(new SceneObject(RootName));
-        GameEntry.BuiltinData.CloseGameLaunchLoadingUI();
+        var data = GameEntry.BuiltinData;
+        data.CloseGameLaunchLoadingUI();
+        var wanted = data.HasLaunchKey(SceneKey) ? data.GetLaunchText(SceneKey) : null;
+        if (Array.Find(SceneCatalog.All, entry => entry.Name == wanted) is { } scene)
+        {
+            ShowScene(scene);
+            return;
+        }
+        ShowTitle();
         Greet();
     }
 
@@ -41,6 +53,25 @@ internal sealed class SampleGame
         var texts = await GameEntry.Resource.AwaitLoadAsset<TextAsset>(TextsAsset);
         GameEntry.Localization.Parse(texts.Text);
         GameEntry.Resource.UnloadAsset(texts);
+    }
+
+    // Found by name: a check that finds no update enters the game again, and the earlier entry's objects remain.
+    private static SceneObject ReplaceRoot()
+    {
+        SceneObject.Find(RootName)?.DestroyNow();
+        return new SceneObject(RootName);
+    }
+
+    private void ShowTitle()
+    {
+        title = new TitleScreen(ReplaceRoot(), ShowScene);
+        Log.Info("Showing the menu");
+    }
+
+    private void ShowScene(SceneEntry entry)
+    {
+        title = null;
+        ((SampleScene)ReplaceRoot().Add(entry.Type)).Open(entry, ShowTitle);
     }
 
     private static void Greet() =>

@@ -1,0 +1,24 @@
+using Kelvane.Engine.Drawing;
+using ScriptHotFix.Scenes.Widgets;
+
+namespace ScriptHotFix.Scenes;
+
+/// <summary>A scene as the menu offers it.</summary>
+/// <param name="Name">What <c>--scene</c> and the log call it.</param>
+/// <param name="Type">A <see cref="SampleScene"/>.</param>
+internal sealed record SceneEntry(string Name, string Title, string Summary, Rgba Color, Type Type);
+
+/// <summary>The scenes, in the order of the menu.</summary>
+internal static class SceneCatalog
+{
+    public static readonly SceneEntry[] All =
+    [
+        new(
+            "widgets",
+            "Widgets",
+            "Tabs, a carousel, pages, reels and text effects, downloaded as a sub-game.",
+            Palette.Violet,
+            typeof(WidgetsScene)
+        ),
+    ];
+}
