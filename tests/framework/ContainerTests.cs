@@ -86,6 +86,20 @@ public sealed class ContainerTests : IDisposable
     }
 
     [Fact]
+    public void The_space_of_an_unfinished_write_is_given_back()
+    {
+        using (var container = FileSystemContainer.Create(Box))
+            Write(container, "a", [1, 2, 3]);
+        var sound = File.ReadAllBytes(Box);
+        File.AppendAllBytes(Box, new byte[1000]);
+        File.WriteAllBytes(Box + FileSystemContainer.StagingSuffix, sound);
+
+        FileSystemContainer.Open(Box, writable: true).Dispose();
+
+        Assert.Equal(sound, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(Box)!))));
+    }
+
+    [Fact]
     public void Damage_to_anything_but_the_content_is_found_on_opening()
     {
         using (var container = FileSystemContainer.Create(Box))

@@ -60,7 +60,12 @@ public sealed class FileSystemContainer : IDisposable
     public static FileSystemContainer Open(string fullPath, bool writable)
     {
         var container = new FileSystemContainer(fullPath, FileMode.Open, writable, 0, 0);
-        return container.Prepared(container.ReadDirectory);
+        return container.Prepared(() =>
+        {
+            container.ReadDirectory();
+            if (writable)
+                container.Attempt(container.DropUnfinishedWrites);
+        });
     }
 
     /// <summary>The entry's length in bytes, or -1 when there is no such entry.</summary>
@@ -272,17 +277,34 @@ public sealed class FileSystemContainer : IDisposable
 
     private void Append(string name, SafeFileHandle? source, int length)
     {
-        var entry = WriteBlockHead(_file, _end, name, length);
-        if (source is not null)
-            Copy(source, 0, _file, entry.Offset, length);
-        // The block must be on the disk before the header that vouches for it.
-        RandomAccess.FlushToDisk(_file);
+        Entry entry;
+        try
+        {
+            entry = WriteBlockHead(_file, _end, name, length);
+            if (source is not null)
+                Copy(source, 0, _file, entry.Offset, length);
+            // The block must be on the disk before the header that vouches for it.
+            RandomAccess.FlushToDisk(_file);
+        }
+        catch
+        {
+            Attempt(DropUnfinishedWrites);
+            throw;
+        }
         WriteHeader(_file, entry.End);
         Enter(name, entry);
 
         // The change is already safe, so a compaction that fails (a full disk, say) only costs space.
         if (_blockCount >= _maxBlockCount || _deadLength > _end / 2)
             Attempt(Compact);
+    }
+
+    /// <summary>A write that ran out of space would otherwise go on holding all the space there was.</summary>
+    private void DropUnfinishedWrites()
+    {
+        if (RandomAccess.GetLength(_file) > _end)
+            RandomAccess.SetLength(_file, _end);
+        File.Delete(FullPath + StagingSuffix);
     }
 
     private void Enter(string name, Entry entry)
