@@ -152,6 +152,20 @@ public sealed class LoaderTests : World
     }
 
     [Fact]
+    public void A_small_list_cannot_ask_for_more_tasks_than_fit_in_memory()
+    {
+        // Each asset needs the next one twice, which makes a million paths to the last.
+        var client = InstalledWith([.. Enumerable.Range(1, 20).Select(next => new[] { next, next }), []]);
+        List<LoadResult> results = [];
+
+        client.Main.LoadAsset("0", Client.Into(results.Add));
+
+        Assert.Equal(0, client.Main.LoadWaitingTaskCount);
+        Assert.Equal(LoadResourceStatus.DependencyError, Assert.Single(results).Status);
+        Assert.Equal("x", client.Text("12"));
+    }
+
+    [Fact]
     public void A_diamond_of_dependencies_in_one_package_is_loaded_and_freed()
     {
         var client = InstalledWith([
