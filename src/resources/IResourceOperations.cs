@@ -93,7 +93,7 @@ public interface IResourceOperations
     /// </summary>
     void ApplyResources(string resourcePackPath, ApplyResourcesCompleteCallback callback);
 
-    /// <summary>Downloads the group's resources that need an update.</summary>
+    /// <summary>Downloads the group's resources that need an update. False when one is still not ready.</summary>
     void UpdateResources(string? resourceGroupName, UpdateResourcesCompleteCallback callback);
 
     /// <summary>Whether a pack's length and CRC-32 agree with its own list.</summary>

@@ -143,6 +143,20 @@ public sealed class SubGameTests : World
     }
 
     [Fact]
+    public void Updating_a_group_answers_false_while_a_merged_member_is_missing()
+    {
+        var client = Start();
+        client.Check(Publish(1, MainBoxed));
+        client.BeginGame("g");
+        // Below the game's folder this name is in nobody's way.
+        client.UpdateList(PublishGame(1, Binary("settings", "{}") with { Extension = "json" }), client.Game);
+        Assert.Equal(1, client.Merge("g").Updates);
+
+        Assert.False(client.Update("g/"));
+        Assert.True(client.Update());
+    }
+
+    [Fact]
     public void Switching_games_in_mid_download_writes_the_records_to_the_game_they_belong_to()
     {
         var stuck = Binary("stuck", "stuck");

@@ -22,8 +22,13 @@ internal sealed class ResourceGroup(string name, Dictionary<ResourceName, Resour
     /// <summary>The prefixes of the games whose lists name this group; "" stands for the module's own list.</summary>
     public HashSet<string> Games { get; } = [];
 
-    private IEnumerable<ResourceInfo> ReadyMembers =>
-        _members.Keys.Select(_resourceInfos.GetValueOrDefault).OfType<ResourceInfo>().Where(info => info.Ready);
+    /// <summary>Unlike <see cref="Ready"/>, this ignores members that have been removed from the module.</summary>
+    public bool HasMissingResources => KnownMembers.Any(info => !info.Ready);
+
+    private IEnumerable<ResourceInfo> KnownMembers =>
+        _members.Keys.Select(_resourceInfos.GetValueOrDefault).OfType<ResourceInfo>();
+
+    private IEnumerable<ResourceInfo> ReadyMembers => KnownMembers.Where(info => info.Ready);
 
     public string[] GetResourceNames() => [.. _members.Keys.Select(member => member.FullName)];
 

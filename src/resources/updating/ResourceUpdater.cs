@@ -330,7 +330,9 @@ internal sealed class ResourceUpdater(ResourceModule module)
     {
         var callback = _updateCallback!;
         (UpdatingResourceGroup, _updateCallback) = (null, null);
-        Complete(_area, () => callback(group, !_failureFlag));
+        // A merged game's resources are no candidates here, so they can be missing although nothing has failed.
+        var result = !_failureFlag && !group.HasMissingResources;
+        Complete(_area, () => callback(group, result));
     }
 
     /// <summary>A list that cannot be written is raised, but only after the caller has had its answer.</summary>
