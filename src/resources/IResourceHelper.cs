@@ -14,8 +14,10 @@ public interface IResourceHelper
     void Release(object objectToRelease);
 }
 
+/// <summary>Gives the whole file, and the seconds it took.</summary>
 public delegate void LoadBytesSuccessCallback(string fileUri, byte[] bytes, float duration, object? userData);
 
+/// <summary>The file is missing or could not be read.</summary>
 public delegate void LoadBytesFailureCallback(string fileUri, string errorMessage, object? userData);
 
 /// <summary>Receives the answer of <see cref="IResourceHelper.LoadBytes"/>.</summary>

@@ -2,8 +2,10 @@ using Kelvane.Framework;
 
 namespace Kelvane.Resources;
 
+/// <summary>Gives the asset, which the caller must unload when it is done with it.</summary>
 public delegate void LoadAssetSuccessCallback(string assetName, object asset, float duration, object? userData);
 
+/// <summary>The load of an asset, a scene or a binary has failed, and holds nothing.</summary>
 public delegate void LoadFailureCallback(
     string assetName,
     LoadResourceStatus status,
@@ -11,8 +13,10 @@ public delegate void LoadFailureCallback(
     object? userData
 );
 
+/// <summary>Progress from 0 to 1.</summary>
 public delegate void LoadUpdateCallback(string assetName, float progress, object? userData);
 
+/// <summary>One more of the direct dependencies has been loaded.</summary>
 public delegate void LoadDependencyAssetCallback(
     string assetName,
     string dependencyAssetName,

@@ -2,6 +2,7 @@ using Kelvane.Framework;
 
 namespace Kelvane.Resources;
 
+/// <summary>Gives the deciphered bytes, which are the caller's to keep.</summary>
 public delegate void LoadBinarySuccessCallback(string binaryAssetName, byte[] bytes, float duration, object? userData);
 
 /// <summary>Receives the plain bytes of a binary asset, or why there are none.</summary>

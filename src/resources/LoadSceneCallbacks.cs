@@ -2,8 +2,10 @@ using Kelvane.Framework;
 
 namespace Kelvane.Resources;
 
+/// <summary>The scene is running.</summary>
 public delegate void LoadSceneSuccessCallback(string sceneAssetName, float duration, object? userData);
 
+/// <summary>The unloading of a scene has ended.</summary>
 public delegate void UnloadSceneCallback(string sceneAssetName, object? userData);
 
 /// <summary>Receives a scene load, which ends in exactly one success or failure.</summary>

@@ -2,8 +2,10 @@ using Kelvane.Framework;
 
 namespace Kelvane.Resources;
 
+/// <summary>The new list is stored at the path.</summary>
 public delegate void UpdateVersionListSuccessCallback(string downloadPath, string downloadUri);
 
+/// <summary>No new list was stored, and the old one is as it was.</summary>
 public delegate void UpdateVersionListFailureCallback(string downloadUri, string errorMessage);
 
 /// <summary>Receives the end of a version-list download.</summary>

@@ -16,12 +16,16 @@ public abstract class DownloadEvent : BusEvent
     public override void Clear() => Status = default;
 }
 
+/// <summary>A download has left the queue.</summary>
 public sealed class DownloadStarted : DownloadEvent;
 
+/// <summary>More bytes have arrived.</summary>
 public sealed class DownloadProgressed : DownloadEvent;
 
+/// <summary>The file is whole and has its name.</summary>
 public sealed class DownloadSucceeded : DownloadEvent;
 
+/// <summary>The download has ended, and left any older file at its path alone.</summary>
 public sealed class DownloadFailed : DownloadEvent
 {
     public string ErrorMessage => Status.ErrorMessage ?? "";
