@@ -7,10 +7,13 @@ namespace Kelvane.Framework;
 /// </summary>
 public sealed class SettingStore : FrameworkComponent
 {
+    /// <summary>The name of the file in the persistent folder.</summary>
+    public const string FileName = "settings.json";
+
     private bool isChanged;
 
     private Preferences Values =>
-        field ??= new Preferences(Path.Join(HostApp.PersistentFolder, "settings.json"), savesEachChange: false);
+        field ??= new Preferences(Path.Join(HostApp.PersistentFolder, FileName), savesEachChange: false);
 
     public bool Has(string key) => Values.Has(key);
 

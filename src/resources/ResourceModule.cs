@@ -60,6 +60,8 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
     /// <summary>Supplies the variant until one is set on this module.</summary>
     internal Func<string?>? InheritedVariant { get; set; }
 
+    private FileSystemManager FileSystems => Require(_fileSystemManager, "File system manager");
+
     public void SetReadOnlyPath(string readOnlyPath)
     {
         Require(readOnlyPath, "Readonly path");
@@ -229,39 +231,35 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
     /// <summary>Containers carry no game prefix: all games, and both modules, share them.</summary>
     internal FileSystemContainer GetFileSystem(string? fileSystemName, bool storageInReadOnly)
     {
-        var path = PathIn(
-            storageInReadOnly,
-            ResourcePaths.ContainerFileName(Require(fileSystemName, "File system name"))
-        );
-        var manager = Require(_fileSystemManager, "File system manager");
-        if (storageInReadOnly)
-            return manager.GetFileSystem(path) ?? manager.LoadFileSystem(path, writable: false);
+        var path = ContainerPath(fileSystemName, storageInReadOnly);
+        return storageInReadOnly
+            ? FileSystems.GetFileSystem(path) ?? FileSystems.LoadFileSystem(path, writable: false)
+            : FindReadWriteFileSystem(fileSystemName) ?? FileSystems.CreateFileSystem(path);
+    }
 
+    /// <summary>Null when there is no such file. A damaged container is replaced by an empty one.</summary>
+    internal FileSystemContainer? FindReadWriteFileSystem(string? fileSystemName)
+    {
+        var path = ContainerPath(fileSystemName, readOnly: false);
         _readWriteFileSystemPaths.Add(path);
         try
         {
-            if (
-                (
-                    manager.GetFileSystem(path)
-                    ?? (File.Exists(path) ? manager.LoadFileSystem(path, writable: true) : null)
-                ) is
-                { } found
-            )
-                return found;
+            return FileSystems.GetFileSystem(path)
+                ?? (File.Exists(path) ? FileSystems.LoadFileSystem(path, writable: true) : null);
         }
         catch (InvalidDataException error)
         {
             Log.Warning($"{error.Message} Its resources will be downloaded again.");
+            return FileSystems.CreateFileSystem(path);
         }
-        return manager.CreateFileSystem(path);
     }
 
     internal void RemoveEmptyFileSystems()
     {
         foreach (var path in _readWriteFileSystemPaths)
         {
-            if (_fileSystemManager!.GetFileSystem(path) is { FileCount: 0 } empty)
-                _fileSystemManager.DestroyFileSystem(empty);
+            if (FileSystems.GetFileSystem(path) is { FileCount: 0 } empty)
+                FileSystems.DestroyFileSystem(empty);
         }
     }
 
@@ -271,6 +269,9 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
 
     private string Root(bool readOnly) =>
         readOnly ? Require(ReadOnlyPath, "Readonly path") : Require(ReadWritePath, "Read-write path");
+
+    private string ContainerPath(string? fileSystemName, bool readOnly) =>
+        PathIn(readOnly, ResourcePaths.ContainerFileName(Require(fileSystemName, "File system name")));
 
     private void RequireNoAgents(string what)
     {

@@ -160,6 +160,7 @@ public sealed class ModuleTests : World
             [Package("p", "A", "a", "RAW"), Binary("raw", "raw")],
             [Package("p", "A", "a", "B"), Package("q", "B", "b", "A")],
             [Binary("box", "a"), Binary("b", "b") with { FileSystem = "box" }],
+            [Binary("a.en", "a"), Binary("a", "b") with { Variant = "en" }],
         ];
         Assert.All(cases, content => Assert.Throws<InvalidOperationException>(() => new ContentBuild(1, content)));
     }

@@ -327,6 +327,21 @@ public sealed class UpdateTests : World
         AssertHolds(client, resources);
     }
 
+    [Theory]
+    [InlineData("old")]
+    [InlineData("new")]
+    public void A_folder_in_place_of_a_recorded_container_does_not_block_the_check(string content)
+    {
+        Installed(Binary("a", "old") with { FileSystem = "box" });
+        Stop();
+        File.Delete(Path.Join(Data, "box.dat"));
+        Directory.CreateDirectory(Path.Join(Data, "box.dat"));
+
+        var client = Start();
+        Assert.Equal(new Counts(0, 1, 1), client.Sync(Publish(2, Binary("a", content))));
+        Assert.Equal(content, client.Text("A"));
+    }
+
     [Fact]
     public void Tidying_does_not_follow_links()
     {

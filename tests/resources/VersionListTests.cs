@@ -292,6 +292,44 @@ public sealed class VersionListTests : World
         Assert.Equal("first", client.Text("A"));
     }
 
+    [Theory]
+    [InlineData("a|dat", "a|dat", null, "You must set version info of 'a.dat' only once.")]
+    [InlineData("a.b|dat", "a|b.dat", null, "'a.b.dat' is needed for two files")]
+    [InlineData("a|dat", "box|dat", "box", "'box.dat' is needed for two files")]
+    [InlineData("a.dat/b|dat", "a|dat", null, "'a.dat' is needed for a file and for a folder")]
+    [InlineData("a|dat", "box.dat/b|dat", "box", "'box.dat' is needed for a file and for a folder")]
+    [InlineData("a|dat", "preferences|json", null, "'preferences.json' belongs to the player")]
+    [InlineData("a|dat", "Settings.json.tmp/b|dat", null, "'Settings.json.tmp' belongs to the player")]
+    public void A_list_whose_files_would_overwrite_each_other_or_the_players_is_never_stored(
+        string first,
+        string second,
+        string? containerOfFirst,
+        string message
+    )
+    {
+        var client = Installed(Binary("a", "kept"));
+        var resources = new[] { first, second }
+            .Select(name => name.Split("|"))
+            .Select(name => new UpdatableVersionList.Resource(name[0], null, name[1], 4, 1, 1, 1, 1, []));
+        VersionList.FileSystem[] containers = containerOfFirst is null ? [] : [new(containerOfFirst, [0])];
+        var release = PublishRaw(ListEncoder.Updatable(new("1", 2, [], [.. resources], containers, [])), 2);
+
+        client.Main.SetResourceMode(ResourceMode.Updatable);
+        Assert.Contains(message, client.UpdateList(release));
+
+        Assert.Equal(new Counts(0, 0, 0), client.Check());
+        Assert.Equal("kept", client.Text("A"));
+    }
+
+    [Fact]
+    public void A_name_that_could_not_be_written_back_to_a_list_is_refused()
+    {
+        // Each byte that is not UTF-8 reads as a character of three bytes.
+        var name = "56" + string.Concat(Enumerable.Repeat("ff", 0x56));
+        var list = Hex($"564c5502 00000000 00 01 00 01 {name} 00 00 04 00 00000000 00 00000000 00 00 00");
+        Assert.Contains("is not allowed", Assert.Throws<FrameworkException>(() => ReadUpdatable(list)).Message);
+    }
+
     [Fact]
     public void A_first_start_without_a_list_raises_and_a_damaged_list_asks_for_an_update()
     {

@@ -40,10 +40,15 @@ internal static class ContentRules
     private static void CheckVariant(ContentResource[] visible, IReadOnlyList<ContentResource> all)
     {
         HashSet<string> names = [];
+        HashSet<string> files = [];
         Dictionary<string, ContentAsset> assets = [];
         foreach (var resource in visible)
         {
             Require(names.Add(resource.Name), $"Resource name '{resource.Name}' is used twice.");
+            Require(
+                files.Add(resource.ResourceName.FullName),
+                $"Two resources are stored as '{resource.ResourceName}'."
+            );
             foreach (var asset in resource.Assets)
                 Require(assets.TryAdd(asset.Name, asset), $"Asset name '{asset.Name}' is used twice.");
         }

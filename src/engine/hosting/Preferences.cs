@@ -6,6 +6,12 @@ namespace Kelvane.Engine.Hosting;
 /// <summary>Integers and strings by key, in a JSON file that is only ever replaced whole.</summary>
 public sealed class Preferences
 {
+    /// <summary>The name of the application's own preferences in its persistent folder.</summary>
+    public const string FileName = "preferences.json";
+
+    /// <summary>Appended to the path while a new file is written.</summary>
+    public const string TemporarySuffix = ".tmp";
+
     private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
     private readonly string path;
@@ -21,7 +27,7 @@ public sealed class Preferences
     }
 
     /// <summary>The preferences of the application whose persistent folder that is.</summary>
-    public static Preferences In(string persistentFolder) => new(Path.Join(persistentFolder, "preferences.json"));
+    public static Preferences In(string persistentFolder) => new(Path.Join(persistentFolder, FileName));
 
     public bool Has(string key) => values.ContainsKey(key);
 
@@ -38,7 +44,7 @@ public sealed class Preferences
     /// <summary>Writes the file. A failure is logged, gives false and leaves the old file.</summary>
     public bool Save()
     {
-        var temporary = path + ".tmp";
+        var temporary = path + TemporarySuffix;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -34,8 +34,12 @@ public static class ResourcePaths
         $"{fileSystemName}.{ResourceName.DefaultExtension}";
 
     /// <summary>Whether a relative path stays below its root and clear of the files a module keeps there.</summary>
+    /// <remarks>
+    /// U+FFFD is what a byte that is not UTF-8 reads as. It is written back as three, which can make a name too long
+    /// for the read-write list, and then nothing can be recorded any more.
+    /// </remarks>
     public static bool IsSafe(string relativePath) =>
-        StaysBelowRoot(relativePath) && !relativePath.Split('/').Any(IsReserved);
+        StaysBelowRoot(relativePath) && !relativePath.Contains('\uFFFD') && !relativePath.Split('/').Any(IsReserved);
 
     // Windows drops a segment's trailing dots and blanks, so ".. " must count as "..".
     internal static bool StaysBelowRoot(string relativePath) =>

@@ -33,7 +33,7 @@ internal sealed class CheckInfo(ResourceName resourceName)
     private LocalVersionInfo? _readOnlyInfo;
 
     public ResourceName ResourceName => resourceName;
-    public ReleasedResource? VersionInfo { get; private set; }
+    public ReleasedResource? VersionInfo { get; set; }
     public LocalVersionInfo? ReadWriteInfo { get; private set; }
     public CheckStatus Status { get; private set; }
     public bool NeedRemove { get; private set; }
@@ -44,14 +44,14 @@ internal sealed class CheckInfo(ResourceName resourceName)
     private bool ChangesStorage =>
         Status == CheckStatus.StorageInReadWrite && ReadWriteInfo!.FileSystemName != VersionInfo!.FileSystemName;
 
-    public void SetVersionInfo(ReleasedResource info) =>
-        VersionInfo = VersionInfo is null ? info : throw Twice("version");
+    public static FrameworkException SetTwice(string view, ResourceName name) =>
+        new($"You must set {view} info of '{name}' only once.");
 
     public void SetReadOnlyInfo(LocalVersionInfo info) =>
-        _readOnlyInfo = _readOnlyInfo is null ? info : throw Twice("readonly");
+        _readOnlyInfo = _readOnlyInfo is null ? info : throw SetTwice("readonly", resourceName);
 
     public void SetReadWriteInfo(LocalVersionInfo info) =>
-        ReadWriteInfo = ReadWriteInfo is null ? info : throw Twice("read-write");
+        ReadWriteInfo = ReadWriteInfo is null ? info : throw SetTwice("read-write", resourceName);
 
     /// <param name="currentVariant">The module's variant.</param>
     /// <param name="ignoreOtherVariant">Whether the copy of an unavailable resource is kept.</param>
@@ -73,6 +73,4 @@ internal sealed class CheckInfo(ResourceName resourceName)
             Status == CheckStatus.StorageInReadWrite || (Status == CheckStatus.Unavailable && ignoreOtherVariant);
         NeedRemove = ReadWriteInfo is not null && !keep;
     }
-
-    private FrameworkException Twice(string view) => new($"You must set {view} info of '{resourceName}' only once.");
 }

@@ -110,16 +110,12 @@ internal sealed class ResourceChecker(
     {
         if (_release is not null)
             throw new FrameworkException("Updatable version list has been parsed.");
-        var release = module.UpdatableVersionListSerializer!.Parse(
-            new MemoryStream(bytes),
-            "updatable",
-            list => new Release(list, _currentVariant, game, firstAssetWins: module.IsMain)
-        );
+        var release = RemoteList.Parse(module, new MemoryStream(bytes), _currentVariant, game);
         foreach (var resource in release.Resources)
         {
             if (Log.IsEnabled(LogLevel.Debug))
                 Log.Debug($"资源组  resources =   resourceGroup.Name = {game}{resource.Name.Name}");
-            GetOrAddCheckInfo(resource.Name).SetVersionInfo(resource);
+            GetOrAddCheckInfo(resource.Name).VersionInfo = resource;
         }
         foreach (var (name, _) in release.Groups)
             Log.Debug($"资源组  resourceGroups =   resourceGroup.Name = {name}");
@@ -231,10 +227,8 @@ internal sealed class ResourceChecker(
     private bool IsStored(CheckInfo info)
     {
         var record = info.ReadWriteInfo!;
-        var length = record.UseFileSystem
-            ? module
-                .GetFileSystem(record.FileSystemName, storageInReadOnly: false)
-                .GetFileLength(_area.EntryName(info.ResourceName))
+        long? length = record.UseFileSystem
+            ? module.FindReadWriteFileSystem(record.FileSystemName)?.GetFileLength(_area.EntryName(info.ResourceName))
             : ResourceFiles.LengthOf(_area.PathOf(info.ResourceName.FullName));
         return length == record.Length;
     }
@@ -242,9 +236,7 @@ internal sealed class ResourceChecker(
     private void Remove(CheckInfo info)
     {
         if (info.ReadWriteInfo is { UseFileSystem: true } record)
-            module
-                .GetFileSystem(record.FileSystemName, storageInReadOnly: false)
-                .DeleteFile(_area.EntryName(info.ResourceName));
+            module.FindReadWriteFileSystem(record.FileSystemName)?.DeleteFile(_area.EntryName(info.ResourceName));
         else
             ResourceFiles.Delete(_area.PathOf(info.ResourceName.FullName));
     }

@@ -1,6 +1,5 @@
 using Kelvane.Framework;
 using Kelvane.Framework.Downloads;
-using Kelvane.Resources.Catalog;
 using Kelvane.Resources.Lists;
 using Kelvane.Resources.Storage;
 
@@ -146,11 +145,7 @@ internal sealed class VersionListProcessor(ResourceModule module)
         using var file = File.OpenRead(path);
         try
         {
-            module.UpdatableVersionListSerializer!.Parse(
-                file,
-                "updatable",
-                list => new Release(list, module.CurrentVariant, game: "", firstAssetWins: module.IsMain)
-            );
+            RemoteList.Parse(module, file, module.CurrentVariant, game: "");
             return null;
         }
         catch (FrameworkException error)
