@@ -11,7 +11,9 @@ using Kelvane.Shell.Procedures;
 
 namespace Kelvane.Demo;
 
-/// <summary>What a publisher would keep: the server's files, and the packaged files that point a client at them.</summary>
+/// <summary>
+/// What a publisher would keep: the server's files, and the packaged files that point a client at them.
+/// </summary>
 /// <param name="folder">Kept between runs, so that content which has not changed is not published again.</param>
 internal sealed class SampleSite(string folder)
 {

@@ -4,7 +4,9 @@ using Kelvane.Engine.Hosting;
 namespace Kelvane.Desktop;
 
 /// <summary>The client's command line.</summary>
-/// <param name="extras">The options of a program that runs the client, which reads them with <see cref="ValueOf"/>.</param>
+/// <param name="extras">
+/// The options of a program that runs the client, which reads them with <see cref="ValueOf"/>.
+/// </param>
 internal sealed class ClientCommand(string description = "The Kelvane client.", params Option[] extras)
 {
     private readonly Option<string> streaming = new("--streaming")

@@ -15,7 +15,9 @@ using Kelvane.Shell.Updating;
 
 namespace Kelvane.Shell;
 
-/// <summary>Holds what the start-up procedures share: the launch data, the content server and the launch form.</summary>
+/// <summary>
+/// Holds what the start-up procedures share: the launch data, the content server and the launch form.
+/// </summary>
 public sealed class BuiltinDataComponent : FrameworkComponent
 {
     /// <summary>Below the streaming folder.</summary>
@@ -128,7 +130,9 @@ public sealed class BuiltinDataComponent : FrameworkComponent
         }
     }
 
-    /// <summary>The application's version. "1.0" marks a test build, which goes by the launch data's "testVersion".</summary>
+    /// <summary>
+    /// The application's version. "1.0" marks a test build, which goes by the launch data's "testVersion".
+    /// </summary>
     public string GetSimpleAppVersion() => HostApp.Version == "1.0" ? GetLaunchText("testVersion") : HostApp.Version;
 
     public byte[] getTexture2DToJpgByte(Bitmap texture) => texture.EncodeJpeg();

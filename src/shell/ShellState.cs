@@ -8,7 +8,9 @@ namespace Kelvane.Shell;
 /// <summary>What the shell keeps for the whole process, across restarts of the framework.</summary>
 public static class ShellState
 {
-    /// <summary>Puts it back as it is in a new process. A host that runs several frame loops calls it between them.</summary>
+    /// <summary>
+    /// Puts it back as it is in a new process. A host that runs several frame loops calls it between them.
+    /// </summary>
     public static void Reset()
     {
         GameEntry.Gather();

@@ -200,7 +200,9 @@ public sealed class HotUpdateTests : StartupRig
         Assert.Equal(5 + 2, ProbeGame.Updates.Count);
     }
 
-    /// <summary>A module that is really loaded into the default context could not be taken out for the other tests.</summary>
+    /// <summary>
+    /// A module that is really loaded into the default context could not be taken out for the other tests.
+    /// </summary>
     private sealed class RuntimeWithGame(Assembly game) : IHotUpdateRuntime
     {
         public Assembly? Find(string name) => game;

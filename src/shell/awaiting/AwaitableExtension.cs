@@ -36,7 +36,9 @@ public static class AwaitableExtension
         Type assetType
     ) => await resources.AwaitInternalLoadTypeAsset(assetName, assetType);
 
-    /// <summary>Loads the assets one after another. The first failure ends it, and gives back those before it.</summary>
+    /// <summary>
+    /// Loads the assets one after another. The first failure ends it, and gives back those before it.
+    /// </summary>
     public static async Task<object[]> AwaitLoadAssets(this ResourceComponent resources, string[] assetNames)
     {
         var assets = new List<object>(assetNames.Length);

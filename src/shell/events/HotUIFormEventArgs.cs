@@ -4,7 +4,9 @@ using Kelvane.Framework.Forms;
 
 namespace Kelvane.Shell.Events;
 
-/// <summary>One lifecycle call of a form with a <see cref="Forms.UIFormLogicForHot"/>, and the call's arguments.</summary>
+/// <summary>
+/// One lifecycle call of a form with a <see cref="Forms.UIFormLogicForHot"/>, and the call's arguments.
+/// </summary>
 public sealed class HotUIFormEventArgs : BusEvent
 {
     public static readonly int EventId = IdOf<HotUIFormEventArgs>();

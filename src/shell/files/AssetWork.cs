@@ -3,7 +3,9 @@ using Kelvane.Engine.Hosting;
 
 namespace Kelvane.Shell.Files;
 
-/// <summary>Paths and addresses in the application's two folders. Without a path, they give the folder itself.</summary>
+/// <summary>
+/// Paths and addresses in the application's two folders. Without a path, they give the folder itself.
+/// </summary>
 public static class AssetWork
 {
     public static string GetStreamingAssetsPath(string? path = null) =>

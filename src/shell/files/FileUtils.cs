@@ -3,7 +3,9 @@ using Kelvane.Engine;
 
 namespace Kelvane.Shell.Files;
 
-/// <summary>File operations, most of which log a failure and report it in their result. Any thread may call them.</summary>
+/// <summary>
+/// File operations, most of which log a failure and report it in their result. Any thread may call them.
+/// </summary>
 public static class FileUtils
 {
     public const string FILE_SEPARATOR_STR = "/";
@@ -32,7 +34,9 @@ public static class FileUtils
     /// <summary>The whole file as UTF-8, or "".</summary>
     public static string ReadFileText(string fullPath) => Encoding.UTF8.GetString(ReadFile(fullPath) ?? []);
 
-    /// <summary>Writes the file, and the folders above it if need be. Gives the number of bytes written, or −1.</summary>
+    /// <summary>
+    /// Writes the file, and the folders above it if need be. Gives the number of bytes written, or −1.
+    /// </summary>
     public static int SaveFile(string fullPath, byte[]? content)
     {
         content ??= [];
@@ -68,7 +72,9 @@ public static class FileUtils
             .. Directory.GetDirectories(dirPath).SelectMany(GetAllFilePath),
         ];
 
-    /// <summary>Empties a directory, read-only files included. A link in it is removed, and its target left alone.</summary>
+    /// <summary>
+    /// Empties a directory, read-only files included. A link in it is removed, and its target left alone.
+    /// </summary>
     public static void DeleteDirectory(string dirPath, bool isDelRootDir)
     {
         foreach (var entry in new DirectoryInfo(dirPath).GetFileSystemInfos())
@@ -126,7 +132,9 @@ public static class FileUtils
         }
     }
 
-    /// <summary>The length in bytes or, when <paramref name="type"/> is 1, in whole kibibytes. A missing file has 0.</summary>
+    /// <summary>
+    /// The length in bytes or, when <paramref name="type"/> is 1, in whole kibibytes. A missing file has 0.
+    /// </summary>
     public static long GetFileSize(string fullPath, int type = 0) =>
         IsFileExists(fullPath) ? new FileInfo(fullPath).Length / (type == 1 ? 1024 : 1) : 0;
 

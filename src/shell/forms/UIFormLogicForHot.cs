@@ -3,7 +3,9 @@ using Kelvane.Shell.Events;
 
 namespace Kelvane.Shell.Forms;
 
-/// <summary>The logic of a form whose behaviour is the game's: it fires each call as a <see cref="HotUIFormEventArgs"/>.</summary>
+/// <summary>
+/// The logic of a form whose behaviour is the game's: it fires each call as a <see cref="HotUIFormEventArgs"/>.
+/// </summary>
 public class UIFormLogicForHot : UIFormLogic
 {
     /// <summary>The values of <see cref="HotUIFormEventArgs.SubEventID"/>.</summary>

@@ -31,7 +31,9 @@ public class UIFormLogic_GameLaunchLoading : UIFormLogic
     private Action<bool>? m_PrivacyCallback;
     private bool arePrivacyButtonsWired;
 
-    /// <summary>Fits the form to its parent, shows the language's logo and wires the privacy buttons. It may be repeated.</summary>
+    /// <summary>
+    /// Fits the form to its parent, shows the language's logo and wires the privacy buttons. It may be repeated.
+    /// </summary>
     public void Init()
     {
         OnInit(null);
@@ -57,7 +59,9 @@ public class UIFormLogic_GameLaunchLoading : UIFormLogic
 
     public void SetTipText(string textStr) => m_tipsText.Text = textStr;
 
-    /// <summary>Calls back once with the player's answer: at once if the policy was accepted before, else from the panel.</summary>
+    /// <summary>
+    /// Calls back once with the player's answer: at once if the policy was accepted before, else from the panel.
+    /// </summary>
     public void setPrivacyCallback(Action<bool> callback)
     {
         m_PrivacyCallback = callback;

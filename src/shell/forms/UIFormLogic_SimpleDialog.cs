@@ -5,7 +5,9 @@ using Kelvane.Framework.Forms;
 
 namespace Kelvane.Shell.Forms;
 
-/// <summary>A title, a message and up to three buttons, filled from the <see cref="DialogParams"/> it is opened with.</summary>
+/// <summary>
+/// A title, a message and up to three buttons, filled from the <see cref="DialogParams"/> it is opened with.
+/// </summary>
 public class UIFormLogic_SimpleDialog : UIFormLogic
 {
     public Label m_TitleText = null!;

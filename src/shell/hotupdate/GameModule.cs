@@ -4,7 +4,9 @@ using Kelvane.Framework;
 
 namespace Kelvane.Shell.HotUpdate;
 
-/// <summary>The two entries of a loaded game. What they throw is logged, and they are called again all the same.</summary>
+/// <summary>
+/// The two entries of a loaded game. What they throw is logged, and they are called again all the same.
+/// </summary>
 internal sealed class GameModule
 {
     private const string EntryTypeName = "HotFix_Project.HotFixGameMain.HotFix_GameLaunch.HotFix_GameMain";

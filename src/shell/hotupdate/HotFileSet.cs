@@ -18,7 +18,9 @@ internal sealed class HotFileSet(IEnumerable<string> names)
     /// <exception cref="KeyNotFoundException">It has not.</exception>
     public byte[] this[string name] => s_assetDatas[name];
 
-    /// <summary>Loads a module file: a binary asset or, for a developer, a loose file in the streaming folder.</summary>
+    /// <summary>
+    /// Loads a module file: a binary asset or, for a developer, a loose file in the streaming folder.
+    /// </summary>
     public static async Task<byte[]> GetHotfixDLLBytes(string assetName)
     {
         if (GameEntry.Base.EditorResourceMode && HostApp.Platform is HostPlatform.Desktop or HostPlatform.Editor)

@@ -19,7 +19,9 @@ public sealed class HotUpdateComponent : FrameworkComponent
     /// <summary>When clear, the game is a module that the host has loaded, and the preload procedure runs it.</summary>
     public bool Define_isUseHotUpdate = true;
 
-    /// <summary>Loads the module from its bytes in the editor too, where it is otherwise found in the process.</summary>
+    /// <summary>
+    /// Loads the module from its bytes in the editor too, where it is otherwise found in the process.
+    /// </summary>
     public bool is_UseHotUpdateDll;
 
     private static HotFileSet s_files = new([ModuleFile]);
@@ -61,7 +63,9 @@ public sealed class HotUpdateComponent : FrameworkComponent
     }
 
     /// <summary>Enters the module that was loaded last, in place of the one that is running.</summary>
-    /// <exception cref="FrameworkException">There is no such module, it fails its signature check or lacks its entries.</exception>
+    /// <exception cref="FrameworkException">
+    /// There is no such module, it fails its signature check or lacks its entries.
+    /// </exception>
     public void StartGame()
     {
         var module = LoadsFromBytes ? LoadVerified(ReadBytesFromStreamingAssets(ModuleFile)) : FindModuleInProcess();

@@ -7,7 +7,9 @@ using System.Runtime.Loader;
 namespace Kelvane.Shell.HotUpdate;
 
 /// <summary>Runs each load of the game in a collectible context. It needs a JIT-compiled, untrimmed host.</summary>
-/// <remarks>Such a context resolves nothing itself, so the game shares the host's libraries and their statics.</remarks>
+/// <remarks>
+/// Such a context resolves nothing itself, so the game shares the host's libraries and their statics.
+/// </remarks>
 public sealed class LoadContextRuntime : IHotUpdateRuntime
 {
     private readonly ConcurrentQueue<string> metadataNames = [];

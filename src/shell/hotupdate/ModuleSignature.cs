@@ -2,7 +2,9 @@ using System.Security.Cryptography;
 
 namespace Kelvane.Shell.HotUpdate;
 
-/// <summary>A detached signature over a module's bytes: ECDSA on P-256 with SHA-256, as r and s of 32 bytes each.</summary>
+/// <summary>
+/// A detached signature over a module's bytes: ECDSA on P-256 with SHA-256, as r and s of 32 bytes each.
+/// </summary>
 internal static class ModuleSignature
 {
     /// <summary>The key of the launch data that holds the Base64 of a SubjectPublicKeyInfo.</summary>

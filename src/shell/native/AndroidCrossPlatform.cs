@@ -2,7 +2,9 @@ using Kelvane.Engine;
 
 namespace Kelvane.Shell.Native;
 
-/// <summary>The activity that embeds the client. It sends its own messages through the frame loop's host queue.</summary>
+/// <summary>
+/// The activity that embeds the client. It sends its own messages through the frame loop's host queue.
+/// </summary>
 public interface IAndroidActivity
 {
     string Communicate(string json);
@@ -13,7 +15,9 @@ public class AndroidCrossPlatform : CrossPlatform
 {
     private static IAndroidActivity? mUnitedPlatform;
 
-    /// <summary>Set by the host. It may throw while there is no activity, and is then asked again at the next call.</summary>
+    /// <summary>
+    /// Set by the host. It may throw while there is no activity, and is then asked again at the next call.
+    /// </summary>
     public static Func<IAndroidActivity>? ActivityLookup { get; set; }
 
     /// <summary>The activity, or null when it cannot be found.</summary>

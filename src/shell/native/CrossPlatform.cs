@@ -6,7 +6,9 @@ using Kelvane.Shell.Codecs;
 
 namespace Kelvane.Shell.Native;
 
-/// <summary>The way to the native host. Where there is none, this class answers in its place, as an Android one would.</summary>
+/// <summary>
+/// The way to the native host. Where there is none, this class answers in its place, as an Android one would.
+/// </summary>
 public class CrossPlatform
 {
     /// <summary>In pixels.</summary>

@@ -6,7 +6,9 @@ using Kelvane.Shell.Updating;
 
 namespace Kelvane.Shell.Procedures;
 
-/// <summary>Asks the version service for the content server. Without one, start-up goes on with the local lists.</summary>
+/// <summary>
+/// Asks the version service for the content server. Without one, start-up goes on with the local lists.
+/// </summary>
 public sealed class ProcedureAskPlatformVer : StartupProcedure
 {
     private readonly VersionQuery query;

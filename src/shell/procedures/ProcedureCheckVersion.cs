@@ -5,7 +5,9 @@ using Kelvane.Shell.Updating;
 
 namespace Kelvane.Shell.Procedures;
 
-/// <summary>Fetches the version document, and finds out whether the stored version list is older than the server's.</summary>
+/// <summary>
+/// Fetches the version document, and finds out whether the stored version list is older than the server's.
+/// </summary>
 public sealed class ProcedureCheckVersion : StartupProcedure
 {
     private readonly WebReplies replies;

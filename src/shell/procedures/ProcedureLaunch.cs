@@ -7,7 +7,9 @@ using Kelvane.Shell.Native;
 
 namespace Kelvane.Shell.Procedures;
 
-/// <summary>The entrance: reads the launch data, settles the language, opens the launch form and asks for consent.</summary>
+/// <summary>
+/// The entrance: reads the launch data, settles the language, opens the launch form and asks for consent.
+/// </summary>
 public sealed class ProcedureLaunch : StartupProcedure
 {
     private const string LanguageSetting = "Setting.Language";

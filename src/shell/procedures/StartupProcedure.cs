@@ -5,7 +5,9 @@ using Kelvane.Shell.Forms;
 
 namespace Kelvane.Shell.Procedures;
 
-/// <summary>A step of start-up: it begins one operation on entry, and chooses the next step in a later update.</summary>
+/// <summary>
+/// A step of start-up: it begins one operation on entry, and chooses the next step in a later update.
+/// </summary>
 /// <remarks>If it throws, start-up waits there: the error is logged once and shown, and no more updates come.</remarks>
 public abstract class StartupProcedure : Procedure
 {

@@ -66,7 +66,9 @@ internal sealed class VersionQuery
 
     /// <summary>Posts the query.</summary>
     /// <param name="resVer">Only logged.</param>
-    /// <param name="pURL">A host, which is asked over HTTP, or an "https://" address. Empty means the last one used.</param>
+    /// <param name="pURL">
+    /// A host, which is asked over HTTP, or an "https://" address. Empty means the last one used.
+    /// </param>
     public void AskVerInfo(string bigVer, int resVer, string appID, string source, string os, string pURL)
     {
         (ResultInt, CdnURL) = (0, "");
