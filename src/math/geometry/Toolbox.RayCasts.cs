@@ -26,8 +26,8 @@ public static partial class Toolbox
         if (IsDegenerateNormal(hit.Normal))
             return false;
 
-        var approach = -Dot(ray.Direction, hit.Normal);
-        hitClockwise = approach >= F64.C0;
+        var approach = -WideDot(ray.Direction, hit.Normal);
+        hitClockwise = approach >= 0;
         return CastOntoTriangle(ray, maximumLength, a, ab, ac, approach, ref hit);
     }
 
@@ -50,12 +50,12 @@ public static partial class Toolbox
         if (IsDegenerateNormal(hit.Normal))
             return false;
 
-        var approach = -Dot(ray.Direction, hit.Normal);
-        if (sidedness == TriangleSidedness.Clockwise && approach <= F64.C0)
+        var approach = -WideDot(ray.Direction, hit.Normal);
+        if (sidedness == TriangleSidedness.Clockwise && approach <= 0)
             return false;
-        if (sidedness == TriangleSidedness.Counterclockwise && approach >= F64.C0)
+        if (sidedness == TriangleSidedness.Counterclockwise && approach >= 0)
             return false;
-        if (approach <= F64.C0)
+        if (approach <= 0)
         {
             hit.Normal = -hit.Normal;
             approach = -approach;
@@ -104,6 +104,14 @@ public static partial class Toolbox
         && Fix64.Abs(normal.z) < F64.C1
         && normal.LengthSquared() < Epsilon;
 
+    /// <summary>
+    /// The raw dot product, rounded as usual but not wrapped. A distance times a large triangle's normal needs it.
+    /// </summary>
+    private static Int128 WideDot(in FixVector3 a, in FixVector3 b) =>
+        (Math.BigMul(a.x.RawValue, b.x.RawValue) >> Fix64.FRACTIONAL_PLACES)
+        + (Math.BigMul(a.y.RawValue, b.y.RawValue) >> Fix64.FRACTIONAL_PLACES)
+        + (Math.BigMul(a.z.RawValue, b.z.RawValue) >> Fix64.FRACTIONAL_PLACES);
+
     /// <summary>Completes a hit whose normal is set. The approach is −direction·normal.</summary>
     private static bool CastOntoTriangle(
         in FixRay ray,
@@ -111,14 +119,17 @@ public static partial class Toolbox
         in FixVector3 a,
         in FixVector3 ab,
         in FixVector3 ac,
-        Fix64 approach,
+        Int128 approach,
         ref RayHit hit
     )
     {
-        if (approach == F64.C0)
+        var height = WideDot(ray.Position - a, hit.Normal);
+        while (height != (long)height || approach != (long)approach)
+            (height, approach) = (height / 2, approach / 2);
+        if (approach == 0)
             return false;
 
-        hit.T = Dot(ray.Position - a, hit.Normal) / approach;
+        hit.T = Fix64.FromRaw((long)height) / Fix64.FromRaw((long)approach);
         if (hit.T < F64.C0 || hit.T > maximumLength)
             return false;
 

@@ -72,6 +72,19 @@ public class RayCastTests
     }
 
     [Theory]
+    [InlineData(600, 1)]
+    [InlineData(1500, 1)]
+    [InlineData(500, 1000)]
+    [InlineData(3000, 4000)]
+    public void A_wide_triangle_is_hit_from_afar_and_by_a_long_ray(double height, double length)
+    {
+        var ray = new FixRay(V(300, height, 400), V(0, -length, 0));
+        Assert.True(CastAtTriangle(ray, 2000, TriangleSidedness.Counterclockwise, out var hit));
+        Assert.Equal((height / length, V(300, 0, 400)), ((double)hit.T, hit.Location));
+        Assert.False(CastAtTriangle(ray, 2000, TriangleSidedness.Clockwise, out _));
+    }
+
+    [Theory]
     [InlineData(TriangleSidedness.DoubleSided, 1, true)]
     [InlineData(TriangleSidedness.DoubleSided, -1, true)]
     [InlineData(TriangleSidedness.Clockwise, 1, false)]
