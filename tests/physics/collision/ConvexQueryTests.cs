@@ -134,13 +134,13 @@ public class ConvexQueryTests
     [Fact]
     public void A_head_on_sweep_hits_however_small_its_portal_becomes()
     {
-        var (ball, box) = (Make("sphere"), Make("box"));
+        var (ball, capsule) = (Make("sphere"), Make("capsule"));
         var random = new Random(6);
-        for (int i = 0; i < 3000; i++)
+        for (int i = 0; i < 4000; i++)
         {
             var start = new RigidTransform(random.Direction() * 5);
             var sweep = -start.Position;
-            Assert.True(MPRToolbox.Sweep(ball, box, ref sweep, ref still, ref start, ref origin, out var hit));
+            Assert.True(MPRToolbox.Sweep(ball, capsule, ref sweep, ref still, ref start, ref origin, out var hit));
             Assert.InRange((double)hit.T, 0.69, 0.81);
         }
     }
@@ -303,6 +303,29 @@ public class ConvexQueryTests
     }
 
     [Fact]
+    public void A_small_sphere_just_above_wide_ground_does_not_count_as_embedded()
+    {
+        var ground = new BoxShape(2000, 1, 2000);
+        var ray = new FixRay(V(300, 0.8, -200), V(0, -1, 0));
+        Assert.True(GJKToolbox.CCDSphereCast(ray, F(0.1), ground, ref origin, 1, out var hit));
+        AssertNear(0.2, hit.T, 0.025);
+    }
+
+    [Fact]
+    public void Rays_through_the_outer_parts_of_a_cone_all_hit()
+    {
+        var cone = Make("cone");
+        var random = new Random(7);
+        for (int i = 0; i < 4000; i++)
+        {
+            cone.GetExtremePointWithoutMargin(random.Direction(), ref origin, out var inside);
+            var direction = random.Direction();
+            var ray = new FixRay(inside - direction * 5, direction);
+            Assert.True(cone.RayTest(ref ray, ref origin, 5, out _), $"Ray {i} missed.");
+        }
+    }
+
+    [Fact]
     public void Settings_refuse_values_that_are_not_positive()
     {
         Assert.Equal(
@@ -314,5 +337,5 @@ public class ConvexQueryTests
     }
 
     // On round shapes fifteen iterations are now and then too few, and a portal can end as a sliver.
-    private static void AssertRare(int count, int trials) => Assert.InRange(count, 0, trials / 20);
+    private static void AssertRare(int count, int trials) => Assert.InRange(count, 0, trials / 50);
 }

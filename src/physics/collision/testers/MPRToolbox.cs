@@ -11,7 +11,7 @@ public static class MPRToolbox
     /// <summary>Iterations allowed for refining a portal.</summary>
     public static int InnerIterationLimit = 15;
 
-    /// <summary>Iterations allowed for finding a portal.</summary>
+    /// <summary>Iterations allowed for finding a portal. A cast that finds none tries as many again.</summary>
     public static int OuterIterationLimit = 15;
 
     private static Fix64 surfaceEpsilon = Fix64.FromRaw(429);
