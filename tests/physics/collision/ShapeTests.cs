@@ -223,6 +223,25 @@ public class ShapeTests
     }
 
     [Fact]
+    public void A_sliver_can_be_transformed_although_its_samples_miss_a_corner()
+    {
+        var sliver = new TriangleShape(V(-1, -1, -4), V(1, 1, 4), V(0, 0, 1));
+        var shape = new TransformableShape(sliver, Matrix3x3.Identity);
+        Assert.Equal(shape.CollisionMargin, shape.MinimumRadius);
+    }
+
+    [Fact]
+    public void A_ray_hits_the_tip_that_centring_a_sum_has_moved_outward()
+    {
+        var triangle = new TriangleShape(V(0, 0, 0), V(10, 0, 0), V(5, 0, 0.5));
+        var sum = new MinkowskiSumShape(new(triangle), new(new SphereShape(1)));
+        sum.GetLocalExtremePoint(V(-1, 0, 0), out var tip);
+        var ray = new FixRay(tip + V(0.01, 5, 0), V(0, -1, 0));
+        Assert.True(sum.RayTest(ref ray, ref origin, 10, out var hit));
+        AssertNear(5 - Math.Sqrt(1.08 * 1.08 - 1.07 * 1.07), hit.T, 0.01);
+    }
+
+    [Fact]
     public void A_compound_is_centred_by_weight_or_where_the_caller_says()
     {
         CompoundShapeEntry[] entries = [new(new BoxShape(1, 1, 1)), new(new BoxShape(1, 1, 3), V(4, 0, 0))];

@@ -1,12 +1,16 @@
 namespace Kelvane.Physics.Collision.Shapes;
 
-/// <summary>Volume, centre and inertia of closed triangle meshes, and the directions that sample a convex shape.</summary>
+/// <summary>
+/// Volume, centre and inertia of closed triangle meshes, and the directions that sample a convex shape.
+/// </summary>
 public static class InertiaHelper
 {
     /// <summary>Entities scale their shapes' inertia by this, which steadies stacks and joints.</summary>
     public static Fix64 InertiaTensorScale = (Fix64)2.5m;
 
-    /// <summary>A sampling resolution offered to game code. The shapes here use <see cref="SampleDirections"/>.</summary>
+    /// <summary>
+    /// A sampling resolution offered to game code. The shapes here use <see cref="SampleDirections"/>.
+    /// </summary>
     public static int NumberOfSamplesPerDimension = 10;
 
     /// <summary>42 unit vectors spread over the sphere.</summary>
@@ -118,26 +122,14 @@ public static class InertiaHelper
         ref FixVector3 center
     )
     {
-        var minimum = Fix64.MaxValue;
-        for (int i = 0; i < triangleIndices.Count; i += 3)
+        var depth = DepthInside(vertices, triangleIndices, center);
+        if (depth < F64.C0)
         {
-            var a = vertices[triangleIndices[i]];
-            var normal = SafeCross.Direction(
-                vertices[triangleIndices[i + 2]] - a,
-                vertices[triangleIndices[i + 1]] - a
+            throw new ArgumentException(
+                "Invalid distance. Ensure the mesh is convex, has consistent winding, and contains the passed-in center."
             );
-            if (normal.LengthSquared() <= F64.C1em10)
-                continue;
-            var distance = FixVector3.Dot(FixVector3.Normalize(normal), a - center);
-            if (distance < F64.C0)
-            {
-                throw new ArgumentException(
-                    "Invalid distance. Ensure the mesh is convex, has consistent winding, and contains the passed-in center."
-                );
-            }
-            minimum = MathHelper.Min(minimum, distance);
         }
-        return minimum;
+        return depth;
     }
 
     /// <summary>The inertia tensor of a point mass about a centre.</summary>
@@ -155,6 +147,23 @@ public static class InertiaHelper
 
     /// <summary>Stores an item at <paramref name="count"/> and moves that on.</summary>
     public static void Add<T>(T[] array, T item, ref int count) => array[count++] = item;
+
+    /// <summary>How far a point lies behind the nearest face plane of a convex mesh; negative outside it.</summary>
+    internal static Fix64 DepthInside(IList<FixVector3> vertices, IList<int> triangleIndices, FixVector3 point)
+    {
+        var minimum = Fix64.MaxValue;
+        for (int i = 0; i < triangleIndices.Count; i += 3)
+        {
+            var a = vertices[triangleIndices[i]];
+            var normal = SafeCross.Direction(
+                vertices[triangleIndices[i + 2]] - a,
+                vertices[triangleIndices[i + 1]] - a
+            );
+            if (normal.LengthSquared() > F64.C1em10)
+                minimum = MathHelper.Min(minimum, FixVector3.Dot(FixVector3.Normalize(normal), a - point));
+        }
+        return minimum;
+    }
 
     /// <summary>The parallel-axis rule: a tensor about the origin becomes one about the centre of its weight.</summary>
     internal static Matrix3x3 MovedToCenter(Matrix3x3 aboutOrigin, Fix64 weight, FixVector3 center)

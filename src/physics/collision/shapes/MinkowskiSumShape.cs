@@ -54,6 +54,10 @@ public class MinkowskiSumShape : ConvexShape
             MinimumRadius += shapes[i].CollisionShape.MinimumRadius;
             MaximumRadius += shapes[i].CollisionShape.MaximumRadius;
         }
+
+        // The members' radii bound the sum before it is centred. Rays would miss what centring has moved beyond them.
+        if (ReachesBeyond(MaximumRadius + Toolbox.BigEpsilon))
+            MaximumRadius += localOffset.Length();
     }
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<MinkowskiSumShape>(this);
@@ -75,6 +79,17 @@ public class MinkowskiSumShape : ConvexShape
     {
         UpdateConvexShapeInfo();
         base.OnShapeChanged();
+    }
+
+    private bool ReachesBeyond(Fix64 radius)
+    {
+        foreach (var direction in InertiaHelper.SampleDirections)
+        {
+            GetLocalExtremePoint(direction, out var point);
+            if (point.Length() > radius)
+                return true;
+        }
+        return false;
     }
 
     private void Adopt(IList<OrientedConvexShapeEntry> entries)

@@ -39,9 +39,11 @@ public class TransformableShape : ConvexShape
         using var hull = new SampledHull(this, withMargin: false);
         InertiaHelper.ComputeShapeDistribution(hull.Points, hull.Triangles, out var volume, out volumeDistribution);
         Volume = volume;
+
+        // The samples can all miss a blunt corner of a thin shape, which leaves its centre outside their hull.
+        var depth = InertiaHelper.DepthInside(hull.Points, hull.Triangles, FixVector3.Zero);
+        MinimumRadius = MathHelper.Max(depth, F64.C0) + collisionMargin;
         var identity = RigidTransform.Identity;
-        MinimumRadius =
-            InertiaHelper.ComputeMinimumRadius(hull.Points, hull.Triangles, ref identity.Position) + collisionMargin;
         GetBoundingBox(ref identity, out var box);
         MaximumRadius = (box.Max - box.Min).Length();
     }
