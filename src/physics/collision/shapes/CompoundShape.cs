@@ -17,7 +17,9 @@ public class CompoundShape : EntityShape
         Store(shapes, center);
     }
 
-    /// <summary>Centres the children on a point of the caller's choice, and takes the inertia about that point.</summary>
+    /// <summary>
+    /// Centres the children on a point of the caller's choice, and takes the inertia about that point.
+    /// </summary>
     public CompoundShape(IList<CompoundShapeEntry> shapes, FixVector3 center)
     {
         var totalWeight = Weigh(RequireChildren(shapes), out var volume, out _);

@@ -20,7 +20,9 @@ public class ConvexHullShape : ConvexShape
         CommonResources.GiveBack(surface);
     }
 
-    /// <summary>Also fills two empty lists: the hull's triangles, as indices of the input, and its centred vertices.</summary>
+    /// <summary>
+    /// Also fills two empty lists: the hull's triangles, as indices of the input, and its centred vertices.
+    /// </summary>
     public ConvexHullShape(
         IList<FixVector3> vertices,
         out FixVector3 center,

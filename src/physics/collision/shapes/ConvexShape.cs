@@ -35,7 +35,9 @@ public abstract class ConvexShape : EntityShape
     /// <summary>The point of the core farthest along a local direction.</summary>
     public abstract void GetLocalExtremePointWithoutMargin(ref FixVector3 direction, out FixVector3 extremePoint);
 
-    /// <summary>The point of the shape farthest along a local direction. A near-zero direction gets no margin.</summary>
+    /// <summary>
+    /// The point of the shape farthest along a local direction. A near-zero direction gets no margin.
+    /// </summary>
     public void GetLocalExtremePoint(FixVector3 direction, out FixVector3 extremePoint)
     {
         GetLocalExtremePointWithoutMargin(ref direction, out extremePoint);

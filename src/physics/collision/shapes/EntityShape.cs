@@ -54,7 +54,9 @@ public abstract class EntityShape : CollisionShape
         z = new FixVector3(o.M13, o.M23, o.M33);
     }
 
-    /// <summary>The map from a shape's frame into another space, and the linear map from the world into that space.</summary>
+    /// <summary>
+    /// The map from a shape's frame into another space, and the linear map from the world into that space.
+    /// </summary>
     private protected static AffineTransform IntoSpace(
         ref RigidTransform shapeTransform,
         ref AffineTransform spaceTransform,

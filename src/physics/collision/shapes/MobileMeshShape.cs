@@ -168,7 +168,9 @@ public class MobileMeshShape : EntityShape
     public ShapeDistributionInformation ComputeVolumeDistribution(TransformableMeshData data) =>
         solidity == MobileMeshSolidity.Solid ? SolidDistribution(data) : SurfaceDistribution(data);
 
-    /// <summary>Measures <see cref="SidednessWhenSolid"/> with a ray from the centre through the middle triangle.</summary>
+    /// <summary>
+    /// Measures <see cref="SidednessWhenSolid"/> with a ray from the centre through the middle triangle.
+    /// </summary>
     public void ComputeSolidSidedness()
     {
         var data = TriangleMesh.Data;
@@ -239,7 +241,9 @@ public class MobileMeshShape : EntityShape
         return result.Volume > F64.C0 ? result : throw new ArgumentException("A solid mesh must have volume.");
     }
 
-    /// <summary>Puts a third of each triangle's weight at each of its vertices, and halves the resulting tensor.</summary>
+    /// <summary>
+    /// Puts a third of each triangle's weight at each of its vertices, and halves the resulting tensor.
+    /// </summary>
     private static ShapeDistributionInformation SurfaceDistribution(TransformableMeshData data)
     {
         PointSum centers = default;
@@ -264,7 +268,9 @@ public class MobileMeshShape : EntityShape
         };
     }
 
-    /// <summary>From outside, the first face crossed is seen from the front; from inside, the last from the back.</summary>
+    /// <summary>
+    /// From outside, the first face crossed is seen from the front; from inside, the last from the back.
+    /// </summary>
     private TriangleSidedness OuterWinding(FixRay ray, RawList<int> candidates)
     {
         var data = TriangleMesh.Data;

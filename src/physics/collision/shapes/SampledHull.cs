@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Shapes;
 
-/// <summary>A convex shape triangulated through its support points along the sample directions, in pooled lists.</summary>
+/// <summary>
+/// A convex shape triangulated through its support points along the sample directions, in pooled lists.
+/// </summary>
 internal readonly struct SampledHull : IDisposable
 {
     public readonly RawList<FixVector3> Points = CommonResources.GetVectorList();

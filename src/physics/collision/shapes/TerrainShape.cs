@@ -17,7 +17,9 @@ public struct TerrainVertexIndices(int columnIndex, int rowIndex)
     public readonly int ToSequentialIndex(int terrainWidth) => RowIndex * terrainWidth + ColumnIndex;
 }
 
-/// <summary>A height field. Vertex (column, row) lies at (column, height, row), and each quad is two triangles.</summary>
+/// <summary>
+/// A height field. Vertex (column, row) lies at (column, height, row), and each quad is two triangles.
+/// </summary>
 /// <remarks>
 /// The triangles of a quad have the indices 2·(column + row·columns) and the next. All wind counterclockwise as seen
 /// from above. The array of heights is referenced, not copied.

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Shapes;
 
-/// <summary>A triangle with its margin around it. Moving a vertex does not recompute volume, inertia or radii.</summary>
+/// <summary>
+/// A triangle with its margin around it. Moving a vertex does not recompute volume, inertia or radii.
+/// </summary>
 public class TriangleShape : ConvexShape
 {
     internal FixVector3 vA;

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Shapes;
 
-/// <summary>The moments of a closed mesh, summed over the signed tetrahedra that its faces form with the origin.</summary>
+/// <summary>
+/// The moments of a closed mesh, summed over the signed tetrahedra that its faces form with the origin.
+/// </summary>
 /// <remarks>
 /// The second moments are fifth powers of a length. While every sum fits a <see cref="Fix64"/> it is scaled by a
 /// reciprocal; beyond that the reciprocal has too few bits left, and the sums are divided directly.

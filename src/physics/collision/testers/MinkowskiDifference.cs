@@ -20,7 +20,7 @@ internal readonly struct MinkowskiDifference : ISupportMap
     private readonly ConvexShape shapeA;
     private readonly ConvexShape shapeB;
 
-    // A quaternion rotates a vector through exactly these matrices. They are not each other's transpose in the last bit.
+    // A quaternion rotates a vector through exactly these matrices, which are transposes but for the last bit.
     private readonly Matrix3x3 intoB;
     private readonly Matrix3x3 outOfB;
     private readonly bool isRotated;

@@ -206,14 +206,14 @@ internal struct SimplexFeature
         // disagree on a flat tetrahedron and enclose an origin that is far from it.
         int inward = Side(a, b, c, d);
         var nearest = Vertex(default, 0) with { State = SimplexState.Tetrahedron };
-        TryFace(a, c, d, 0, 2, 3, inward, ref nearest);
-        TryFace(b, d, c, 1, 3, 2, inward, ref nearest);
-        TryFace(a, d, b, 0, 3, 1, inward, ref nearest);
-        TryFace(a, b, c, 0, 1, 2, inward, ref nearest);
+        TryTetrahedronTriangle(a, c, d, 0, 2, 3, inward, ref nearest);
+        TryTetrahedronTriangle(b, d, c, 1, 3, 2, inward, ref nearest);
+        TryTetrahedronTriangle(a, d, b, 0, 3, 1, inward, ref nearest);
+        TryTetrahedronTriangle(a, b, c, 0, 1, 2, inward, ref nearest);
         return nearest;
     }
 
-    private static void TryFace(
+    private static void TryTetrahedronTriangle(
         in FixVector3 a,
         in FixVector3 b,
         in FixVector3 c,

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Collision.Trees;
 
-/// <summary>A box tree over elements that know their own boxes: a compound's children, a static group's members.</summary>
+/// <summary>
+/// A box tree over elements that know their own boxes: a compound's children, a static group's members.
+/// </summary>
 public sealed class BoundingBoxTree<T> : BoxTree<T>
     where T : IBoundingBoxOwner
 {

@@ -100,7 +100,9 @@ public abstract partial class BoxTree<T>
         return new BoundingBox(box.Min - growth, box.Max + growth);
     }
 
-    /// <summary>Starts over, inserting the elements in a scattered order since sorted input would form a chain.</summary>
+    /// <summary>
+    /// Starts over, inserting the elements in a scattered order since sorted input would form a chain.
+    /// </summary>
     private protected void Rebuild(int count, Func<int, T> elementAt)
     {
         nodes = new Node[2 * count];
@@ -144,7 +146,9 @@ public abstract partial class BoxTree<T>
         Replace(parent, current, branch);
     }
 
-    /// <summary>Removes an element's leaf, looking first under the given box. The boxes above it do not shrink.</summary>
+    /// <summary>
+    /// Removes an element's leaf, looking first under the given box. The boxes above it do not shrink.
+    /// </summary>
     private protected bool TryRemove(T element, BoundingBox box)
     {
         int leaf = Find(element, new BoxQuery(box));
