@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Installs what is missing, checks formatting, builds in Release and runs every test.
+# Installs what is missing, checks formatting, builds in Release, runs every test and compares the scenes' hashes.
 set -euo pipefail
 cd "$(dirname "$0")"
 source scripts/packages.sh
@@ -17,12 +17,14 @@ status=0
 dotnet test Kelvane.slnx -c Release --no-build --logger trx --results-directory "$results" \
   --blame-hang-timeout 10m --blame-hang-dump-type none || status=$?
 
+scripts/same-bits.sh | tee "$results/scenes.txt" || status=$?
+
 count() {
   cat "$results"/*.trx | sed -n "s/.*<Counters .* $1=\"\([0-9]*\)\".*/\1/p" | awk '{ n += $1 } END { print n + 0 }'
 }
-passed=$(count passed)
-failed=$(count failed)
-# A test host that crashes or hangs fails the run without failing any one test.
+passed=$(($(count passed) + $(grep -c '^same' "$results/scenes.txt" || true)))
+failed=$(($(count failed) + $(grep -c '^DIFFERENT' "$results/scenes.txt" || true)))
+# A step that crashes or hangs fails the run without failing any one test.
 ((status == 0 || failed > 0)) || failed=1
 
 echo "$passed passed, $failed failed"

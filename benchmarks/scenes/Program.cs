@@ -8,6 +8,7 @@ var scenes = new Dictionary<string, Func<int?, IScene>>
     ["pile"] = count => StackScenes.Pile(count ?? 1000),
     ["mixed"] = count => StackScenes.Mixed(count ?? 1000),
     ["crowd"] = count => new CrowdScene(count ?? 100),
+    ["everything"] = _ => new EverythingScene(),
     ["quadtree"] = count => new QuadTreeScene(count ?? 2000),
     ["navmesh"] = count => new NavMeshScene(count ?? 2000),
 };
