@@ -237,11 +237,10 @@ public class PairHandlerTests
     [Fact]
     public void A_thin_fast_body_is_stopped_by_a_very_wide_triangle()
     {
-        var body = Specimens.Body(Kind.Capsule, V(100, 7, 30));
-        (body.PositionUpdateMode, body.LinearVelocity) = (PositionUpdateMode.Continuous, V(0, -60, 0));
-        var space = WithGravity(Specimens.Ground(Kind.StaticMesh, 1000), body);
-        space.TimeStepSettings.TimeStepDuration = F(1.0 / 60);
-        space.Step(100);
+        // It starts clear of the ground, but within the tolerance that a plain cast has at this width.
+        var body = new Sphere(V(100, 0.2, 30), F(0.05), 1);
+        (body.PositionUpdateMode, body.LinearVelocity) = (PositionUpdateMode.Continuous, V(0, -50, 0));
+        WithGravity(Specimens.Ground(Kind.StaticMesh, 1000), body).Step(20);
         AssertNear(0, Specimens.Extent(body).Min.y, 0.05);
     }
 
