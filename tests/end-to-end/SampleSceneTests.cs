@@ -46,6 +46,17 @@ public sealed class SampleSceneTests : IDisposable
         AssertEndsCleanly(demo);
     }
 
+    [Fact]
+    public void The_menu_opens_a_scene_once_the_greeting_is_closed()
+    {
+        using var demo = ChildProcess.Dotnet(screen.Display, "Kelvane.Demo", "--accept-privacy", "--data", data);
+        demo.WaitForLine("Showing the menu");
+        for (var tries = 0; tries < 60 && !demo.Output.Any(line => line.EndsWith(" running")); tries++)
+            screen.Send("mousemove 700 475 click 1 sleep 0.5 key 1 sleep 0.5");
+        demo.WaitForLine(" running");
+        AssertEndsCleanly(demo);
+    }
+
     private static void AssertEndsCleanly(ChildProcess demo)
     {
         demo.Terminate();

@@ -16,7 +16,7 @@ internal static class SceneCatalog
         new(
             "widgets",
             "Widgets",
-            "Tabs, a carousel, pages, reels and text effects, downloaded as a sub-game.",
+            "Tabs, a carousel, pages, reels and text effects, from a sub-game.",
             Palette.Violet,
             typeof(WidgetsScene)
         ),

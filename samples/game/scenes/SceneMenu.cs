@@ -2,6 +2,7 @@ using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Input;
 using Kelvane.Engine.Scenes;
 using Kelvane.Engine.UI;
+using Kelvane.Shell.Forms;
 
 namespace ScriptHotFix.Scenes;
 
@@ -22,6 +23,9 @@ internal sealed class SceneMenu : SceneComponent
 
     protected override void OnUpdate()
     {
+        // A dialog blocks the pointer, but not the keys.
+        if (SceneObject.FindComponent<UIFormLogic_SimpleDialog>() is not null)
+            return;
         foreach (var (index, entry) in SceneCatalog.All.Index())
         {
             if (!UserInput.WasPressed(InputKey.Digit1 + index))
