@@ -8,7 +8,7 @@ using ScriptHotFix.Scenes;
 
 namespace ScriptHotFix;
 
-/// <summary>Takes over from the launch form: loads its texts, and shows its title screen or one of its scenes.</summary>
+/// <summary>Takes over from the launch form: loads its texts, and shows its title screen or a scene.</summary>
 internal sealed class SampleGame
 {
     /// <summary>Of the game's UI: below the launch form, which comes back during a check for updates.</summary>

@@ -180,7 +180,7 @@ public sealed class ConfigDownloadTests : StartupRig
         Replies[ListPath] = (200, string.Join("\r\n", lines));
     }
 
-    /// <summary>Runs the procedure until it has been left: by a restart, or else for the one that enters the game.</summary>
+    /// <summary>Runs the procedure until it is left, by a restart or for the one that enters the game.</summary>
     private bool RunAndSeeIfRestarted()
     {
         var procedures = GameEntry.Procedure;

@@ -12,7 +12,7 @@ internal static class ConfigFiles
 
     public static string PathOf(string file) => $"{Root}/{file}";
 
-    /// <summary>Whether a listed name leads to a file inside the folder, and not to one of the resource lists.</summary>
+    /// <summary>Whether a listed name leads to a file inside the folder, other than a resource list.</summary>
     public static bool IsSafe(string file)
     {
         file = file.Replace('\\', '/');

@@ -15,7 +15,7 @@ using Kelvane.Shell.Updating;
 
 namespace Kelvane.Shell.Configuration;
 
-/// <summary>Brings the plain-text configuration files up to date with the server's list, then enters the game.</summary>
+/// <summary>Brings the configuration files up to date with the server's list, then enters the game.</summary>
 /// <remarks>No other procedure leads here: a product that wants it changes to it itself.</remarks>
 public sealed partial class ProcedureDownConfig : StartupProcedure
 {
@@ -109,7 +109,7 @@ public sealed partial class ProcedureDownConfig : StartupProcedure
         }
     }
 
-    /// <summary>The text of the stored copy or, when there is none, of the packaged one; null unless it is current.</summary>
+    /// <summary>The stored copy's text or, without one, the packaged copy's; null unless it is current.</summary>
     private static async Task<string?> FindCurrentText(FileInfo entry)
     {
         var path = ConfigFiles.PathOf(entry.file);

@@ -5,7 +5,7 @@ using Kelvane.Shell;
 
 namespace DownLoad.Procedure;
 
-/// <summary>Downloads one sub-game while the main game runs, and merges its assets into the main resource module.</summary>
+/// <summary>Downloads one sub-game while the game runs, and merges its assets into the main resource module.</summary>
 /// <remarks>
 /// Start it with <see cref="ProcedureAskPlatformVer"/>, and call <see cref="Shutdown"/> before making the next one:
 /// all managers share the per-game resource module. A procedure that throws is logged, and completes with false.
@@ -23,7 +23,7 @@ public sealed class ProcedureManager : IProcedureManager
     private double enteredAt;
 
     /// <param name="gameName">The sub-game, whose assets leave the main module at once.</param>
-    /// <param name="loadendCallBack">Called at most once, with success and the flag of <see cref="setIsDownGame"/>.</param>
+    /// <param name="loadendCallBack">Called at most once, with success and the flag that the game set.</param>
     /// <param name="progressCallBack">Takes the share of the bytes that has arrived, if any must be fetched.</param>
     public ProcedureManager(string gameName, Action<bool, bool>? loadendCallBack, Action<float>? progressCallBack)
     {

@@ -6,7 +6,7 @@ using Kelvane.Shell.Updating;
 
 namespace DownLoad.Procedure;
 
-/// <summary>Downloads the sub-game's resources that changed, and reports the share of their bytes that has arrived.</summary>
+/// <summary>Downloads the sub-game's resources that changed, and reports the progress in bytes.</summary>
 public sealed class ProcedureUpdateResources : ProcedureBase
 {
     private const string Prefix = "ProcedureUpdateResources ";
