@@ -1,3 +1,8 @@
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+
 namespace Kelvane.EndToEnd.Tests;
 
 /// <summary>The sample game's scenes in the real window, entered as downloaded code.</summary>
@@ -13,6 +18,7 @@ public sealed class SampleSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData("lockstep")]
     [InlineData("widgets")]
     public void A_scene_runs_and_is_left_without_an_error(string name)
     {
@@ -55,6 +61,59 @@ public sealed class SampleSceneTests : IDisposable
             screen.Send("mousemove 700 475 click 1 sleep 0.5 key 1 sleep 0.5");
         demo.WaitForLine(" running");
         AssertEndsCleanly(demo);
+    }
+
+    [Fact]
+    public void The_lockstep_clients_roll_back_agree_and_close_their_sockets()
+    {
+        using var demo = Open("lockstep");
+        var relay = IPEndPoint.Parse(demo.WaitForLine("The relay listens on").Split(' ')[^1]);
+        Assert.NotEqual(0, CountConnectionsTo(relay));
+
+        // A stranger's input, with opcode 10 and no ticket, is answered by hanging up.
+        using (var stranger = new TcpClient { ReceiveTimeout = 120_000 })
+        {
+            stranger.Connect(relay);
+            stranger.GetStream().Write([14, 0, 0, 10, 0, .. new byte[11]]);
+            Assert.Equal(-1, stranger.GetStream().ReadByte());
+        }
+
+        var (earlier, later) = (Report(150), Report(300));
+        Assert.NotEqual(earlier.Hash, later.Hash);
+        Assert.All(
+            earlier.Rollbacks.Zip(later.Rollbacks),
+            counts => Assert.InRange(counts.First, 1, counts.Second - 1)
+        );
+
+        screen.Send("mousemove 640 360 key Escape");
+        demo.WaitForLine("Showing the menu");
+        Assert.Equal(0, CountConnectionsTo(relay));
+        Assert.DoesNotContain(relay, IPGlobalProperties.GetIPGlobalProperties().GetActiveTcpListeners());
+        AssertEndsCleanly(demo);
+
+        (string Hash, int[] Rollbacks) Report(int tick)
+        {
+            var line = demo.WaitForLine($"Tick {tick} confirmed");
+            var match = Regex.Match(line, @"hashes (\w{8}) and \1, rollbacks (\d+) and (\d+)$");
+            Assert.True(match.Success, line);
+            return (match.Groups[1].Value, [int.Parse(match.Groups[2].Value), int.Parse(match.Groups[3].Value)]);
+        }
+
+        static int CountConnectionsTo(IPEndPoint address) =>
+            IPGlobalProperties
+                .GetIPGlobalProperties()
+                .GetActiveTcpConnections()
+                .Count(link =>
+                    link.RemoteEndPoint.Equals(address) && link.State is (TcpState.Established or TcpState.CloseWait)
+                );
+    }
+
+    [Fact]
+    public void A_millionth_of_a_unit_between_the_lockstep_clients_is_logged_as_an_error()
+    {
+        using var demo = Open("lockstep");
+        screen.Send("mousemove 640 360 key b");
+        Assert.StartsWith("[Error]", demo.WaitForLine("The clients are out of step"));
     }
 
     private static void AssertEndsCleanly(ChildProcess demo)

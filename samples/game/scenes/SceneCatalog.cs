@@ -1,4 +1,5 @@
 using Kelvane.Engine.Drawing;
+using ScriptHotFix.Scenes.Lockstep;
 using ScriptHotFix.Scenes.Widgets;
 
 namespace ScriptHotFix.Scenes;
@@ -13,6 +14,13 @@ internal static class SceneCatalog
 {
     public static readonly SceneEntry[] All =
     [
+        new(
+            "lockstep",
+            "Lockstep",
+            "Two clients and a relay over TCP, with delayed input, prediction and rollback.",
+            Palette.Sky,
+            typeof(LockstepScene)
+        ),
         new(
             "widgets",
             "Widgets",
