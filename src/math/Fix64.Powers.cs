@@ -45,14 +45,14 @@ public partial struct Fix64
         var logarithm = exponent * ONE;
 
         // Squaring doubles the logarithm, which brings its next fraction bit before the point.
-        for (var bit = Half; bit != 0; bit >>= 1)
+        for (var place = FRACTIONAL_PLACES - 1; place >= 0; place--)
         {
-            mantissa = MultiplyRaw(mantissa, mantissa);
-            if (mantissa >= 2 * ONE)
-            {
-                mantissa >>= 1;
-                logarithm += bit;
-            }
+            // (1 + f)² = 1 + 2f + f². The bit is not branched on, as it cannot be predicted.
+            ulong fraction = (uint)mantissa;
+            var square = 2 * mantissa - ONE + (long)((fraction * fraction) >> FRACTIONAL_PLACES);
+            var bit = square >> (FRACTIONAL_PLACES + 1);
+            mantissa = square >> (int)bit;
+            logarithm += bit << place;
         }
         return new(logarithm);
     }
