@@ -6,9 +6,13 @@ public partial class Entity
     internal Fix64 mass;
     internal Fix64 inverseMass;
     internal Matrix3x3 inertiaTensorInverse;
-    internal Matrix3x3 inertiaTensor;
+    private Headroom massHeadroom;
+    private Headroom inertiaHeadroom;
     internal Matrix3x3 localInertiaTensor;
     internal Matrix3x3 localInertiaTensorInverse;
+
+    // The orientation for which the world inertia holds. A step needs only the inverse, so the tensor waits to be read.
+    private Matrix3x3 inertiaOrientation;
 
     public bool IsDynamic => isDynamic;
 
@@ -34,7 +38,7 @@ public partial class Entity
     }
 
     /// <summary>The inertia about the world axes, for the orientation at the last force update or rotation set.</summary>
-    public Matrix3x3 InertiaTensor => inertiaTensor;
+    public Matrix3x3 InertiaTensor => ToWorld(ref localInertiaTensor);
 
     public Matrix3x3 InertiaTensorInverse => inertiaTensorInverse;
 
@@ -93,6 +97,7 @@ public partial class Entity
         LocalInertiaTensor = localInertiaTensor;
         this.mass = mass;
         inverseMass = Fix64.One / mass;
+        massHeadroom = Headroom.For(inverseMass);
         if (!wasDynamic)
         {
             activityInformation.DeactivationManager?.AddSimulationIslandToMember(activityInformation);
@@ -105,6 +110,9 @@ public partial class Entity
     private static Matrix3x3 ShapeInertia(EntityCollidable collidable, Fix64 mass) =>
         collidable.Shape.VolumeDistribution * (mass * InertiaHelper.InertiaTensorScale);
 
+    private static bool IsDiagonal(in Matrix3x3 m) =>
+        (m.M12.RawValue | m.M13.RawValue | m.M21.RawValue | m.M23.RawValue | m.M31.RawValue | m.M32.RawValue) == 0;
+
     private void ReplaceDefaultGroup(CollisionGroup? oldDefault, CollisionGroup? newDefault)
     {
         var rules = collisionInformation.collisionRules;
@@ -112,12 +120,29 @@ public partial class Entity
             rules.Group = newDefault;
     }
 
-    // (Rᵀ·I)·R in full: after rounding the product is not exactly symmetric.
     private void UpdateWorldInertia()
     {
-        Matrix3x3.MultiplyTransposed(ref orientationMatrix, ref localInertiaTensorInverse, out var half);
-        Matrix3x3.Multiply(ref half, ref orientationMatrix, out inertiaTensorInverse);
-        Matrix3x3.MultiplyTransposed(ref orientationMatrix, ref localInertiaTensor, out half);
-        Matrix3x3.Multiply(ref half, ref orientationMatrix, out inertiaTensor);
+        inertiaOrientation = orientationMatrix;
+        inertiaTensorInverse = ToWorld(ref localInertiaTensorInverse);
+        inertiaHeadroom = Headroom.For(inertiaTensorInverse);
+    }
+
+    // (Rᵀ·I)·R in full: after rounding the product is not exactly symmetric.
+    private Matrix3x3 ToWorld(ref Matrix3x3 tensor)
+    {
+        Matrix3x3.Transpose(ref inertiaOrientation, out var half);
+        if (IsDiagonal(tensor))
+        {
+            var diagonal = new FixVector3(tensor.M11, tensor.M22, tensor.M33);
+            half.Right *= diagonal;
+            half.Up *= diagonal;
+            half.Forward *= diagonal;
+        }
+        else
+        {
+            Matrix3x3.Multiply(ref half, ref tensor, out half);
+        }
+        Matrix3x3.Multiply(ref half, ref inertiaOrientation, out var world);
+        return world;
     }
 }

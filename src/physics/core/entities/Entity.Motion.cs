@@ -98,23 +98,13 @@ public partial class Entity
 
     /// <summary>Changes the linear velocity and nothing else: it does not wake the entity.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void ApplyLinearImpulse(ref FixVector3 impulse)
-    {
-        linearVelocity.x += impulse.x * inverseMass;
-        linearVelocity.y += impulse.y * inverseMass;
-        linearVelocity.z += impulse.z * inverseMass;
-    }
+    public void ApplyLinearImpulse(ref FixVector3 impulse) =>
+        linearVelocity += massHeadroom.Scale(inverseMass, impulse);
 
     /// <summary>Changes the angular velocity and nothing else: it does not wake the entity.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void ApplyAngularImpulse(ref FixVector3 impulse)
-    {
-        var (x, y, z) = (impulse.x, impulse.y, impulse.z);
-        ref var m = ref inertiaTensorInverse;
-        angularVelocity.x += x * m.M11 + y * m.M21 + z * m.M31;
-        angularVelocity.y += x * m.M12 + y * m.M22 + z * m.M32;
-        angularVelocity.z += x * m.M13 + y * m.M23 + z * m.M33;
-    }
+    public void ApplyAngularImpulse(ref FixVector3 impulse) =>
+        angularVelocity += inertiaHeadroom.Transform(impulse, ref inertiaTensorInverse);
 
     void IForceUpdateable.UpdateForForces(Fix64 dt)
     {

@@ -32,6 +32,9 @@ public partial class Entity
     internal readonly SimulationIslandMember activityInformation;
     internal Space? space;
 
+    /// <summary>Scratch for <see cref="SolverBatches"/>.</summary>
+    internal int solverClaim;
+
     private readonly Action<FixMaterial> materialChangedDelegate;
     private readonly Action<CollisionShape> shapeChangedDelegate;
 
@@ -150,7 +153,7 @@ public partial class Entity
     /// <summary>Setting it on a kinematic entity stops the entity's spin.</summary>
     public FixVector3 AngularMomentum
     {
-        get => Matrix3x3.Transform(angularVelocity, inertiaTensor);
+        get => Matrix3x3.Transform(angularVelocity, InertiaTensor);
         set => AngularVelocity = Matrix3x3.Transform(value, inertiaTensorInverse);
     }
 

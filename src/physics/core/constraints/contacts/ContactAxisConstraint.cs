@@ -25,9 +25,9 @@ public abstract class ContactAxisConstraint : ContactManifoldMember
         {
             Fix64 velocity = default;
             if (entityA is { } a)
-                velocity = FixVector3.Dot(linearA, a.linearVelocity) + FixVector3.Dot(angularA, a.angularVelocity);
+                velocity = headroom.Dot(linearA, a.linearVelocity) + headroom.Dot(angularA, a.angularVelocity);
             if (entityB is { } b)
-                velocity += FixVector3.Dot(angularB, b.angularVelocity) - FixVector3.Dot(linearA, b.linearVelocity);
+                velocity += headroom.Dot(angularB, b.angularVelocity) - headroom.Dot(linearA, b.linearVelocity);
             return velocity;
         }
     }
@@ -65,6 +65,7 @@ public abstract class ContactAxisConstraint : ContactManifoldMember
             if (entityBDynamic)
                 response += GetResponse(b, angularB);
         }
+        headroom = Headroom.For(linearA) & Headroom.For(angularA) & Headroom.For(angularB);
         return response;
     }
 
@@ -78,14 +79,15 @@ public abstract class ContactAxisConstraint : ContactManifoldMember
         return Fix64.Abs(change);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Apply(Fix64 impulse)
     {
         if (impulse == default)
             return;
-        var linear = linearA * impulse;
+        var linear = headroom.Scale(linearA, impulse);
         if (entityADynamic)
         {
-            var angular = angularA * impulse;
+            var angular = headroom.Scale(angularA, impulse);
             entityA!.ApplyLinearImpulse(ref linear);
             entityA.ApplyAngularImpulse(ref angular);
         }
@@ -93,7 +95,7 @@ public abstract class ContactAxisConstraint : ContactManifoldMember
         {
             // Negated after the product: products round toward −∞, so the order shows in the last bit.
             var opposite = -linear;
-            var angular = angularB * impulse;
+            var angular = headroom.Scale(angularB, impulse);
             entityB!.ApplyLinearImpulse(ref opposite);
             entityB.ApplyAngularImpulse(ref angular);
         }

@@ -16,6 +16,9 @@ public abstract class ContactManifoldMember : SolverUpdateable
     private protected bool entityADynamic;
     private protected bool entityBDynamic;
 
+    /// <summary>For every entry of the Jacobian. A prestep that changes one must renew it.</summary>
+    private protected Headroom headroom;
+
     private protected ContactManifoldMember()
         : base(NoEntities) => isActive = false;
 
@@ -48,19 +51,19 @@ public abstract class ContactManifoldMember : SolverUpdateable
 
     /// <summary>The velocity of A's point at offset ra, less that of B's point at offset rb.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private protected FixVector3 GetPointVelocity(in FixVector3 ra, in FixVector3 rb)
+    private protected FixVector3 GetPointVelocity(in FixVector3 ra, in FixVector3 rb, Headroom offsets)
     {
         FixVector3 velocity = default;
         if (entityA is { } a)
-            velocity = FixVector3.Cross(a.angularVelocity, ra) + a.linearVelocity;
+            velocity = offsets.Cross(a.angularVelocity, ra) + a.linearVelocity;
         if (entityB is { } b)
-            velocity -= FixVector3.Cross(b.angularVelocity, rb) + b.linearVelocity;
+            velocity -= offsets.Cross(b.angularVelocity, rb) + b.linearVelocity;
         return velocity;
     }
 
     private protected FixVector3 GetSlidingVelocity(in FixVector3 ra, in FixVector3 rb, in FixVector3 normal)
     {
-        var velocity = GetPointVelocity(ra, rb);
+        var velocity = GetPointVelocity(ra, rb, Headroom.For(ra) & Headroom.For(rb));
         return velocity - normal * FixVector3.Dot(normal, velocity);
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelvane.Physics.Core.Constraints.Contacts;
 
 /// <summary>Keeps two bodies from moving into each other at one contact.</summary>
@@ -36,6 +38,7 @@ public sealed class ContactPenetrationConstraint : ContactAxisConstraint
         bias = depth < F64.C0 ? depth * updateRate : GetSeparationSpeed(depth, updateRate);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public override Fix64 SolveIteration()
     {
         var impulse = (RelativeVelocity - bias + softness * accumulatedImpulse) * velocityToImpulse;

@@ -38,8 +38,8 @@ public sealed class SlidingFrictionTwoAxis : ContactManifoldMember
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            var velocity = GetPointVelocity(ra, rb);
-            return new(FixVector3.Dot(velocity, linearA.First), FixVector3.Dot(velocity, linearA.Second));
+            var velocity = GetPointVelocity(ra, rb, headroom);
+            return new(headroom.Dot(linearA.First, velocity), headroom.Dot(linearA.Second, velocity));
         }
     }
 
@@ -71,10 +71,12 @@ public sealed class SlidingFrictionTwoAxis : ContactManifoldMember
             SubtractResponse(entityB!, angularB, ref negatedResponse);
         }
         Matrix2x2.Invert(ref negatedResponse, out velocityToImpulse);
+        headroom = linearA.Headroom & angularA.Headroom & angularB.Headroom & Headroom.For(ra) & Headroom.For(rb);
     }
 
     public override void ExclusiveUpdate() => Apply(accumulatedImpulse.x, accumulatedImpulse.y);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public override Fix64 SolveIteration()
     {
         var velocity = RelativeVelocity;
@@ -153,21 +155,22 @@ public sealed class SlidingFrictionTwoAxis : ContactManifoldMember
         friction = contactManifoldConstraint.GetFriction(kinetic);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Apply(Fix64 x, Fix64 y)
     {
         if (x == default && y == default)
             return;
-        var linear = linearA.Combine(x, y);
+        var linear = linearA.Combine(x, y, headroom);
         if (entityADynamic)
         {
-            var angular = angularA.Combine(x, y);
+            var angular = angularA.Combine(x, y, headroom);
             entityA!.ApplyLinearImpulse(ref linear);
             entityA.ApplyAngularImpulse(ref angular);
         }
         if (entityBDynamic)
         {
             var opposite = -linear;
-            var angular = angularB.Combine(x, y);
+            var angular = angularB.Combine(x, y, headroom);
             entityB!.ApplyLinearImpulse(ref opposite);
             entityB.ApplyAngularImpulse(ref angular);
         }
@@ -179,7 +182,10 @@ public sealed class SlidingFrictionTwoAxis : ContactManifoldMember
         public FixVector3 First;
         public FixVector3 Second;
 
+        public readonly Headroom Headroom => Headroom.For(First) & Headroom.For(Second);
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public readonly FixVector3 Combine(Fix64 x, Fix64 y) => First * x + Second * y;
+        public readonly FixVector3 Combine(Fix64 x, Fix64 y, Headroom headroom) =>
+            headroom.Scale(First, x) + headroom.Scale(Second, y);
     }
 }

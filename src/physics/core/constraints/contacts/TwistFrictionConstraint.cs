@@ -26,9 +26,9 @@ public sealed class TwistFrictionConstraint : ContactManifoldMember
         {
             Fix64 spin = default;
             if (entityA is { } a)
-                spin = FixVector3.Dot(axis, a.angularVelocity);
+                spin = headroom.Dot(axis, a.angularVelocity);
             if (entityB is { } b)
-                spin -= FixVector3.Dot(axis, b.angularVelocity);
+                spin -= headroom.Dot(axis, b.angularVelocity);
             return spin;
         }
     }
@@ -40,6 +40,7 @@ public sealed class TwistFrictionConstraint : ContactManifoldMember
         var constraints = contactManifoldConstraint.penetrationConstraints;
         var sliding = contactManifoldConstraint.slidingFriction;
         axis = constraints.Elements[0].contact.Normal;
+        headroom = Headroom.For(axis);
 
         // The response includes the inverse mass although the row is purely angular, which damps each iteration.
         var response = entityADynamic ? GetResponse(entityA!, axis) : F64.C0;
@@ -60,6 +61,7 @@ public sealed class TwistFrictionConstraint : ContactManifoldMember
 
     public override void ExclusiveUpdate() => Apply(accumulatedImpulse);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public override Fix64 SolveIteration()
     {
         var constraints = contactManifoldConstraint.penetrationConstraints;
@@ -88,11 +90,12 @@ public sealed class TwistFrictionConstraint : ContactManifoldMember
         Deactivate();
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Apply(Fix64 impulse)
     {
         if (impulse == default)
             return;
-        var angular = axis * impulse;
+        var angular = headroom.Scale(axis, impulse);
         if (entityADynamic)
             entityA!.ApplyAngularImpulse(ref angular);
         if (entityBDynamic)
