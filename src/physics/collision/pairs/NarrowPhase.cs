@@ -8,6 +8,7 @@ public class NarrowPhase : MultithreadedProcessingStage
     private readonly RawList<NarrowPhasePair> narrowPhasePairs = new();
     private readonly ConcurrentDeque<NarrowPhasePair> newNarrowPhasePairs = new();
     private readonly Action<int> updateBroadPhaseOverlap;
+    private NarrowPhasePair?[] foundPairs = [];
 
     public NarrowPhase(TimeStepSettings timeStepSettings)
         : this(timeStepSettings, new()) { }
@@ -51,8 +52,18 @@ public class NarrowPhase : MultithreadedProcessingStage
 
     protected override void UpdateSingleThreaded()
     {
-        for (int i = 0, count = BroadPhaseOverlaps.Count; i < count; i++)
-            UpdateBroadPhaseOverlap(i);
+        // All are looked up first, so that each pair can be fetched while those before it are updated.
+        if (foundPairs.Length < BroadPhaseOverlaps.Count)
+            foundPairs = new NarrowPhasePair?[BroadPhaseOverlaps.Capacity];
+        var pairs = foundPairs.AsSpan(0, BroadPhaseOverlaps.Count);
+        for (int i = 0; i < pairs.Length; i++)
+            pairs[i] = FindPair(i);
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            if (i + 2 < pairs.Length)
+                CacheHint.Prefetch(pairs[i + 2], lines: 20);
+            UpdateOverlap(BroadPhaseOverlaps.Elements[i], pairs[i]);
+        }
         RemoveStalePairs();
         AddNewPairs();
     }
@@ -67,12 +78,17 @@ public class NarrowPhase : MultithreadedProcessingStage
     // The broad phase does not report two sleeping entries, but their contacts must be there when they wake.
     private static bool IsAsleep(BroadPhaseEntry entry) => !entry.IsActive && entry.BroadPhase != null;
 
-    private void UpdateBroadPhaseOverlap(int index)
+    private NarrowPhasePair? FindPair(int index) =>
+        overlapMapping.TryGetValue(BroadPhaseOverlaps.Elements[index], out var pair) ? pair : null;
+
+    private void UpdateBroadPhaseOverlap(int index) =>
+        UpdateOverlap(BroadPhaseOverlaps.Elements[index], FindPair(index));
+
+    private void UpdateOverlap(BroadPhaseOverlap overlap, NarrowPhasePair? pair)
     {
-        var overlap = BroadPhaseOverlaps.Elements[index];
         if (overlap.collisionRule > CollisionRule.NoNarrowPhaseUpdate)
             return;
-        if (!overlapMapping.TryGetValue(overlap, out var pair))
+        if (pair == null)
         {
             pair = NarrowPhaseHelper.GetPairHandler(ref overlap);
             if (pair == null)

@@ -7,10 +7,13 @@ namespace Kelvane.Physics.Core.Constraints;
 /// </remarks>
 public class Solver : MultithreadedProcessingStage
 {
+    // A batch up to this size stays in the cache from its prestep on.
+    private const int CachedBatchSize = 128;
+
     internal readonly RawList<SolverUpdateable> solverUpdateables = new();
     internal int iterationLimit = 10;
     private readonly SpinLock addRemoveLocker = new();
-    private readonly RawList<int> unsettled = new();
+    private readonly SolverBatches batches = new();
     private readonly Action<int> prestep;
     private readonly Action<int> warmStartLocked;
     private readonly Action<int> iterateLocked;
@@ -91,20 +94,17 @@ public class Solver : MultithreadedProcessingStage
 
     protected override void UpdateSingleThreaded()
     {
-        int count = solverUpdateables.Count;
-        for (int i = 0; i < count; i++)
-            Prestep(i);
-        for (int i = 0; i < count; i++)
-        {
-            var updateable = solverUpdateables.Elements[i];
-            if (updateable.isActiveInSolver)
-                updateable.ExclusiveUpdate();
-        }
-
         PermutationMapper.PermutationIndex++;
-        ListInVisitingOrder(count);
-        for (int pass = 0; pass < iterationLimit && unsettled.Count > 0; pass++)
-            IterateUnsettled();
+        batches.Sort(solverUpdateables, PermutationMapper);
+        for (int batch = 0; batch < batches.Count; batch++)
+        {
+            var range = batches[batch];
+            Prestep(batches.ListOrder, range);
+            WarmStart(batches.ListOrder[range]);
+            var unsettled = batches.VisitingOrder[range];
+            for (int pass = 0; pass < iterationLimit && !unsettled.IsEmpty; pass++)
+                unsettled = Iterate(unsettled);
+        }
     }
 
     protected override void UpdateMultithreaded()
@@ -127,37 +127,54 @@ public class Solver : MultithreadedProcessingStage
         updateable.Update(TimeStepSettings.TimeStepDuration);
     }
 
-    // The mapping is (offset + prime·i) mod count: a fixed stride, and the same order in every pass.
-    private void ListInVisitingOrder(int count)
+    // Looks past the end of the batch, which may be very short.
+    private void Prestep(ReadOnlySpan<int> order, Range batch)
     {
-        unsettled.Count = 0;
-        if (count == 0)
-            return;
-        int index = PermutationMapper.GetMappedIndex(0, count);
-        int stride = (PermutationMapper.GetMappedIndex(1, count) - index + count) % count;
-        for (int i = 0; i < count; i++)
+        for (int i = batch.Start.Value; i < batch.End.Value; i++)
         {
-            unsettled.Add(index);
-            index += stride;
-            if (index >= count)
-                index -= count;
+            Upcoming(order, i)?.PrefetchForPrestep();
+            Prestep(order[i]);
         }
     }
 
-    // A stopped constraint never resumes within the step, so it leaves the list.
-    private void IterateUnsettled()
+    private void WarmStart(ReadOnlySpan<int> order)
     {
-        int[] order = unsettled.Elements;
-        int kept = 0;
-        for (int i = 0; i < unsettled.Count; i++)
+        for (int i = 0; i < order.Length; i++)
         {
-            var updateable = solverUpdateables.Elements[order[i]];
+            if (order.Length > CachedBatchSize)
+                Upcoming(order, i)?.PrefetchForIteration();
+            int index = order[i];
+            var updateable = solverUpdateables.Elements[index];
+            if (updateable.isActiveInSolver)
+                updateable.ExclusiveUpdate();
+        }
+    }
+
+    /// <summary>Makes one pass and returns those still active. A stopped constraint never resumes in the step.</summary>
+    private Span<int> Iterate(Span<int> order)
+    {
+        int kept = 0;
+        for (int i = 0; i < order.Length; i++)
+        {
+            if (order.Length > CachedBatchSize)
+                Upcoming(order, i)?.PrefetchForIteration();
+            int index = order[i];
+            var updateable = solverUpdateables.Elements[index];
             if (updateable.BeginIteration(iterationLimit))
                 updateable.EndIteration(updateable.SolveIteration());
             if (updateable.isActiveInSolver)
-                order[kept++] = order[i];
+                order[kept++] = index;
         }
-        unsettled.Count = kept;
+        return order[..kept];
+    }
+
+    /// <summary>The constraint whose parts should be fetched now. It was itself fetched two turns ago.</summary>
+    private SolverUpdateable? Upcoming(ReadOnlySpan<int> order, int position)
+    {
+        if (position + 4 >= order.Length)
+            return null;
+        CacheHint.Prefetch(solverUpdateables.Elements[order[position + 4]], lines: 6);
+        return solverUpdateables.Elements[order[position + 2]];
     }
 
     private void WarmStartLocked(int index)

@@ -205,6 +205,20 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
             output.Add(b);
     }
 
+    /// <summary>Gives a <see cref="CacheHint"/> for the other objects that an iteration reads.</summary>
+    internal virtual void PrefetchForIteration() { }
+
+    /// <summary>The same for the prestep.</summary>
+    internal virtual void PrefetchForPrestep() { }
+
+    /// <summary>Says what the constraint shares with others. The index is that of its outermost group.</summary>
+    internal virtual void JoinBatch(SolverBatches batches, int index)
+    {
+        batches.KeepInOrder(index);
+        for (int i = 0; i < involvedEntities.Count; i++)
+            batches.Share(involvedEntities.Elements[i], index);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void ResetIterationCounts()
     {

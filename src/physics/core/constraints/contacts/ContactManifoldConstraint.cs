@@ -115,6 +115,21 @@ public abstract class ContactManifoldConstraint : SolverGroup
     /// <summary>The normal and friction impulses that the last step applied at a contact.</summary>
     internal abstract (Fix64 Normal, Fix64 Friction) GetImpulses(Contact contact);
 
+    internal sealed override void JoinBatch(SolverBatches batches, int index)
+    {
+        batches.Share(entityA, index);
+        batches.Share(entityB, index);
+    }
+
+    internal override void PrefetchForIteration()
+    {
+        for (int i = 0; i < penetrationConstraints.Count; i++)
+            CacheHint.Prefetch(penetrationConstraints.Elements[i], lines: 5);
+    }
+
+    // The pair made its contacts, this constraint and its members: about 3.7 KB.
+    internal sealed override void PrefetchForPrestep() => CacheHint.Prefetch(pair, lines: 58);
+
     /// <summary>1 / dt, divided once for as long as dt stays the same.</summary>
     internal Fix64 GetUpdateRate(Fix64 dt)
     {

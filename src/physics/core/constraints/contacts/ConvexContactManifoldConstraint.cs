@@ -82,6 +82,13 @@ public sealed class ConvexContactManifoldConstraint : ContactManifoldConstraint
         return (normal, normal / total * friction);
     }
 
+    internal override void PrefetchForIteration()
+    {
+        base.PrefetchForIteration();
+        CacheHint.Prefetch(slidingFriction, lines: 7);
+        CacheHint.Prefetch(twistFriction, lines: 4);
+    }
+
     internal Fix64 GetTotalNormalImpulse()
     {
         Fix64 total = default;

@@ -67,6 +67,13 @@ public sealed class NonConvexContactManifoldConstraint : ContactManifoldConstrai
         return FinishIteration(anyActive);
     }
 
+    internal override void PrefetchForIteration()
+    {
+        base.PrefetchForIteration();
+        for (int i = 0; i < frictionConstraints.Count; i++)
+            CacheHint.Prefetch(frictionConstraints.Elements[i], lines: 4);
+    }
+
     internal override (Fix64 Normal, Fix64 Friction) GetImpulses(Contact contact)
     {
         int index = IndexOf(contact);

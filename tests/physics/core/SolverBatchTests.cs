@@ -1,0 +1,77 @@
+using static Kelvane.Physics.Tests.Scenes;
+
+namespace Kelvane.Physics.Tests.Core;
+
+public class SolverBatchTests
+{
+    [Fact]
+    public void Solving_batch_by_batch_gives_the_bits_of_passes_over_all_constraints()
+    {
+        var (batched, plain) = (Stacks(), Stacks());
+        plain.Solver.Enabled = false;
+        plain.BeforeSolverUpdateables.Finishing += () => SolveInPlainPasses(plain.Solver);
+
+        int mostBatches = 0;
+        var batches = new SolverBatches();
+        for (int step = 0; step < 150; step++)
+        {
+            batched.Step();
+            plain.Step();
+            Assert.Equal(plain.StateHash(), batched.StateHash());
+            batches.Sort(batched.Solver.solverUpdateables, batched.Solver.PermutationMapper);
+            mostBatches = Math.Max(mostBatches, batches.Count);
+        }
+        Assert.InRange(mostBatches, 4, int.MaxValue);
+    }
+
+    /// <summary>Leaning stacks of boxes, balls and compounds, of which two are tied together.</summary>
+    private static Space Stacks()
+    {
+        var bodies = new List<Entity>();
+        for (int i = 0; i < 32; i++)
+        {
+            var (stack, level) = Math.DivRem(i, 4);
+            var position = V(4 * stack + 0.2 * level, 0.5 + level, 0);
+            bodies.Add(
+                (i % 3) switch
+                {
+                    0 => new Box(position, 1, 1, 1, 1),
+                    1 => new Sphere(position, F(0.5), 2),
+                    _ => new CompoundBody(
+                        [
+                            new CompoundShapeEntry(new BoxShape(1, 1, 1), position),
+                            new CompoundShapeEntry(new SphereShape(F(0.3)), position + V(0, 0, 0.6)),
+                        ],
+                        3,
+                        position
+                    ),
+                }
+            );
+        }
+        var space = WithGround([.. bodies, new BallSocketJoint(bodies[10], bodies[22], V(14, 3, 0))]);
+        space.TimeStepSettings.TimeStepDuration = F(0.02);
+        return space;
+    }
+
+    private static void SolveInPlainPasses(Solver solver)
+    {
+        var all = solver.SolverUpdateables;
+        foreach (var constraint in all)
+        {
+            constraint.UpdateSolverActivity();
+            constraint.ResetIterationCounts();
+            if (constraint.IsActiveInSolver)
+                constraint.Update(solver.TimeStepSettings.TimeStepDuration);
+        }
+        foreach (var constraint in all.Where(constraint => constraint.IsActiveInSolver))
+            constraint.ExclusiveUpdate();
+
+        solver.PermutationMapper.PermutationIndex++;
+        for (int visit = 0; visit < solver.IterationLimit * all.Count; visit++)
+        {
+            var constraint = all[solver.PermutationMapper.GetMappedIndex(visit, all.Count)];
+            if (constraint.BeginIteration(solver.IterationLimit))
+                constraint.EndIteration(constraint.SolveIteration());
+        }
+    }
+}
