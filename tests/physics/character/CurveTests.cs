@@ -83,6 +83,17 @@ public class CurveTests
     }
 
     [Fact]
+    public void A_linear_curve_never_leaves_its_segment()
+    {
+        var line = Through<LinearInterpolationCurve3D>((0, 2), (1, 6));
+        foreach (var (weight, x) in new[] { (-1, 2), (0.25, 3), (2, 6) })
+        {
+            line.Evaluate(0, F(weight), out var value);
+            Assert.Equal(V(x, 0, 0), value);
+        }
+    }
+
+    [Fact]
     public void A_time_on_a_point_belongs_to_the_segment_before_it()
     {
         var steps = Steps(5, 7, 9);

@@ -158,6 +158,8 @@ public class SteppingAndStanceTests
         for (int i = 0; i < 5; i++)
             Assert.Equal(low, Take(character, Stance.Standing));
         Assert.Equal(0, events);
+        Assert.False(character.StanceManager.UpdateStance(out var tried));
+        AssertRestsAt(0.85, tried.y);
 
         space.Remove(ceiling);
         Assert.Equal(Stance.Standing, Take(character, Stance.Standing));

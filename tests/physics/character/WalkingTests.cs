@@ -223,8 +223,8 @@ public class WalkingTests
         var (platform, character) = (Ground(10), new CharacterController(V(1, 0.845, 0)));
         var (mover, rotator) = (new EntityMover(platform), new EntityRotator(platform));
         var space = WithGravity(platform, mover, rotator, character);
-        while (!character.SupportFinder.HasTraction)
-            space.Step();
+        space.Step();
+        Assert.True(character.SupportFinder.HasTraction);
         Assert.False(character.HorizontalMotionConstraint.HasPositionAnchor);
         for (int tick = 1; tick <= 100; tick++)
         {

@@ -110,7 +110,8 @@ public class StanceManager
     }
 
     /// <summary>
-    /// Whether the character could change to another stance, and where it would then be. Changes nothing.
+    /// Whether the character could change to another stance, and where it would then be. Changes nothing. A growth
+    /// that is blocked on the ground still gives the position that was tried.
     /// </summary>
     public bool CheckTransition(Stance target, out Fix64 newHeight, out FixVector3 newPosition)
     {
@@ -126,11 +127,7 @@ public class StanceManager
             if (SupportFinder.HasSupport)
                 newPosition += Down * (-growth * F64.C0p5);
         }
-        else if (FindRoom(goal.QueryObject, growth) is { } position)
-        {
-            newPosition = position;
-        }
-        else
+        else if (!TryToGrow(goal.QueryObject, growth, out newPosition))
         {
             return false;
         }
@@ -162,14 +159,19 @@ public class StanceManager
             characterBody.Height = height;
     }
 
-    private FixVector3? FindRoom(EntityCollidable taller, Fix64 growth)
+    private bool TryToGrow(EntityCollidable taller, Fix64 growth, out FixVector3 position)
     {
         var contacts = new TrialContacts();
         try
         {
-            return SupportFinder.HasSupport
-                ? FindRoomOnGround(taller, growth, ref contacts)
-                : FindRoomInAir(taller, growth, ref contacts);
+            if (SupportFinder.HasSupport)
+            {
+                position = characterBody.Position - Down * (growth * F64.C0p5);
+                return FitsOnGround(taller, position, ref contacts);
+            }
+            var room = FindRoomInAir(taller, growth, ref contacts);
+            position = room.GetValueOrDefault();
+            return room.HasValue;
         }
         finally
         {
@@ -177,17 +179,16 @@ public class StanceManager
         }
     }
 
-    private FixVector3? FindRoomOnGround(EntityCollidable taller, Fix64 growth, ref TrialContacts contacts)
+    private bool FitsOnGround(EntityCollidable taller, FixVector3 position, ref TrialContacts contacts)
     {
-        var position = characterBody.Position - Down * (growth * F64.C0p5);
         if (IsObstructedAt(taller, position, ref contacts))
-            return null;
+            return false;
         foreach (var support in contacts.Support)
         {
             if (SupportFinder.IsSupportContactObstructive(support.Contact))
-                return null;
+                return false;
         }
-        return position;
+        return true;
     }
 
     /// <summary>Bisects the offset along down, between growing about the centre and growing from the bottom.</summary>
