@@ -217,6 +217,19 @@ public class WalkingTests
         AssertNear(7.5475, character.Body.LinearVelocity.y, 1e-4);
     }
 
+    [Theory]
+    [InlineData(true, 1.28, 3)]
+    [InlineData(true, 1.28, 6)]
+    [InlineData(false, 1, 4.25)]
+    [InlineData(false, 1.03, 3)]
+    public void A_character_that_grazes_another_as_it_falls_does_not_hang_in_the_air(bool sphere, double x, double y)
+    {
+        var falling = new CharacterController(V(x, y, 0));
+        WithGround(Person(sphere), falling).Step(40);
+        AssertNear(0.85, falling.Body.Position.y, 0.05);
+        Assert.Equal(MovementMode.Traction, falling.Mode());
+    }
+
     [Fact]
     public void A_character_keeps_its_spot_on_a_moving_and_turning_platform()
     {

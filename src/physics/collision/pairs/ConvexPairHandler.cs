@@ -25,8 +25,9 @@ public abstract class ConvexPairHandler(ContactManifold manifold, bool sharedNor
         timeOfImpact = F64.C1;
         Sweep((ConvexCollidable)CollidableA, (ConvexCollidable)CollidableB, (velocityB - velocityA) * dt);
 
-        // A core that starts in contact would never move again; the contacts deal with it.
-        if (timeOfImpact == F64.C0)
+        // A core that starts in contact would never move again; the contacts deal with it. Neither would one
+        // that is so close that its share of the step rounds to nothing.
+        if (timeOfImpact * dt == F64.C0)
             timeOfImpact = F64.C1;
     }
 
