@@ -166,6 +166,21 @@ public class SteppingAndStanceTests
     }
 
     [Fact]
+    public void Lying_down_in_a_hard_landing_does_not_put_the_body_under_a_mesh()
+    {
+        var character = Person(4);
+        var space = WithGravity(Flat(Floor.Mesh), character);
+        for (int i = 0; i < 20 && character.Body.Position.y > 0.85m; i++)
+            space.Step();
+
+        // The sweep stops only the core, so the body has sunk by more than half its prone height.
+        Assert.InRange((double)character.Body.Position.y, 0.4, 0.55);
+        Assert.Equal(Stance.Prone, Take(character, Stance.Prone));
+        space.Step(10);
+        AssertNear(0.255, character.Body.Position.y, 0.03);
+    }
+
+    [Fact]
     public void In_open_air_the_body_shrinks_and_grows_about_its_centre()
     {
         var character = Person(5);

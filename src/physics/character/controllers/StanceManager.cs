@@ -125,7 +125,7 @@ public class StanceManager
             // On the ground the bottom stays put; in the air the centre does.
             newPosition = characterBody.Position;
             if (SupportFinder.HasSupport)
-                newPosition += Down * (-growth * F64.C0p5);
+                newPosition += Down * GetShrinkingDrop(-growth, goal.Height);
         }
         else if (!TryToGrow(goal.QueryObject, growth, out newPosition))
         {
@@ -157,6 +157,16 @@ public class StanceManager
         UpdateQueryShapes();
         if (CurrentStance == stance)
             characterBody.Height = height;
+    }
+
+    private Fix64 GetShrinkingDrop(Fix64 shrinkage, Fix64 newHeight)
+    {
+        var drop = shrinkage * F64.C0p5;
+        var depth = SupportFinder.SupportData.Depth;
+
+        // A hard landing can leave the bottom so deep that the new centre would be under the ground, and a mesh would
+        // then push the body out on its far side.
+        return depth > newHeight * F64.C0p5 ? MathHelper.Max(drop - depth, F64.C0) : drop;
     }
 
     private bool TryToGrow(EntityCollidable taller, Fix64 growth, out FixVector3 position)
