@@ -46,12 +46,17 @@ public sealed class ChannelMissedHeartbeatEvent : ChannelEvent
 /// <summary>The channel failed and carries nothing more until it is connected again.</summary>
 public sealed class ChannelErrorEvent : ChannelEvent
 {
+    /// <summary>The channel's socket when it failed. It has another if it has been connected again since.</summary>
+    public Socket? Socket { get; internal set; }
+
     public ChannelError Error { get; internal set; }
 
     /// <summary><see cref="SocketError.Success"/> when the failure was not the socket's.</summary>
     public SocketError SocketError { get; internal set; }
 
     public string Message { get; internal set; } = "";
+
+    public override void Clear() => (Channel, Socket) = (null!, null);
 }
 
 /// <summary>The channel's helper has something to tell the game.</summary>

@@ -28,6 +28,10 @@ internal abstract class DatagramNetworkChannel(
         _ = Task.Run(() => ReceiveAsync(link, anywhere));
     }
 
+    /// <summary>Sends a copy of the bytes, without holding the frame up when the socket's buffer is full.</summary>
+    private protected void SendDatagram(Link link, ReadOnlySpan<byte> datagram) =>
+        _ = SendAsync(link, datagram.ToArray());
+
     /// <summary>Takes a datagram from the server, on the main thread.</summary>
     private protected abstract void OnDatagram(byte[] datagram);
 
@@ -57,6 +61,18 @@ internal abstract class DatagramNetworkChannel(
         }
     }
 
+    private async Task SendAsync(Link link, byte[] datagram)
+    {
+        try
+        {
+            await link.Socket.SendToAsync(datagram, link.Server, link.Ended).ConfigureAwait(false);
+        }
+        catch (Exception exception)
+        {
+            await PostFailureAsync(link, ChannelError.Send, exception).ConfigureAwait(false);
+        }
+    }
+
     private async Task ReceiveAsync(Link link, EndPoint anywhere)
     {
         var buffer = new byte[MaxDatagramLength];
@@ -68,7 +84,7 @@ internal abstract class DatagramNetworkChannel(
                 if (!link.Server.Equals(received.RemoteEndPoint))
                     continue;
                 var datagram = buffer[..received.ReceivedBytes];
-                link.Post(() => OnDatagram(datagram));
+                await link.PostAsync(() => OnDatagram(datagram));
             }
             catch (SocketException exception) when (exception.SocketErrorCode == SocketError.ConnectionReset)
             {
@@ -76,7 +92,7 @@ internal abstract class DatagramNetworkChannel(
             }
             catch (Exception exception)
             {
-                link.Post(() => Fail(ChannelError.Receive, exception));
+                await PostFailureAsync(link, ChannelError.Receive, exception);
                 return;
             }
         }

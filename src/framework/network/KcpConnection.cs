@@ -21,6 +21,9 @@ internal sealed class KcpConnection(uint conversation, Action<ReadOnlySpan<byte>
     private const int MaxTimeout = 60_000;
     private const int FirstProbeWait = 1000;
 
+    // A flood is not answered in kind. Every header still tells how far the segments have arrived in order.
+    private const int MaxPendingAcknowledgements = 4 * Window;
+
     private readonly Queue<Segment> unsent = [];
     private readonly List<Segment> inFlight = [];
     private readonly Dictionary<uint, Segment> early = [];
@@ -74,7 +77,6 @@ internal sealed class KcpConnection(uint conversation, Action<ReadOnlySpan<byte>
     /// <summary>Takes in a datagram from the peer, up to its first malformed or foreign segment.</summary>
     public void Input(ReadOnlySpan<byte> bytes, uint now)
     {
-        uint? latestAcknowledged = null;
         while (KcpHeader.TryRead(bytes, out var header) && header.Conversation == conversation)
         {
             var payload = bytes.Slice(KcpHeader.Size, header.Length);
@@ -93,16 +95,12 @@ internal sealed class KcpConnection(uint conversation, Action<ReadOnlySpan<byte>
                     break;
                 case KcpCommand.Acknowledge:
                     OnAcknowledge(header, now);
-                    if (latestAcknowledged is not { } latest || Difference(header.Sequence, latest) > 0)
-                        latestAcknowledged = header.Sequence;
                     break;
                 case KcpCommand.AskWindow:
                     mustTellWindow = true;
                     break;
             }
         }
-        if (latestAcknowledged is { } sequence)
-            CountSkips(sequence);
     }
 
     /// <summary>Sends whatever is due, at most once in each flush interval.</summary>
@@ -135,7 +133,8 @@ internal sealed class KcpConnection(uint conversation, Action<ReadOnlySpan<byte>
         if (ahead >= Window)
             return;
         // A repeat is acknowledged again: the first acknowledgement may have been lost.
-        toAcknowledge.Add((header.Sequence, header.Timestamp));
+        if (toAcknowledge.Count < MaxPendingAcknowledgements)
+            toAcknowledge.Add((header.Sequence, header.Timestamp));
         if (ahead >= 0 && early.TryAdd(header.Sequence, new Segment(header.Fragment, payload.ToArray())))
             AdvanceReceiving();
     }
@@ -153,13 +152,19 @@ internal sealed class KcpConnection(uint conversation, Action<ReadOnlySpan<byte>
     {
         if (Difference(now, header.Timestamp) is >= 0 and var roundTrip)
             MeasureRoundTrip(Math.Min(roundTrip, MaxTimeout));
-        for (var i = 0; i < inFlight.Count; i++)
+
+        var index = 0;
+        while (index < inFlight.Count && Difference(inFlight[index].Sequence, header.Sequence) < 0)
+            index++;
+        if (index == inFlight.Count || inFlight[index].Sequence != header.Sequence)
+            return;
+        inFlight.RemoveAt(index);
+
+        // What left before a segment's latest copy says nothing of whether that copy is lost.
+        for (var i = 0; i < index; i++)
         {
-            if (inFlight[i].Sequence == header.Sequence)
-            {
-                inFlight.RemoveAt(i);
-                return;
-            }
+            if (Difference(header.Timestamp, inFlight[i].SentAt) >= 0)
+                inFlight[i].Skips++;
         }
     }
 
@@ -180,12 +185,6 @@ internal sealed class KcpConnection(uint conversation, Action<ReadOnlySpan<byte>
             MinTimeout,
             MaxTimeout
         );
-    }
-
-    private void CountSkips(uint acknowledged)
-    {
-        for (var i = 0; i < inFlight.Count && Difference(inFlight[i].Sequence, acknowledged) < 0; i++)
-            inFlight[i].Skips++;
     }
 
     // The peer announces a reopened window only once, and that datagram can be lost.
@@ -280,7 +279,7 @@ internal sealed class KcpConnection(uint conversation, Action<ReadOnlySpan<byte>
         public uint SentAt { get; set; }
         public int Timeout { get; set; }
 
-        /// <summary>How often a later segment was acknowledged since this one was last sent.</summary>
+        /// <summary>How many segments that were sent after its latest copy have been acknowledged.</summary>
         public int Skips { get; set; }
     }
 }

@@ -16,7 +16,7 @@ internal sealed class KcpNetworkChannel(string name, INetworkChannelHelper helpe
     private protected override void Open(Link link, object? userData)
     {
         var conversation = (uint)Random.Shared.Next(1, int.MaxValue);
-        kcp = new KcpConnection(conversation, datagram => link.Socket.SendTo(datagram, link.Server));
+        kcp = new KcpConnection(conversation, datagram => SendDatagram(link, datagram));
         Helper.PrepareForConnecting();
         base.Open(link, userData);
     }

@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using System.Threading.Channels;
 using Kelvane.Engine;
 using Kelvane.Framework.Events;
 
@@ -100,13 +100,7 @@ public abstract class NetworkChannel
         if (Connected)
             unsent.Enqueue(packet);
         else
-            Raise<ChannelErrorEvent>(e =>
-                (e.Error, e.SocketError, e.Message) = (
-                    ChannelError.Send,
-                    SocketError.NotConnected,
-                    "The channel is not connected."
-                )
-            );
+            RaiseError(ChannelError.Send, SocketError.NotConnected, "The channel is not connected.");
     }
 
     /// <summary>Ends the connection and drops what is still queued in either direction.</summary>
@@ -177,8 +171,16 @@ public abstract class NetworkChannel
     {
         Connected = false;
         link?.Deafen();
-        Raise<ChannelErrorEvent>(e => (e.Error, e.SocketError, e.Message) = (error, socketError, message));
+        RaiseError(error, socketError, message);
     }
+
+    private protected Task PostFailureAsync(Link failed, ChannelError error, Exception exception) =>
+        failed.PostAsync(() => Fail(error, exception.InnerException as SocketException ?? exception));
+
+    private void RaiseError(ChannelError error, SocketError socketError, string message) =>
+        Raise<ChannelErrorEvent>(e =>
+            (e.Socket, e.Error, e.SocketError, e.Message) = (Socket, error, socketError, message)
+        );
 
     private void SendQueued(Link current)
     {
@@ -245,7 +247,9 @@ public abstract class NetworkChannel
     /// <remarks>Those threads touch nothing else, so what is late from an old connection cannot reach a new one.</remarks>
     private protected sealed class Link(Socket socket, IPEndPoint server)
     {
-        private readonly ConcurrentQueue<Action> posted = [];
+        private const int MaxPosted = 1024;
+
+        private readonly Channel<Action> posted = Channel.CreateBounded<Action>(MaxPosted);
         private readonly CancellationTokenSource listening = new();
 
         public Socket Socket => socket;
@@ -255,12 +259,23 @@ public abstract class NetworkChannel
         /// <summary>Cancelled once the connection has failed or been closed.</summary>
         public CancellationToken Ended => listening.Token;
 
-        public int PostedCount => posted.Count;
+        public int PostedCount => posted.Reader.Count;
 
-        public void Post(Action work) => posted.Enqueue(work);
+        /// <summary>Waits while a frame's worth is queued, so that a flood backs up in the socket and not here.</summary>
+        public async Task PostAsync(Action work)
+        {
+            try
+            {
+                await posted.Writer.WriteAsync(work, Ended).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // Nobody would run it any more.
+            }
+        }
 
         public bool TryTakePosted(out Action work) =>
-            posted.TryDequeue(out work!) && !listening.IsCancellationRequested;
+            posted.Reader.TryRead(out work!) && !listening.IsCancellationRequested;
 
         public void Deafen() => listening.Cancel();
 

@@ -35,7 +35,7 @@ internal sealed class TcpNetworkChannel(
         {
             await link.Socket.ConnectAsync(link.Server, link.Ended);
             var stream = new NetworkStream(link.Socket);
-            link.Post(() => OnConnected(userData));
+            await link.PostAsync(() => OnConnected(userData));
             _ = SendAsync(link, stream, packets);
 
             while (true)
@@ -44,23 +44,23 @@ internal sealed class TcpNetworkChannel(
                 doing = ChannelError.DeserializeHeader;
                 var header = Helper.DeserializePacketHeader(headerBytes, out var headerData);
                 if (headerData is not null)
-                    link.Post(() => Deliver(null, headerData));
+                    await link.PostAsync(() => Deliver(null, headerData));
                 if (header is not { PacketLength: >= 0 })
                     throw new InvalidDataException("Packet header is invalid.");
 
                 using var packetBytes = await ReadAsync(stream, header.PacketLength);
                 doing = ChannelError.DeserializePacket;
                 var packet = Helper.DeserializePacket(header, packetBytes, out var packetData);
-                link.Post(() => Deliver(packet, packetData));
+                await link.PostAsync(() => Deliver(packet, packetData));
             }
         }
         catch (EndOfStreamException) when (doing == ChannelError.Receive)
         {
-            link.Post(Close);
+            await link.PostAsync(Close);
         }
         catch (Exception exception)
         {
-            PostFailure(link, doing, exception);
+            await PostFailureAsync(link, doing, exception);
         }
 
         async Task<MemoryStream> ReadAsync(Stream stream, int count)
@@ -81,10 +81,7 @@ internal sealed class TcpNetworkChannel(
         }
         catch (Exception exception)
         {
-            PostFailure(link, ChannelError.Send, exception);
+            await PostFailureAsync(link, ChannelError.Send, exception);
         }
     }
-
-    private void PostFailure(Link link, ChannelError error, Exception exception) =>
-        link.Post(() => Fail(error, exception.InnerException as SocketException ?? exception));
 }

@@ -8,8 +8,7 @@ internal sealed class UdpNetworkChannel(string name, INetworkChannelHelper helpe
 {
     private const int MaxReceivedLength = 1024;
 
-    private protected override void Transmit(Link link, ReadOnlySpan<byte> packet) =>
-        link.Socket.SendTo(packet, link.Server);
+    private protected override void Transmit(Link link, ReadOnlySpan<byte> packet) => SendDatagram(link, packet);
 
     private protected override void OnDatagram(byte[] datagram)
     {

@@ -182,7 +182,9 @@ public class NetworkChannelHelper : INetworkChannelHelper
                     error.Error,
                     error.Message
                 );
-                channel.Close();
+                // The game may have connected again since, and that connection has not failed.
+                if (channel.Socket == error.Socket)
+                    channel.Close();
                 break;
         }
     }

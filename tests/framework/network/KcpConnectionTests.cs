@@ -69,6 +69,34 @@ public class KcpConnectionTests
     }
 
     [Fact]
+    public void Acknowledgements_count_as_skips_one_by_one_but_only_for_copies_sent_before_them()
+    {
+        kcp.Send(new byte[6000]);
+        kcp.Update(0);
+        sent.Clear();
+
+        kcp.Input([.. Acknowledgement(1), .. Acknowledgement(2)], 100);
+        kcp.Update(100);
+        Assert.Equal(0u, Header(Assert.Single(sent)).Sequence);
+        kcp.Input(Acknowledgement(3), 110);
+        kcp.Input(Acknowledgement(4), 110);
+        kcp.Update(110);
+        Assert.Single(sent);
+
+        static byte[] Acknowledgement(int sequence) =>
+            Hex($"01020304 52 00 8000 00000000 {sequence:x2}000000 00000000 00000000");
+    }
+
+    [Fact]
+    public void A_flood_of_repeats_gets_a_short_answer()
+    {
+        for (var i = 0; i < 10_000; i++)
+            kcp.Input(Hex("01020304 51 00 2000 00000000 00000000 00000000 00000000"), 0);
+        kcp.Update(0);
+        Assert.InRange(sent.Count, 1, 10);
+    }
+
+    [Fact]
     public void A_closed_window_holds_data_back_and_is_probed()
     {
         kcp.Input(Hex("01020304 54 00 0000 00000000 00000000 00000000 00000000"), 0);

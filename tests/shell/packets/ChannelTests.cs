@@ -84,6 +84,58 @@ public sealed class ChannelTests : IDisposable
     }
 
     [Fact]
+    public void An_error_from_before_a_reconnect_leaves_the_new_connection_open()
+    {
+        var server = Bind(SocketType.Dgram);
+        var channel = Connect("udp", ServiceType.Udp, server, new NetworkChannelHelper());
+        channel.Close();
+        channel.Send(Packet(1, 0));
+        channel.Connect(IPAddress.Loopback, Port(server));
+        loop.Step(2);
+
+        Assert.Contains(loop.Messages, message => message.Contains("error code is 'Send'"));
+        Assert.True(channel.Connected);
+    }
+
+    [Fact]
+    public void A_datagram_that_cannot_be_sent_is_an_error()
+    {
+        var channel = Connect("udp", ServiceType.Udp, Bind(SocketType.Dgram), new NetworkChannelHelper());
+        channel.Send(new SocketDataPackeg { packageBuffer = new byte[70_000] });
+        loop.StepUntil(() => channel.Socket is null, seconds: 0);
+        Assert.Contains(loop.Messages, message => message.Contains("error code is 'Send'"));
+    }
+
+    [Fact]
+    public void A_flood_is_spread_over_frames_and_nothing_of_it_is_lost()
+    {
+        const int Count = 5000;
+        var (channel, peer) = ConnectStream(ServiceType.Tcp, new NetworkChannelHelper());
+        peer.Send([.. Enumerable.Range(0, Count).SelectMany(i => Wire(i, 0))]);
+
+        while (received.Count < Count)
+        {
+            var before = received.Count;
+            SpinWait.SpinUntil(() => channel.Socket!.Available == 0, 100);
+            loop.StepUntil(() => received.Count > before, seconds: 0);
+            Assert.InRange(received.Count - before, 1, 1024);
+        }
+        Assert.Equal(Enumerable.Range(0, Count), received.Select(packet => packet.Command));
+    }
+
+    [Fact]
+    public void A_handler_that_reconnects_hears_no_more_of_the_old_connection()
+    {
+        var (channel, peer) = ConnectStream(ServiceType.Tcp, new NetworkChannelHelper());
+        var server = channel.RemoteEndPoint!;
+        channel.DefaultHandler += (_, _) => channel.Connect(server.Address, server.Port);
+        peer.Send([.. Wire(1, 0), .. Wire(2, 0)]);
+        loop.StepUntil(() => received.Count > 0 && channel.Connected, seconds: 0);
+        loop.Step(5);
+        Assert.Equal([("tcp", 1, 0)], received);
+    }
+
+    [Fact]
     public void Udp_hears_only_whole_packets_from_its_own_server_and_counts_missed_heartbeats()
     {
         var server = Bind(SocketType.Dgram);
