@@ -27,6 +27,7 @@ public class ObjectPool : SceneComponent
     /// <summary>Activates the object that has been free longest, or a new one.</summary>
     public SceneObject ApplyObject(SceneObject? parent = null)
     {
+        mListPoolObj.RemoveAll(static free => free.IsDestroyed);
         var taken = mListPoolObj.FirstOrDefault() ?? NewCopy(mListUsedObj.Count + 1);
         mListPoolObj.Remove(taken);
         if (parent is not null)
@@ -37,14 +38,14 @@ public class ObjectPool : SceneComponent
         return taken;
     }
 
-    /// <summary>Takes an object back. One that is free already is left alone.</summary>
+    /// <summary>Takes an object back. One that is free already is left alone, and a destroyed one forgotten.</summary>
     public void FreeObject(SceneObject go)
     {
-        if (mListPoolObj.Contains(go))
+        mListUsedObj.Remove(go);
+        if (go.IsDestroyed || mListPoolObj.Contains(go))
             return;
         go.SetParent(Owner);
         go.IsActive = false;
-        mListUsedObj.Remove(go);
         mListPoolObj.Add(go);
     }
 

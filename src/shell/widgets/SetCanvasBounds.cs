@@ -13,6 +13,9 @@ public class SetCanvasBounds : SceneComponent
 
     private Area lastSafeArea;
 
+    /// <summary>Makes the object's own rectangle the panel.</summary>
+    public void Reset() => panel = Owner.Rect;
+
     protected override void OnCreated() => panel ??= Owner.Rect;
 
     protected override void OnUpdate()

@@ -128,4 +128,17 @@ public class ControlTests : WidgetStage
         pool.FreeAll();
         Assert.Equal([false, false], pool.Owner.Children.Select(child => child.IsActive));
     }
+
+    [Fact]
+    public void A_pool_forgets_objects_that_were_destroyed()
+    {
+        var pool = Box().Add<ObjectPool>(pool => pool.PoolObject = SceneObject.NewTemplate("Coin"));
+        var form = Box();
+        pool.ApplyObject(form);
+        var (lost, kept) = (pool.ApplyObject(Root), pool.ApplyObject(Root));
+        form.DestroyNow();
+        pool.FreeAll();
+        lost.DestroyNow();
+        Assert.Same(kept, pool.ApplyObject(Root));
+    }
 }

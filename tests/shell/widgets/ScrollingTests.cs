@@ -43,6 +43,20 @@ public class ScrollingTests : WidgetStage
     }
 
     [Fact]
+    public void A_carousel_that_springs_home_the_other_way_round_can_still_be_turned()
+    {
+        var (carousel, items) = Carousel();
+        carousel.mDragSlideSpeed = 1280 / (2 * MathF.PI);
+        Drag(-200, 200);
+        Loop.Step(120);
+        Assert.Equal(-30, Angle(items[0]), 0.01);
+
+        Drag(0, -100);
+        Loop.Step(120);
+        Assert.Equal(-80, Angle(items[0]), 0.01);
+    }
+
+    [Fact]
     public void A_short_drag_slides_on_to_the_next_page_unless_a_jump_overrides_it()
     {
         var strip = Strip(pages: 4);

@@ -158,10 +158,12 @@ public class HorizontalScrollView_3D : SceneComponent, IDragListener
             ? float.RadiansToDegrees(MathF.Asin(Math.Clamp((limit.LocalPosition.X - mCentrePoint.X) / radius, -1, 1)))
             : 0;
 
-    private float Spring(float angle, float target) =>
-        MathF.Abs(angle - target) < mElasticityTemp2
-            ? target
-            : angle + mElasticityTemp1 * MathF.IEEERemainder(target - angle, 360);
+    // The shorter way may lead to the target a whole turn on. It must snap there too, or it stays beyond its limit.
+    private float Spring(float angle, float target)
+    {
+        var way = MathF.IEEERemainder(target - angle, 360);
+        return MathF.Abs(way) < mElasticityTemp2 ? target : angle + mElasticityTemp1 * way;
+    }
 
     private void Coast(float loss)
     {
