@@ -60,6 +60,8 @@ public sealed class ConfigDownloadTests : StartupRig
     [InlineData("a\0b")]
     [InlineData("")]
     [InlineData(ResourcePaths.RemoteVersionListFileName)]
+    [InlineData("preferences.json")]
+    [InlineData("a/../Settings.json.tmp/b")]
     public void A_listed_name_cannot_reach_what_is_not_configuration(string name)
     {
         File.WriteAllText(Path.Join(DataFolder, "../x"), "abc");

@@ -1,5 +1,7 @@
 using Kelvane.Engine;
+using Kelvane.Engine.Hosting;
 using Kelvane.Engine.Requests;
+using Kelvane.Framework;
 using Kelvane.Resources.Storage;
 using Kelvane.Shell.Codecs;
 
@@ -8,17 +10,27 @@ namespace Kelvane.Shell.Configuration;
 /// <summary>The configuration files in the read-write folder.</summary>
 internal static class ConfigFiles
 {
+    private static readonly string[] PlayerFiles =
+    [
+        Preferences.FileName,
+        Preferences.FileName + Preferences.TemporarySuffix,
+        SettingStore.FileName,
+        SettingStore.FileName + Preferences.TemporarySuffix,
+    ];
+
     private static string Root => GameEntry.Resource.ReadWritePath!;
 
     public static string PathOf(string file) => $"{Root}/{file}";
 
-    /// <summary>Whether a listed name leads to a file inside the folder, other than a resource list.</summary>
+    /// <summary>Whether a listed name stays inside the folder, clear of the resource lists and the player's files.</summary>
     public static bool IsSafe(string file)
     {
         file = file.Replace('\\', '/');
         if (Path.IsPathRooted(file) || file.Any(char.IsControl))
             return false;
-        return ResourcePaths.IsSafe(Path.GetRelativePath(Root, PathOf(file)).Replace('\\', '/'));
+        file = Path.GetRelativePath(Root, PathOf(file)).Replace('\\', '/');
+        return ResourcePaths.IsSafe(file)
+            && !PlayerFiles.Contains(file.Split('/')[0].TrimEnd('.', ' '), StringComparer.OrdinalIgnoreCase);
     }
 
     /// <summary>Null when the file cannot be read.</summary>

@@ -77,6 +77,9 @@ public sealed class ProcedureCheckVersion : ProcedureBase
         );
     }
 
-    private void OnWebRequestFailure(string errorMessage) =>
-        m_ProcedureOwner.Fail(LogLevel.Warning, $"Check version failure, error message is '{errorMessage}'.");
+    private void OnWebRequestFailure(string errorMessage)
+    {
+        m_ProcedureOwner.CompleteCallback(false);
+        Log.Warning("Check version failure, error message is '{0}'.", errorMessage);
+    }
 }
