@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kelvane.EndToEnd.Tests;
 
 /// <summary>An X server of the test's own, as large as the client's window.</summary>
@@ -22,10 +24,44 @@ internal sealed class VirtualScreen : IDisposable
         tool.WaitForSuccess();
     }
 
+    /// <summary>Tells a window that it is minimised, as a window manager would. This screen has none.</summary>
+    public void Minimise(string title)
+    {
+        const nint Iconic = 3;
+        using var search = new ChildProcess(Display, "xdotool", "search", "--name", title);
+        search.WaitForSuccess();
+        var connection = XOpenDisplay(Display);
+        Assert.NotEqual(0, connection);
+        var state = XInternAtom(connection, "WM_STATE", onlyIfExists: false);
+        XChangeProperty(connection, nuint.Parse(search.Output[0]), state, state, 32, 0, [Iconic, 0], 2);
+        XCloseDisplay(connection);
+    }
+
     public void Dispose()
     {
         server.Terminate();
         server.WaitForExit();
         server.Dispose();
     }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern nuint XInternAtom(nint connection, string name, bool onlyIfExists);
+
+    [DllImport("libX11.so.6")]
+    private static extern void XChangeProperty(
+        nint connection,
+        nuint window,
+        nuint property,
+        nuint type,
+        int bits,
+        int mode,
+        nint[] values,
+        int count
+    );
+
+    [DllImport("libX11.so.6")]
+    private static extern void XCloseDisplay(nint connection);
 }

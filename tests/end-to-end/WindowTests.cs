@@ -80,6 +80,20 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void Frames_go_on_while_the_window_is_minimised()
+    {
+        using var screen = new VirtualScreen();
+        using var client = Probe(screen.Display);
+        client.WaitForLine("Width 1280");
+
+        screen.Minimise("Kelvane");
+        screen.Send("search --name Kelvane windowsize 640 360");
+        client.WaitForLine("Width 640");
+        client.Terminate();
+        client.WaitForSuccess();
+    }
+
+    [Fact]
     public void Unusable_fonts_are_warned_of_and_passed_over()
     {
         var cut = Path.Join(folder, "cut.ttf");

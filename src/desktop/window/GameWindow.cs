@@ -52,6 +52,8 @@ internal sealed unsafe class GameWindow : IDisposable
         Raylib.InitWindow((int)LayoutRect.ReferenceSize.X, (int)LayoutRect.ReferenceSize.Y, title);
         if (!Raylib.IsWindowReady())
             throw new ClientException(NoWindow);
+        // Otherwise a minimised window stops the frames, and with them downloads, heartbeats and a running match.
+        Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         return new GameWindow(fontFiles);
