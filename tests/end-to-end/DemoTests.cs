@@ -33,13 +33,15 @@ public sealed class DemoTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--no-hot-update")]
-    [InlineData("--platform=editor")]
-    public void A_build_that_the_host_loads_runs_in_place_of_the_downloaded_one(string option)
+    [InlineData("--no-hot-update", false)]
+    [InlineData("--platform=editor", false)]
+    [InlineData("--platform=editor --hot-update-dll", true)]
+    public void The_options_choose_between_the_host_s_build_and_the_downloaded_one(string options, bool isDownloaded)
     {
         var module = Path.Join(AppContext.BaseDirectory, "sample/ScriptHotFix.dll.bytes");
-        var output = RunHeadless("--accept-privacy", "--module", module, option);
-        Assert.DoesNotContain(output, line => line.Contains("loaded from its bytes"));
+        var output = RunHeadless(["--accept-privacy", "--module", module, .. options.Split(' ')]);
+        Assert.Equal(isDownloaded, output.Contains("[Debug] ScriptHotFix was loaded from its bytes."));
+        Assert.Equal(isDownloaded, output.Contains("[Info] The signature of 'ScriptHotFix.dll.bytes' is good."));
     }
 
     [Fact]

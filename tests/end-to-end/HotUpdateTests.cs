@@ -4,6 +4,8 @@ using System.Security.Cryptography;
 using Kelvane.Backend.Content;
 using Kelvane.Engine;
 using Kelvane.Engine.Hosting;
+using Kelvane.Engine.Scenes;
+using Kelvane.Engine.Scenes.Saving;
 using Kelvane.Shell;
 using Kelvane.Shell.Awaiting;
 using Kelvane.Shell.HotUpdate;
@@ -164,6 +166,21 @@ public sealed class HotUpdateTests : StartupRig
         Assert.Equal([(1, 1), (2, 1)], ProbeGame.Entries);
         Assert.Empty(Server.TakeRequests());
         Assert.Empty(Themes);
+    }
+
+    [Fact]
+    public void A_template_gets_its_components_from_the_module_that_is_running()
+    {
+        Publish(1);
+        StartGame();
+        var idle = GameEntry.HotUpdate.Runtime.Load(ProbeGame.Build(2));
+
+        Assert.Single(Read("Component1").Components);
+        Assert.Throws<InvalidDataException>(() => Read("Component2"));
+        GameEntry.HotUpdate.Runtime.Unload(idle);
+
+        static SceneObject Read(string type) =>
+            SceneJson.ReadTemplate($$"""{ "root": { "components": [{ "type": "{{type}}, ScriptHotFix" }] } }""");
     }
 
     [Theory]

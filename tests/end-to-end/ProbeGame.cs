@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using Kelvane.Engine.Scenes;
 using Kelvane.Shell;
 
 namespace Kelvane.EndToEnd.Tests;
@@ -37,13 +38,17 @@ public static class ProbeGame
         ThrowIfAsked();
     }
 
+    /// <summary>The module also has an empty component, such as "Component1" for version 1.</summary>
     public static byte[] Build(int version, string updateName = "HotFixUpdate")
     {
         const MethodAttributes Static = MethodAttributes.Public | MethodAttributes.Static;
         var assembly = new PersistedAssemblyBuilder(new AssemblyName("ScriptHotFix"), typeof(object).Assembly);
-        var type = assembly
-            .DefineDynamicModule("ScriptHotFix")
-            .DefineType("HotFix_Project.HotFixGameMain.HotFix_GameLaunch.HotFix_GameMain", TypeAttributes.Public);
+        var module = assembly.DefineDynamicModule("ScriptHotFix");
+        module.DefineType($"Component{version}", TypeAttributes.Public, typeof(SceneComponent)).CreateType();
+        var type = module.DefineType(
+            "HotFix_Project.HotFixGameMain.HotFix_GameLaunch.HotFix_GameMain",
+            TypeAttributes.Public
+        );
         var count = type.DefineField("count", typeof(int), FieldAttributes.Static);
 
         // Entered(version, ++count, GameEntry.BuiltinData)

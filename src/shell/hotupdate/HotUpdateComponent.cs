@@ -2,6 +2,7 @@ using System.Reflection;
 using Kelvane.Engine;
 using Kelvane.Engine.Hosting;
 using Kelvane.Engine.Routines;
+using Kelvane.Engine.Scenes.Saving;
 using Kelvane.Framework;
 
 namespace Kelvane.Shell.HotUpdate;
@@ -101,6 +102,7 @@ public sealed class HotUpdateComponent : FrameworkComponent
     internal void Enter(GameModule module)
     {
         HasEnteredGame = true;
+        SceneJson.PreferModule(module.Assembly);
         module.Enter();
     }
 

@@ -24,6 +24,14 @@ public static class SceneJson
         MaxDepth = MaxDepth,
     };
 
+    // Weak, so that a module can be unloaded when the framework restarts.
+    private static readonly WeakReference<Assembly?> Preferred = new(null);
+
+    internal static Assembly? PreferredModule => Preferred.TryGetTarget(out var module) ? module : null;
+
+    /// <summary>Has types come from this module, when the process holds several of its name.</summary>
+    public static void PreferModule(Assembly module) => Preferred.SetTarget(module);
+
     public static string Write(SceneObject root) => SceneWriter.Write(root).ToJsonString(Options);
 
     /// <exception cref="InvalidDataException">The text is no template, or names a type that is not known.</exception>

@@ -38,10 +38,13 @@ internal sealed class SceneReader
             : throw new JsonException($"'{name}' is not a known {typeof(TBase).Name}.");
     }
 
-    // The last of a name is the newest: a hot-update module may have been loaded more than once.
+    // The process's list keeps hot-update modules that were replaced or refused, and its order does not tell them apart.
     private static Assembly? FindAssembly(string name)
     {
-        var loaded = AppDomain.CurrentDomain.GetAssemblies().LastOrDefault(found => found.GetName().Name == name);
+        var loaded = AppDomain
+            .CurrentDomain.GetAssemblies()
+            .Prepend(SceneJson.PreferredModule)
+            .FirstOrDefault(found => found?.GetName().Name == name);
         try
         {
             return loaded ?? Assembly.Load(new AssemblyName { Name = name });
