@@ -32,6 +32,8 @@ public sealed class HostTests : IDisposable
     [InlineData("{\"a\": 1")]
     [InlineData("[1]")]
     [InlineData("{\"a\": 1, \"a\": 2}")]
+    [InlineData("""{"a": "\ud800"}""")]
+    [InlineData("""{"\ud800": 1}""")]
     public void A_damaged_preference_file_is_reported_and_counts_as_empty(string content)
     {
         File.WriteAllText(PreferenceFile, content);

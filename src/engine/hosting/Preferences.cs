@@ -77,10 +77,15 @@ public sealed class Preferences
             return [];
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path), documentOptions: Strict) as JsonObject
+            var values =
+                JsonNode.Parse(File.ReadAllText(path), documentOptions: Strict) as JsonObject
                 ?? throw new JsonException("It does not hold a JSON object.");
+            // Strings are decoded on first use, and one with half a surrogate pair would fail every later save.
+            _ = values.ToJsonString();
+            return values;
         }
-        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception exception)
+            when (exception is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Log.Warning("'{0}' is damaged and counts as empty: {1}", path, exception.Message);
             return [];
