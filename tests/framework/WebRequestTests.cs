@@ -71,11 +71,13 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("{server}/broken")]
     [InlineData("http:///service/sync/resversion")]
     [InlineData("/no/such/version.json")]
+    [InlineData("{existing path}")]
     [InlineData("ftp://127.0.0.1/x")]
     [InlineData("")]
     public void Every_failure_is_an_event_of_a_later_frame(string address)
     {
-        var serialId = web.Get(address.Replace("{server}", server.Address), this);
+        address = address.Replace("{server}", server.Address).Replace("{existing path}", GetType().Assembly.Location);
+        var serialId = web.Get(address, this);
         Assert.Empty(outcomes);
         t.StepUntil(() => outcomes.Count == 1);
 

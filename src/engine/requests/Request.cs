@@ -21,11 +21,12 @@ public sealed class Request : Operation, IDisposable
     };
 
     private readonly CancellationTokenSource abort = new();
+    private readonly bool mayBePath;
     private volatile float received;
 
-    private Request(string address, HttpContent? body, TimeSpan? timeout)
+    private Request(string address, HttpContent? body, TimeSpan? timeout, bool mayBePath = false)
     {
-        Address = address;
+        (Address, this.mayBePath) = (address, mayBePath);
         var loop = FrameLoop.Current;
         var deadline = new CancellationTokenSource(timeout ?? Timeout.InfiniteTimeSpan, loop.Settings.Clock);
         _ = Task.Run(async () =>
@@ -57,7 +58,9 @@ public sealed class Request : Operation, IDisposable
     /// <summary>From 0 to 1. It stays 0 until the end when the server announces no length.</summary>
     public float Progress => IsDone ? 1 : received;
 
-    public static Request Get(string address, TimeSpan? timeout = null) => new(address, null, timeout);
+    /// <param name="mayBePath">When false, an address without a scheme fails instead of naming a file.</param>
+    public static Request Get(string address, TimeSpan? timeout = null, bool mayBePath = true) =>
+        new(address, null, timeout, mayBePath);
 
     public static Request Post(string address, FormFields form, TimeSpan? timeout = null) =>
         new(address, Content(form.ToBytes(), "application/x-www-form-urlencoded"), timeout);
@@ -112,7 +115,7 @@ public sealed class Request : Operation, IDisposable
     }
 
     private string? LocalPath() =>
-        FilePath(Address) ?? (Address.Contains("://", StringComparison.Ordinal) ? null : Address);
+        FilePath(Address) ?? (mayBePath && !Address.Contains("://", StringComparison.Ordinal) ? Address : null);
 
     private async Task<Outcome> Send(HttpContent? body, CancellationToken cancellation)
     {

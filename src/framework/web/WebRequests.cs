@@ -20,7 +20,8 @@ public sealed class WebRequests : FrameworkComponent, IFrameworkModule
 
     private TimeSpan Timeout => TimeSpan.FromSeconds(TimeoutSeconds);
 
-    public int Get(string address, object? userData = null) => Add(Request.Get(address, Timeout), userData);
+    public int Get(string address, object? userData = null) =>
+        Add(Request.Get(address, Timeout, mayBePath: false), userData);
 
     public int Post(string address, FormFields form, object? userData = null) =>
         Add(Request.Post(address, form, Timeout), userData);
