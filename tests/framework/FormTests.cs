@@ -36,6 +36,13 @@ public sealed class FormTests : IDisposable
     public void Dispose() => t.Dispose();
 
     [Fact]
+    public void A_form_that_is_closed_during_its_init_is_not_left_on_the_screen()
+    {
+        forms.Open("a", "test", userData: (UIForm form) => forms.Close(form));
+        Assert.False(Assert.Single(forms.FindGroup("test")!.Root.Children).IsActive);
+    }
+
+    [Fact]
     public void A_group_is_added_once_under_the_instance_root_with_its_helper()
     {
         Assert.False(forms.AddGroup("test", 9));
@@ -161,7 +168,11 @@ public sealed class FormTests : IDisposable
 
     private sealed class Logic : UIFormLogic
     {
-        protected internal override void OnInit(object? userData) => Note($"init {userData}");
+        protected internal override void OnInit(object? userData)
+        {
+            Note($"init {userData}");
+            (userData as Action<UIForm>)?.Invoke(Form!);
+        }
 
         protected internal override void OnRecycle() => Note("recycle");
 

@@ -42,7 +42,8 @@ public abstract class UIFormLogic : SceneComponent
 
     private void SetVisible(bool visible)
     {
-        if (IsVisible == visible)
+        // A new instance is active before its first opening has made it visible.
+        if (IsVisible == visible && Owner.IsActive == visible)
             return;
         IsVisible = visible;
         InternalSetVisible(visible);
