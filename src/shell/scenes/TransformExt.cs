@@ -31,7 +31,7 @@ public static class TransformExt
     {
         var component = owner.Get<T>();
         if (component is null)
-            Log.Error($"没有{typeof(T).Name}组件");
+            Log.Error("没有组件");
         return component;
     }
 }

@@ -125,7 +125,7 @@ public sealed class FormTests : ShellStage
             ],
             Assert.Null
         );
-        Assert.Equal(["没有Label组件", "ugoList没有指定的keyx", "路径错误a/b"], Loop.Errors);
+        Assert.Equal(["没有组件", "ugoList没有指定的keyx", "路径错误a/b"], Loop.Errors);
     }
 
     [Fact]
