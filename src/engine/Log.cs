@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Kelvane.Engine;
 
+/// <summary>From the least severe to the most.</summary>
 public enum LogLevel
 {
     Debug,

@@ -3,6 +3,7 @@ using Kelvane.Engine.Input;
 
 namespace Kelvane.Engine.Hosting;
 
+/// <summary>The platform that the application behaves as, whatever it runs on.</summary>
 public enum HostPlatform
 {
     Desktop,

@@ -8,6 +8,7 @@ public interface IInputSource
     bool TryRead(out InputEvent next);
 }
 
+/// <summary>What an <see cref="InputEvent"/> reports.</summary>
 public enum InputEventKind
 {
     PointerMoved,

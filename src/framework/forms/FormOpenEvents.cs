@@ -14,6 +14,7 @@ public abstract class FormOpenEvent : BusEvent
     public override void Clear() => (SerialId, AssetName, UserData) = (0, "", null);
 }
 
+/// <summary>The form has been opened. By the time this is heard it may be closed again.</summary>
 public sealed class FormOpenSucceeded : FormOpenEvent
 {
     public UIForm Form { get; internal set; } = null!;
@@ -25,6 +26,7 @@ public sealed class FormOpenSucceeded : FormOpenEvent
     }
 }
 
+/// <summary>The template could not be loaded, has no logic, or threw as it opened.</summary>
 public sealed class FormOpenFailed : FormOpenEvent
 {
     public string ErrorMessage { get; internal set; } = "";

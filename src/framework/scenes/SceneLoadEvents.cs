@@ -12,8 +12,10 @@ public abstract class SceneLoadEvent : BusEvent
     public override void Clear() => (SceneAssetName, UserData) = ("", null);
 }
 
+/// <summary>The scene's objects are running.</summary>
 public sealed class SceneLoadSucceeded : SceneLoadEvent;
 
+/// <summary>The scene could not be loaded.</summary>
 public sealed class SceneLoadFailed : SceneLoadEvent
 {
     public string ErrorMessage { get; internal set; } = "";

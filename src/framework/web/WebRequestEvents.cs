@@ -14,6 +14,7 @@ public abstract class WebRequestEvent : BusEvent
     public override void Clear() => (SerialId, Address, UserData) = (0, "", null);
 }
 
+/// <summary>A whole reply came, and the server did not report an error.</summary>
 public sealed class WebRequestSucceeded : WebRequestEvent
 {
     /// <summary>The reply's body. The array is the subscribers' to keep.</summary>
@@ -26,6 +27,7 @@ public sealed class WebRequestSucceeded : WebRequestEvent
     }
 }
 
+/// <summary>The address is unusable, no whole reply came in time, or its status is outside 200 to 299.</summary>
 public sealed class WebRequestFailed : WebRequestEvent
 {
     public string ErrorMessage { get; internal set; } = "";

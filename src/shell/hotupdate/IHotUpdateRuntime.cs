@@ -2,12 +2,14 @@ using System.Reflection;
 
 namespace Kelvane.Shell.HotUpdate;
 
+/// <summary>How a metadata image must match the host's module.</summary>
 public enum MetadataMode
 {
     /// <summary>The image may hold more than the host's build of the module does.</summary>
     SuperSet,
 }
 
+/// <summary>What the runtime made of a metadata image. The log shows the number.</summary>
 public enum MetadataResult
 {
     Accepted,
