@@ -18,13 +18,13 @@ public sealed class ContentServer : IDisposable
 
     /// <summary>Starts serving at once.</summary>
     /// <param name="root">The folder, which is created if need be.</param>
-    /// <param name="configure">Adds endpoints, or middleware that sees each request before the files do.</param>
+    /// <param name="configure">Adds middleware, which sees each request before the files do.</param>
     public ContentServer(string root, Action<WebApplication>? configure = null)
     {
         _files = new PhysicalFileProvider(Directory.CreateDirectory(root).FullName, ExclusionFilters.None);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
-        builder.Services.AddRouting().AddSingleton<IHostLifetime, OwnedLifetime>();
+        builder.Services.AddSingleton<IHostLifetime, OwnedLifetime>();
         _app = builder.Build();
         _app.Use(
             (context, next) =>

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Kelvane.Backend;
 using Kelvane.Demo;
 using Kelvane.Desktop;
 using Kelvane.Engine.Hosting;
@@ -20,16 +21,28 @@ int Play(ClientOptions options)
     var site = new SampleSite(Path.Join(data, "demo"));
     if (command.ValueOf(scene) is { } name)
         site.LaunchData["SampleScene"] = name;
-    Client.Writing(data, site.Publish);
-    using var server = site.Serve();
-    Client.Writing(data, () => site.WriteStreamingFolder(server));
     if (command.ValueOf(acceptPrivacy))
         Preferences.In(data).SetInt(UIFormLogic_GameLaunchLoading.ConsentPreference, 1);
-    return StartScene.Play(
-        options with
-        {
-            DataFolder = data,
-            StreamingFolder = options.StreamingFolder ?? site.StreamingFolder,
-        }
+    options = options with { DataFolder = data, StreamingFolder = options.StreamingFolder ?? site.StreamingFolder };
+
+    // The server takes about as long to start as the window, so they start side by side.
+    ContentServer? server = null;
+    var serving = Task.Run(() =>
+        Client.Writing(
+            data,
+            () =>
+            {
+                site.Publish();
+                site.WriteStreamingFolder(server = site.Serve());
+            }
+        )
     );
+    try
+    {
+        return StartScene.Play(options, serving);
+    }
+    finally
+    {
+        server?.Dispose();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using System.Text;
 using Kelvane.Desktop.Window;
@@ -63,6 +64,7 @@ internal sealed class Client(ClientOptions options)
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
         var settings = MakeSettings();
+        CompileAhead(settings.CacheFolder);
         using var window = options.IsHeadless ? null : GameWindow.Open("Kelvane", options.Fonts);
         if (window is not null)
             (settings.Display, settings.Input) = (window.Display, window.Input);
@@ -74,6 +76,14 @@ internal sealed class Client(ClientOptions options)
         if (options.Screenshot is { } path)
             Writing(path, () => File.WriteAllBytes(path, window!.Capture().EncodePng()));
         return limit.Failure is { } failure ? Refuse(failure) : 0;
+    }
+
+    // The runtime notes which methods a start needs, and compiles them on another thread at the next start.
+    private static void CompileAhead(string cacheFolder)
+    {
+        Writing(cacheFolder, () => Directory.CreateDirectory(cacheFolder));
+        ProfileOptimization.SetProfileRoot(cacheFolder);
+        ProfileOptimization.StartProfile("start-up.profile");
     }
 
     private HostSettings MakeSettings()

@@ -25,11 +25,21 @@ internal static class StartScene
     private const int DialogGroupDepth = 4;
 
     /// <summary>Runs the client on this scene, and gives its exit code.</summary>
-    public static int Play(ClientOptions options)
+    public static int Play(ClientOptions options) => Play(options, Task.CompletedTask);
+
+    /// <inheritdoc cref="Play(ClientOptions)"/>
+    /// <param name="preparation">Work that goes on while the window opens, and that the scene waits for.</param>
+    public static int Play(ClientOptions options, Task preparation)
     {
         if (options.Module is { } module)
             LoadIntoProcess(module);
-        return new Client(options).Play(() => Build(options), WhyNotEntered);
+        return new Client(options).Play(BuildWhenPrepared, WhyNotEntered);
+
+        void BuildWhenPrepared()
+        {
+            preparation.GetAwaiter().GetResult();
+            Build(options);
+        }
     }
 
     public static void Build(ClientOptions options)
