@@ -1,4 +1,3 @@
-using Kelvane.Mathematics.Algebra;
 using Kelvane.Mathematics.Geometry;
 using static Kelvane.Mathematics.Tests.Fixed;
 

@@ -1,4 +1,3 @@
-using static Kelvane.Physics.Tests.Character.CharacterScenes;
 using static Kelvane.Physics.Tests.Scenes;
 
 namespace Kelvane.Physics.Tests.Character;

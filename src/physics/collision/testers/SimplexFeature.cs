@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Kelvane.Physics.Collision.Testers;
 
-/// <summary>How many of a simplex's points A, B, C, D are in use.</summary>
-public enum SimplexState : byte
-{
-    Empty,
-    Point,
-    Segment,
-    Triangle,
-    Tetrahedron,
-}
-
 /// <summary>The vertex, edge or face of a simplex that is nearest the origin, and the nearest point on it.</summary>
 internal struct SimplexFeature
 {

@@ -6,11 +6,6 @@ public abstract partial class BoxTree<T>
 {
     private const int StackedNodes = 64;
 
-    private interface IQuery
-    {
-        bool Meets(ref BoundingBox box);
-    }
-
     public bool GetOverlaps(BoundingBox boundingBox, IList<T> outputOverlappedElements) =>
         Collect(new BoxQuery(boundingBox), outputOverlappedElements);
 
@@ -69,7 +64,7 @@ public abstract partial class BoxTree<T>
     }
 
     private bool Collect<TQuery>(TQuery query, IList<T> output)
-        where TQuery : struct, IQuery
+        where TQuery : struct, IBoxQuery
     {
         if (root != None && query.Meets(ref nodes[root].Box))
             CollectBelowRoot(query, output);
@@ -77,7 +72,7 @@ public abstract partial class BoxTree<T>
     }
 
     private void CollectBelowRoot<TQuery>(TQuery query, IList<T> output)
-        where TQuery : struct, IQuery
+        where TQuery : struct, IBoxQuery
     {
         var pending = new NodeStack(stackalloc int[StackedNodes]);
         pending.Push(root);
@@ -87,7 +82,7 @@ public abstract partial class BoxTree<T>
     }
 
     private int Find<TQuery>(T element, TQuery query)
-        where TQuery : struct, IQuery
+        where TQuery : struct, IBoxQuery
     {
         if (root == None)
             return None;
@@ -105,7 +100,7 @@ public abstract partial class BoxTree<T>
     /// <summary>Continues a depth-first walk. The pending nodes have already passed the query.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int NextLeaf<TQuery>(ref TQuery query, ref NodeStack pending)
-        where TQuery : struct, IQuery
+        where TQuery : struct, IBoxQuery
     {
         var all = nodes;
         while (pending.TryPop(out int index))
@@ -121,31 +116,8 @@ public abstract partial class BoxTree<T>
         return None;
     }
 
-    private readonly struct AnyQuery : IQuery
+    private readonly struct AnyQuery : IBoxQuery
     {
         public bool Meets(ref BoundingBox box) => true;
-    }
-
-    private readonly struct BoxQuery(BoundingBox bounds) : IQuery
-    {
-        public bool Meets(ref BoundingBox box)
-        {
-            bounds.Intersects(ref box, out bool meets);
-            return meets;
-        }
-    }
-
-    private struct SphereQuery(BoundingSphere sphere) : IQuery
-    {
-        public bool Meets(ref BoundingBox box)
-        {
-            box.Intersects(ref sphere, out bool meets);
-            return meets;
-        }
-    }
-
-    private readonly struct RayQuery(FixRay ray, Fix64 maximumLength) : IQuery
-    {
-        public bool Meets(ref BoundingBox box) => ray.Intersects(ref box, out var t) && t < maximumLength;
     }
 }

@@ -1,6 +1,6 @@
-namespace Kelvane.Physics.Core.BroadPhases;
+namespace Kelvane.Physics.Collision.Trees;
 
-/// <summary>A shape or ray that a broad phase tests against bounding boxes.</summary>
+/// <summary>A shape or ray that a tree or a broad phase tests against bounding boxes.</summary>
 internal interface IBoxQuery
 {
     bool Meets(ref BoundingBox box);
