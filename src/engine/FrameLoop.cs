@@ -83,9 +83,6 @@ public sealed class FrameLoop : IDisposable
     public void AddCallback(FrameStage stage, Action callback) =>
         stages[(int)stage] = [.. stages[(int)stage], callback];
 
-    public void RemoveCallback(FrameStage stage, Action callback) =>
-        stages[(int)stage] = [.. stages[(int)stage].Where(other => other != callback)];
-
     /// <summary>Runs <paramref name="work"/> on the main thread at the start of the next frame.</summary>
     public void Post(Action work) => context.Post(static work => ((Action)work!)(), work);
 

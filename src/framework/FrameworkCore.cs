@@ -16,8 +16,6 @@ public sealed class FrameworkCore : FrameworkComponent
     /// <summary>The number of this build.</summary>
     public int InternalGameVersion { get; set; }
 
-    public bool IsPaused => scaleBeforePause is not null;
-
     /// <summary>Once this frame is over, shuts the framework down and ends the application.</summary>
     public static void Quit() => HostApp.Quit();
 

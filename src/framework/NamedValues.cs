@@ -5,8 +5,6 @@ public sealed class NamedValues
 {
     private readonly Dictionary<string, object> values = [];
 
-    public bool Has(string name) => values.ContainsKey(name);
-
     public void Set<T>(string name, T value)
         where T : notnull => values[name] = value;
 

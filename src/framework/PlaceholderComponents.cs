@@ -13,3 +13,6 @@ public sealed class EntityStore : FrameworkComponent;
 
 /// <summary>The sound component. It has no operations.</summary>
 public sealed class SoundPlayer : FrameworkComponent;
+
+/// <summary>The state-machine component. It has no operations: the procedures have the only machine.</summary>
+public sealed class StateMachines : FrameworkComponent;

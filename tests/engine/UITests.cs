@@ -113,7 +113,7 @@ public sealed class UITests : IDisposable
         Assert.True(UserInput.WasPressed(InputKey.Space) && !UserInput.IsHeld(InputKey.Space));
         t.Step();
         Assert.True(
-            UserInput.IsHeld(InputKey.W) && !UserInput.WasPressed(InputKey.W) && !UserInput.WasReleased(InputKey.Space)
+            UserInput.IsHeld(InputKey.W) && !UserInput.WasPressed(InputKey.W) && !UserInput.WasPressed(InputKey.Space)
         );
     }
 

@@ -8,7 +8,6 @@ public static class UserInput
 {
     private static readonly HashSet<InputKey> Held = [];
     private static readonly HashSet<InputKey> Pressed = [];
-    private static readonly HashSet<InputKey> Released = [];
     private static Vector2? pointer;
 
     /// <summary>Screen pixels from the lower left corner.</summary>
@@ -25,12 +24,9 @@ public static class UserInput
     /// <summary>The key went down in this frame. It may be up again already.</summary>
     public static bool WasPressed(InputKey key) => Pressed.Contains(key);
 
-    public static bool WasReleased(InputKey key) => Released.Contains(key);
-
     internal static void Read(IInputSource source, PointerRouter router)
     {
         Pressed.Clear();
-        Released.Clear();
         PointerDelta = Vector2.Zero;
         while (source.TryRead(out var next))
             Apply(next, router);
@@ -43,7 +39,6 @@ public static class UserInput
     {
         Held.Clear();
         Pressed.Clear();
-        Released.Clear();
         (pointer, PointerDelta, IsPointerOverUI) = (null, Vector2.Zero, false);
     }
 
@@ -63,7 +58,6 @@ public static class UserInput
                     router.Press(PointerPosition);
                 break;
             case InputEventKind.Released when Held.Remove(next.Key):
-                Released.Add(next.Key);
                 if (next.Key == InputKey.MouseLeft)
                     router.Release(PointerPosition, PointerDelta);
                 break;

@@ -34,10 +34,7 @@ public sealed class Routine
     {
         if (!IsRunning || wait.UntilEndOfFrame != endOfFrame)
             return false;
-        return endOfFrame
-            || (
-                FrameTime.Frame > waitFrame && FrameTime.Now + ClockSlack >= dueTime && wait.Operation?.IsDone != false
-            );
+        return endOfFrame || (FrameTime.Frame > waitFrame && FrameTime.Now + ClockSlack >= dueTime);
     }
 
     internal void Resume()

@@ -25,8 +25,6 @@ public sealed class ObjectPoolManager : IFrameworkModule
     /// </summary>
     public TimeSpan Now { get; private set; }
 
-    public IReadOnlyList<ObjectPoolBase> Pools => _pools;
-
     public ObjectPool<T> CreateMultiSpawnObjectPool<T>(string name)
         where T : ObjectBase
     {

@@ -23,9 +23,6 @@ public sealed class ProcedureMachine
     /// <summary>What the procedures hand on to each other.</summary>
     public NamedValues Data { get; } = new();
 
-    public T? Find<T>()
-        where T : Procedure => (T?)procedures.GetValueOrDefault(typeof(T));
-
     /// <summary>Leaves the current procedure and enters that one, at once, even when they are the same.</summary>
     public void ChangeTo<T>()
         where T : Procedure => ChangeTo(typeof(T));
