@@ -69,7 +69,11 @@ public class TestQuadTree : SceneComponent
         if (collisionSystem is null)
             return;
         foreach (var (view, proxy) in movers)
+        {
             proxy.Transform2D.pos = view.Position.ToLVector2XZ();
+            // A box's angle runs against the engine's yaw.
+            (proxy.Prefab.collider as COBB)?.SetDeg(-view.LocalAngles.Y.ToLFloat());
+        }
         collisionSystem.ShowTreeId = showTreeId;
         collisionSystem.DoUpdate(FrameTime.Delta.ToLFloat());
     }
@@ -100,6 +104,9 @@ public class TestQuadTree : SceneComponent
         view.Transform.Position = RandomMove.RandomGroundPoint(halfworldSize);
         view.Transform.LocalScale = (halfSize * 2).ToVector3XZ(LFloat.one);
 
+        // An oriented box is turned through its shape, so one that turns cannot share that.
+        if (!isStatic && shape is COBB)
+            prefab = ColliderPrefabs.Of(new COBB(halfSize, LFloat.zero));
         var proxy = new ColliderProxy { IsStatic = isStatic, LayerType = layer };
         proxy.Init(prefab, view.Transform.Position.ToLVector2XZ());
         if (!isStatic)

@@ -37,10 +37,20 @@ public sealed class CollisionComponentTests : IDisposable
 
         // The world sees each object where the previous frame left it.
         var places = scene.Owner.Children.Select(child => child.Transform.Position.ToLVector2XZ()).ToList();
+        var axes = scene
+            .Owner.Children.Select(child => Vector3.Transform(Vector3.UnitZ, child.Transform.Rotation))
+            .ToList();
         loop.Step();
         var colliders = new List<ColliderProxy>();
         world.boundsTrees.ForEach(tree => tree.GetColliding(colliders, tree.GetMaxBounds()));
-        Assert.Equal(places, colliders.OrderBy(collider => collider.Id).Select(collider => collider.pos));
+        colliders.Sort((a, b) => a.Id.CompareTo(b.Id));
+        Assert.Equal(places, colliders.Select(collider => collider.pos));
+        Assert.Contains(axes, axis => MathF.Abs(axis.X) > 0.5f);
+        foreach (var (collider, axis) in colliders.Zip(axes))
+        {
+            if (collider.Prefab.collider is COBB box)
+                Assert.Equal(0, Vector3.Distance(axis, box.up.ToVector3XZ()), 0.01);
+        }
         Assert.Empty(loop.Errors);
     }
 
