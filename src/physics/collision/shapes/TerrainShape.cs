@@ -22,7 +22,8 @@ public struct TerrainVertexIndices(int columnIndex, int rowIndex)
 /// </summary>
 /// <remarks>
 /// The triangles of a quad have the indices 2·(column + row·columns) and the next. All wind counterclockwise as seen
-/// from above. The array of heights is referenced, not copied.
+/// from above with x to the right and z up the page: (b − a) × (c − a) points down.
+/// The array of heights is referenced, not copied.
 /// </remarks>
 public class TerrainShape(Fix64[,] heights, QuadTriangleOrganization triangleOrganization) : CollisionShape
 {
