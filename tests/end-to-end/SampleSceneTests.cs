@@ -18,6 +18,8 @@ public sealed class SampleSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData("physics")]
+    [InlineData("navigation")]
     [InlineData("lockstep")]
     [InlineData("widgets")]
     public void A_scene_runs_and_is_left_without_an_error(string name)

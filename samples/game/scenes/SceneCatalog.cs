@@ -1,5 +1,7 @@
 using Kelvane.Engine.Drawing;
 using ScriptHotFix.Scenes.Lockstep;
+using ScriptHotFix.Scenes.Navigation;
+using ScriptHotFix.Scenes.Physics;
 using ScriptHotFix.Scenes.Widgets;
 
 namespace ScriptHotFix.Scenes;
@@ -14,6 +16,20 @@ internal static class SceneCatalog
 {
     public static readonly SceneEntry[] All =
     [
+        new(
+            "physics",
+            "Physics",
+            "Walk and drive among crates, a hinge and hills, all in fixed point.",
+            Palette.Amber,
+            typeof(PhysicsScene)
+        ),
+        new(
+            "navigation",
+            "Navigation",
+            "Colliders in quad trees, and an agent that finds its way on a nav mesh.",
+            Palette.Mint,
+            typeof(NavigationScene)
+        ),
         new(
             "lockstep",
             "Lockstep",
