@@ -39,6 +39,25 @@ public class RestingTests
         }
     }
 
+    [Fact]
+    public void A_sleeping_body_keeps_its_footing_in_the_step_in_which_another_hits_it()
+    {
+        var sleeper = new Sphere(V(0, 0.495, 0), F(0.5), 1);
+        var space = WithGravity(new Box(V(0, -2, 0), 20, 4, 20), sleeper);
+        space.Step(200);
+        Assert.False(sleeper.ActivityInformation.IsActive);
+        int partings = 0;
+        sleeper.CollisionInformation.Events.CollisionEnded += (_, _, _) => partings++;
+
+        space.Add(new Sphere(V(0, 1.45, 0), F(0.5), 1) { LinearVelocity = V(0, -20, 0) });
+        space.Step(1);
+
+        // Without the ground, the two would go on together at half the speed.
+        Assert.True(sleeper.ActivityInformation.IsActive);
+        AssertNear(0, sleeper.LinearVelocity.y, 1);
+        Assert.Equal(0, partings);
+    }
+
     private static void AssertAllRest(IEnumerable<Kind> bodies, Kind ground, Fix64 dt, int steps)
     {
         var failures =

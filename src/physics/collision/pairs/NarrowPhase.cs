@@ -76,7 +76,17 @@ public class NarrowPhase : MultithreadedProcessingStage
     }
 
     // The broad phase does not report two sleeping entries, but their contacts must be there when they wake.
-    private static bool IsAsleep(BroadPhaseEntry entry) => !entry.IsActive && entry.BroadPhase != null;
+    // That includes a body which a new contact woke after the broad phase had run: without its old contacts it would be
+    // driven into whatever it rests on. Its pairs are those that the broad phase would report if it ran again.
+    private static bool WasSkippedAsleep(BroadPhaseEntry a, BroadPhaseEntry b)
+    {
+        if (a.BroadPhase is not { } broadPhase || b.BroadPhase is null)
+            return false;
+        if (!a.IsActive && !b.IsActive)
+            return true;
+        return a.BoundingBox.Intersects(b.BoundingBox)
+            && broadPhase.GetCollisionRule(a, b) <= CollisionRule.NoNarrowPhaseUpdate;
+    }
 
     private NarrowPhasePair? FindPair(int index) =>
         overlapMapping.TryGetValue(BroadPhaseOverlaps.Elements[index], out var pair) ? pair : null;
@@ -111,7 +121,7 @@ public class NarrowPhase : MultithreadedProcessingStage
             {
                 pair.NeedsUpdate = true;
             }
-            else if (!IsAsleep(pair.broadPhaseOverlap.entryA) || !IsAsleep(pair.broadPhaseOverlap.entryB))
+            else if (!WasSkippedAsleep(pair.broadPhaseOverlap.entryA, pair.broadPhaseOverlap.entryB))
             {
                 RemovingPair?.Invoke(pair);
                 narrowPhasePairs.FastRemoveAt(i);
