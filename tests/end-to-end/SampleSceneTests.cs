@@ -31,6 +31,30 @@ public sealed class SampleSceneTests : IDisposable
     }
 
     [Fact]
+    public void Every_key_of_the_physics_scene_is_taken_without_an_error()
+    {
+        using var demo = Open("physics");
+        screen.Send("mousemove 640 360 keydown w sleep 0.5 key space sleep 0.5 keydown c sleep 0.5 keyup c key Tab");
+        demo.WaitForLine("Driving");
+        screen.Send("sleep 2 keydown a sleep 0.5 keyup a keyup w key r sleep 0.3 key Tab");
+        demo.WaitForLine("Walking");
+        AssertEndsCleanly(demo);
+    }
+
+    [Fact]
+    public void The_agent_walks_to_a_clicked_point_and_refuses_one_off_its_mesh()
+    {
+        using var demo = Open("navigation");
+        screen.Send("mousemove 340 400 click 1");
+        demo.WaitForLine("No path leads there");
+
+        // The middle of the maze's near left cell.
+        screen.Send("mousemove 695 575 click 1");
+        demo.WaitForLine("The agent has arrived at 94, 64");
+        AssertEndsCleanly(demo);
+    }
+
+    [Fact]
     public void The_widgets_arrive_as_a_sub_game_and_answer_the_pointer()
     {
         using var demo = Open("widgets");

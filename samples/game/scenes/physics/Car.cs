@@ -24,6 +24,7 @@ internal sealed class Car
     {
         var view = BodyView.Of(vehicle.Body, world);
         View = view.Transform;
+        Shadow.Add(view, PrimitiveKind.Cube, 2.9f, 4.2f);
         view.AddShape(PrimitiveKind.Cube, Palette.Rose, new(2.2f, 0.6f, 4));
         view.AddShape(PrimitiveKind.Cube, Palette.Card, new(1.8f, 0.5f, 1.9f), new(0, 0.55f, 0.4f));
         view.AddShape(PrimitiveKind.Cube, Palette.Text, new(1.9f, 0.1f, 2), new(0, 0.85f, 0.4f));

@@ -37,6 +37,14 @@ internal static class Landscape
         yard.Add<BoxVolume>(box => (box.Size, box.Center) = (size, center));
         yard.Add<PhyTerrainEntity>();
         yard.AddShape(PrimitiveKind.Cube, Rgba.Hex(0x4a5390), size, center);
+
+        var lightTiles =
+            from x in Enumerable.Range(-YardWidth / 6, YardWidth / 3)
+            from z in Enumerable.Range(-YardDepth / 6, YardDepth / 3)
+            where (x + z) % 2 == 0
+            from corner in new (int X, int Z)[] { (0, 0), (0, 1), (1, 1), (0, 0), (1, 1), (1, 0) }
+            select new Vector3(3 * (x + corner.X), 0.01f, 3 * (z + corner.Z));
+        yard.AddMesh(lightTiles.ToMesh(), Rgba.Hex(0x525c9c));
     }
 
     private static void AddHills(SceneObject world, Space space)

@@ -48,8 +48,8 @@ internal sealed class PhysicsScene : SampleScene
 
         focus = walker.View.Position;
         Camera.FieldOfView = 50;
-        status = Stage.AddLabel("Status", "", 17, Palette.Text).At(-16, -8, 500, 28, Vector2.One);
-        status.Horizontal = Alignment.End;
+        var plate = Stage.AddPicture("Status", Palette.Bar, 10).At(-16, 16, 290, 38, new Vector2(1, 0));
+        status = plate.Owner.AddLabel("Text", "", 17, Palette.Text);
     }
 
     protected override void Update(float seconds)

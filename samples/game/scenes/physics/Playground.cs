@@ -50,9 +50,9 @@ internal sealed class Playground(SceneObject world, Space space)
     /// <summary>A gate under which the character fits only when it crouches.</summary>
     private void AddLowGate()
     {
-        AddBox(new Vector3(-7, 0.75f, 4), new Vector3(0.5f, 1.5f, 1), Stone, isStatic: true);
-        AddBox(new Vector3(-4, 0.75f, 4), new Vector3(0.5f, 1.5f, 1), Stone, isStatic: true);
-        AddBox(new Vector3(-5.5f, 1.75f, 4), new Vector3(4, 0.5f, 1.5f), Palette.Violet, isStatic: true);
+        AddBox(new Vector3(-7.25f, 0.5f, 4), new Vector3(0.5f, 1, 1), Stone, isStatic: true);
+        AddBox(new Vector3(-3.75f, 0.5f, 4), new Vector3(0.5f, 1, 1), Stone, isStatic: true);
+        AddBox(new Vector3(-5.5f, 1.375f, 4), new Vector3(4.5f, 0.75f, 1.25f), Palette.Violet, isStatic: true);
     }
 
     private void AddLooseShapes()
@@ -61,14 +61,14 @@ internal sealed class Playground(SceneObject world, Space space)
         {
             var ball = new Sphere(new FixVector3(-5 + 2 * i, 1 + i, -3 - i), 0.7m, mass: 1);
             ball.AngularDamping = 0.6m;
-            Add(ball).AddShape(PrimitiveKind.Sphere, Palette.Sky, new Vector3(1.4f));
+            AddWithShadow(ball, 1.5f).AddShape(PrimitiveKind.Sphere, Palette.Sky, new Vector3(1.4f));
 
             var barrel = new Cylinder(new FixVector3(11 + i, 0.8m, -2 + 2 * i), 1.6m, 0.65m, mass: 2);
-            Add(barrel).AddShape(PrimitiveKind.Cylinder, Palette.Violet, new Vector3(1.3f, 1.6f, 1.3f));
+            AddWithShadow(barrel, 1.7f).AddShape(PrimitiveKind.Cylinder, Palette.Violet, new Vector3(1.3f, 1.6f, 1.3f));
 
             // A cone's position is its centre of mass, a quarter of the way up.
             var cone = new Cone(new FixVector3(2, 0.3m, 4 - 3 * i), 1.2m, 0.5m, mass: 1);
-            Add(cone).AddMesh(ConeMesh(1.2f, 0.5f), Palette.Rose);
+            AddWithShadow(cone, 1.3f).AddMesh(ConeMesh(1.2f, 0.5f), Palette.Rose);
 
             AddCapsule(new Vector3(-12.25f + 1.25f * i, 2.875f - 0.375f * i, -4.5f + 1.5f * i));
         }
@@ -122,6 +122,13 @@ internal sealed class Playground(SceneObject world, Space space)
     {
         space.Add(body);
         return BodyView.Of(body, world);
+    }
+
+    private SceneObject AddWithShadow(Entity body, float width)
+    {
+        var view = Add(body);
+        Shadow.Add(view, PrimitiveKind.Cylinder, width, width);
+        return view;
     }
 
     private static ShapeMesh ConeMesh(float height, float radius)

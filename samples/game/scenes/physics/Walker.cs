@@ -12,7 +12,13 @@ internal sealed class Walker
 {
     private static readonly FixVector3 Start = new(-1, 0.845m, 6);
 
-    private readonly CharacterController controller = new(Start, standingSpeed: 6, jumpSpeed: 8, airSpeed: 4);
+    private readonly CharacterController controller = new(
+        Start,
+        crouchingHeight: 0.9m,
+        standingSpeed: 6,
+        jumpSpeed: 8,
+        airSpeed: 4
+    );
     private readonly SceneTransform figure;
     private Quaternion facing = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0);
 
@@ -21,6 +27,7 @@ internal sealed class Walker
         space.Add(controller);
         var view = BodyView.Of(controller.Body, world);
         View = view.Transform;
+        Shadow.Add(view, PrimitiveKind.Cylinder, 1.4f, 1.4f);
 
         figure = new SceneObject("Figure", view).Transform;
         figure.LocalRotation = facing;
