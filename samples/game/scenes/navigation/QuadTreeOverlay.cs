@@ -23,7 +23,8 @@ internal sealed class QuadTreeOverlay : SceneComponent
 
     private BoundsQuadTree ShownTree => world.boundsTrees[world.ShowTreeId];
 
-    public string Describe() => $"Layer {world.ShowTreeId}: {ShownTree.Count} colliders. Those that touch turn red.";
+    public string Describe() =>
+        $"Layer {world.ShowTreeId}: {ShownTree.Count} colliders. Red is contact between layers.";
 
     protected override void OnStart()
     {
