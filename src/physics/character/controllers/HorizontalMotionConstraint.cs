@@ -47,7 +47,7 @@ public class HorizontalMotionConstraint : CharacterMotionConstraint
         : base(characterBody, supportFinder) => CollectInvolvedEntities();
 
     /// <summary>Where to go: x to the right of the view, y along it. It is stored as a unit vector or zero.</summary>
-    /// <remarks>Right is forward × down, so +x for a view along +z. A right-handed camera shows that on the left.</remarks>
+    /// <remarks>Right is forward × down: +x for a view along +z. A right-handed view has that on its left.</remarks>
     public FixVector2 MovementDirection
     {
         get => movementDirection;
