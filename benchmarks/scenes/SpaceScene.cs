@@ -27,7 +27,9 @@ internal class SpaceScene : IScene
         }
     }
 
-    /// <summary>Counts a body toward the scene's figures and hash, and adds it to the space unless it is there.</summary>
+    /// <summary>
+    /// Counts a body toward the scene's figures and hash, and adds it to the space unless it is there.
+    /// </summary>
     public void Add(Entity body)
     {
         bodies.Add(body);

@@ -3,7 +3,9 @@ using Kelvane.Lockstep.Logging;
 
 namespace Kelvane.Bridge;
 
-/// <summary>Passes the toolkit's messages to the engine's log. Subscribe it to <see cref="Logger.OnMessage"/>.</summary>
+/// <summary>
+/// Passes the toolkit's messages to the engine's log. Subscribe it to <see cref="Logger.OnMessage"/>.
+/// </summary>
 public class EngineLogHandler
 {
     /// <summary>Trace messages are dropped.</summary>

@@ -5,7 +5,9 @@ using Kelvane.Lockstep.Serialization;
 
 namespace Kelvane.Lockstep.Tests;
 
-/// <summary>In a trace "a+" enters leaf a, "a" executes it, "a-1" exits it with status 1, and "=0" ends a tick.</summary>
+/// <summary>
+/// In a trace "a+" enters leaf a, "a" executes it, "a-1" exits it with status 1, and "=0" ends a tick.
+/// </summary>
 [Collection(ProcessWide.Name)]
 public class BehaviourTreeTests
 {

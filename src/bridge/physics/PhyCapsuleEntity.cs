@@ -4,7 +4,9 @@ using Kelvane.Physics.Core.Bodies;
 
 namespace Kelvane.Bridge.Physics;
 
-/// <summary>Makes a capsule of mass 5 from the object's capsule collider. The object does not follow the body.</summary>
+/// <summary>
+/// Makes a capsule of mass 5 from the object's capsule collider. The object does not follow the body.
+/// </summary>
 /// <remarks>The collider's whole height becomes the inner length, and its centre is not used.</remarks>
 public class PhyCapsuleEntity : PhyCapsuleComponent
 {

@@ -51,7 +51,9 @@ public abstract class PhyComponent : SceneComponent
         return false;
     }
 
-    /// <summary>While playing, the shape is built once and tagged with the component; otherwise at every read.</summary>
+    /// <summary>
+    /// While playing, the shape is built once and tagged with the component; otherwise at every read.
+    /// </summary>
     private protected EntityShape ShapeFrom(Func<EntityShape> build)
     {
         if (!HostApp.IsPlaying)

@@ -2,7 +2,9 @@ using Kelvane.Engine.Scenes;
 
 namespace Kelvane.Engine.Animation;
 
-/// <summary>An animator: plays one named timeline at a time, whose cues call methods of the object's components.</summary>
+/// <summary>
+/// An animator: plays one named timeline at a time, whose cues call methods of the object's components.
+/// </summary>
 public sealed class TimelinePlayer : SceneComponent
 {
     private Timeline? current;

@@ -1,6 +1,8 @@
 namespace Kelvane.Engine.Drawing;
 
-/// <summary>The settings and the material of a particle effect. It is data only: nothing is simulated or drawn.</summary>
+/// <summary>
+/// The settings and the material of a particle effect. It is data only: nothing is simulated or drawn.
+/// </summary>
 public sealed class ParticleSource : SurfaceView
 {
     public ParticleSource() => Material.Name = "Default-Material";

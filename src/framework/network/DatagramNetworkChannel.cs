@@ -4,7 +4,9 @@ using Kelvane.Framework.Events;
 
 namespace Kelvane.Framework.Network;
 
-/// <summary>A channel on a UDP socket that hears only its server, and whose every message is one whole packet.</summary>
+/// <summary>
+/// A channel on a UDP socket that hears only its server, and whose every message is one whole packet.
+/// </summary>
 internal abstract class DatagramNetworkChannel(
     string name,
     ServiceType serviceType,

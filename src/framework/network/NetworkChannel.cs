@@ -6,7 +6,9 @@ using Kelvane.Framework.Events;
 
 namespace Kelvane.Framework.Network;
 
-/// <summary>A connection to one server that carries packets in the format of its helper. Use it on the main thread.</summary>
+/// <summary>
+/// A connection to one server that carries packets in the format of its helper. Use it on the main thread.
+/// </summary>
 public abstract class NetworkChannel
 {
     private readonly EventBus bus;
@@ -244,7 +246,9 @@ public abstract class NetworkChannel
     }
 
     /// <summary>One connection: its socket, and the work that its socket threads leave for the main thread.</summary>
-    /// <remarks>Those threads touch nothing else, so what is late from an old connection cannot reach a new one.</remarks>
+    /// <remarks>
+    /// Those threads touch nothing else, so what is late from an old connection cannot reach a new one.
+    /// </remarks>
     private protected sealed class Link(Socket socket, IPEndPoint server)
     {
         private const int MaxPosted = 1024;
@@ -261,7 +265,9 @@ public abstract class NetworkChannel
 
         public int PostedCount => posted.Reader.Count;
 
-        /// <summary>Waits while a frame's worth is queued, so that a flood backs up in the socket and not here.</summary>
+        /// <summary>
+        /// Waits while a frame's worth is queued, so that a flood backs up in the socket and not here.
+        /// </summary>
         public async Task PostAsync(Action work)
         {
             try

@@ -2,7 +2,9 @@ using Kelvane.Framework.Events;
 
 namespace Kelvane.Framework.Network;
 
-/// <summary>One packet to a datagram, with no promise that it arrives. An empty datagram from the server closes it.</summary>
+/// <summary>
+/// One packet to a datagram, with no promise that it arrives. An empty datagram from the server closes it.
+/// </summary>
 internal sealed class UdpNetworkChannel(string name, INetworkChannelHelper helper, EventBus bus)
     : DatagramNetworkChannel(name, ServiceType.Udp, helper, bus)
 {

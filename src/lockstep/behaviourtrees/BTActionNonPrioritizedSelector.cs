@@ -3,7 +3,9 @@ using Kelvane.Lockstep.Memory;
 
 namespace Kelvane.Lockstep.BehaviourTrees;
 
-/// <summary>The record of a non-prioritized selector, laid out like <see cref="BTCActionPrioritizedSelector"/>.</summary>
+/// <summary>
+/// The record of a non-prioritized selector, laid out like <see cref="BTCActionPrioritizedSelector"/>.
+/// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = NativeHelper.STRUCT_PACK)]
 public struct BTCActionNonPrioritizedSelector(int curIdx, int lastIdx)
 {

@@ -123,7 +123,9 @@ public class EditorBaseCodeGenerator(GenInfo GenInfo) : ICodeHelper
         return ChildProcess.Run(new ProcessStartInfo("dotnet", arguments), Define.BaseDirectory);
     }
 
-    /// <summary>Switches on a "//#define" in the generated file's first line, by which a template hides its code.</summary>
+    /// <summary>
+    /// Switches on a "//#define" in the generated file's first line, by which a template hides its code.
+    /// </summary>
     public void HideGenerateCodes(bool isSave = false)
     {
         if (!File.Exists(GenerateFilePath))

@@ -9,7 +9,9 @@ public class FileHandlerInfo
     /// <summary>A line for each type, with its name as {1} and its namespace as {2}; empty for none.</summary>
     public string RegisterCode = "";
 
-    /// <summary>One type, with #NameSpace, #ClsName, #CompName, #ClsFuncName and #TYPE_HANDLE0, 1, 2 and so on.</summary>
+    /// <summary>
+    /// One type, with #NameSpace, #ClsName, #CompName, #ClsFuncName and #TYPE_HANDLE0, 1, 2 and so on.
+    /// </summary>
     public string[] ClsCodeTemplate = [];
 
     /// <summary>The member templates of each #TYPE_HANDLE block.</summary>

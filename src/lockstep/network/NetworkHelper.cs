@@ -16,7 +16,9 @@ public static class NetworkHelper
     }
 }
 
-/// <summary>Another name for <see cref="NetworkHelper"/>, for code that also uses the tooling class of that name.</summary>
+/// <summary>
+/// Another name for <see cref="NetworkHelper"/>, for code that also uses the tooling class of that name.
+/// </summary>
 public static class NetworkUtil
 {
     public static IPEndPoint ToIPEndPoint(string host, int port) => NetworkHelper.ToIPEndPoint(host, port);

@@ -4,7 +4,9 @@ using System.Net.Sockets;
 namespace Kelvane.Lockstep.Network;
 
 /// <summary>Frames over one TCP connection: a 16-bit length, then flag, opcode and body.</summary>
-/// <remarks>Both directions buffer without limit: bytes wait until the peer takes them or <see cref="Recv"/> does.</remarks>
+/// <remarks>
+/// Both directions buffer without limit: bytes wait until the peer takes them or <see cref="Recv"/> does.
+/// </remarks>
 public class TChannel : AChannel
 {
     private const int ReadsPerTurn = 64;

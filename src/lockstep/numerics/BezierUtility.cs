@@ -20,7 +20,9 @@ public static class BezierUtility
         return u * u * u * p0 + 3 * t * u * u * p1 + 3 * t * t * u * p2 + t * t * t * p3;
     }
 
-    /// <summary>By repeated interpolation, which rounds differently from the forms above. No points give zero.</summary>
+    /// <summary>
+    /// By repeated interpolation, which rounds differently from the forms above. No points give zero.
+    /// </summary>
     public static LVector3 BezierCurve(List<LVector3>? pointList, LFloat t)
     {
         if (pointList is null or [])

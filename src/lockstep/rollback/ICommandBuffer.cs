@@ -1,6 +1,8 @@
 namespace Kelvane.Lockstep.Rollback;
 
-/// <summary>Undoes the chain of nodes from <paramref name="maxTickNode"/> back to <paramref name="minTickNode"/>.</summary>
+/// <summary>
+/// Undoes the chain of nodes from <paramref name="maxTickNode"/> back to <paramref name="minTickNode"/>.
+/// </summary>
 public delegate void FuncUndoCommands(CommandNode minTickNode, CommandNode maxTickNode, object? param);
 
 /// <summary>Records commands tick by tick, and undoes them from a tick on.</summary>

@@ -34,7 +34,9 @@ public static class Compressor
         return output.ToArray();
     }
 
-    /// <summary>The inflater takes the end of its source for success, but only asks past it when data is missing.</summary>
+    /// <summary>
+    /// The inflater takes the end of its source for success, but only asks past it when data is missing.
+    /// </summary>
     private sealed class CompleteSource(byte[] data) : MemoryStream(data, writable: false)
     {
         public override int Read(byte[] buffer, int offset, int count) =>

@@ -3,7 +3,9 @@ using Kelvane.Mathematics.Decimals;
 
 namespace Kelvane.Lockstep.Services;
 
-/// <summary>The per-tick state. A rollback restores only the hash: the game sets the tick and the time itself.</summary>
+/// <summary>
+/// The per-tick state. A rollback restores only the hash: the game sets the tick and the time itself.
+/// </summary>
 public class CommonStateService : ICommonStateService, ITimeMachine
 {
     private readonly Dictionary<int, int> _tick2State = [];

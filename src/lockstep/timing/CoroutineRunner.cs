@@ -3,7 +3,9 @@ using Kelvane.Lockstep.Logging;
 
 namespace Kelvane.Lockstep.Timing;
 
-/// <summary>Steps routines once an update, in the order they started. Only <see cref="WaitForSeconds"/> delays one.</summary>
+/// <summary>
+/// Steps routines once an update, in the order they started. Only <see cref="WaitForSeconds"/> delays one.
+/// </summary>
 public class CoroutineRunner
 {
     private readonly List<RoutineInfo> lstRoutine = [];

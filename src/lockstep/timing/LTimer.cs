@@ -3,7 +3,9 @@ using Kelvane.Lockstep.Logging;
 
 namespace Kelvane.Lockstep.Timing;
 
-/// <summary>Waits, delayed calls and a once-a-second tick on <see cref="CoroutineHelper"/>, and a main-thread queue.</summary>
+/// <summary>
+/// Waits, delayed calls and a once-a-second tick on <see cref="CoroutineHelper"/>, and a main-thread queue.
+/// </summary>
 public static class LTimer
 {
     /// <summary>Told whether a wait ended by its condition, and not by its timeout.</summary>

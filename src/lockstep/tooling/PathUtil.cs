@@ -3,7 +3,9 @@ namespace Kelvane.Lockstep.Tooling;
 /// <summary>Visits files by extension.</summary>
 public class PathUtil
 {
-    /// <summary>Reports a folder's files that match, or a file path, existing or not, for each pattern it matches.</summary>
+    /// <summary>
+    /// Reports a folder's files that match, or a file path, existing or not, for each pattern it matches.
+    /// </summary>
     /// <param name="path">A folder or a file.</param>
     /// <param name="exts">Patterns such as "*.cs|*.txt", in any case. None, "*" and "*.*" match everything.</param>
     /// <param name="callback">Gets each path.</param>

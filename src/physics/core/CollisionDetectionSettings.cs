@@ -30,7 +30,9 @@ public static class CollisionDetectionSettings
         set => ContactMinimumSeparationDistanceSquared = value * value;
     }
 
-    /// <summary>The least angle, in radians, at which two normals of a non-convex manifold count as different.</summary>
+    /// <summary>
+    /// The least angle, in radians, at which two normals of a non-convex manifold count as different.
+    /// </summary>
     public static Fix64 NonconvexNormalAngleDifferenceMinimum
     {
         get => Fix64.Acos(nonconvexNormalDotMinimum);

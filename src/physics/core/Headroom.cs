@@ -4,7 +4,9 @@ using static System.Runtime.CompilerServices.MethodImplOptions;
 
 namespace Kelvane.Physics.Core;
 
-/// <summary>Multiplies by factors that are known in advance, faster than the operators and with the same bits.</summary>
+/// <summary>
+/// Multiplies by factors that are known in advance, faster than the operators and with the same bits.
+/// </summary>
 /// <remarks>
 /// A product below ½ fits 64 bits before it is shifted, and so takes one machine multiplication in place of three.
 /// The corrections that the solver makes are mostly that small. A headroom knows how small a value must be for its

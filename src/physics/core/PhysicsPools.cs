@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Core;
 
-/// <summary>One set of the pools behind <see cref="PhysicsResources"/> and <see cref="PhysicsThreadResources"/>.</summary>
+/// <summary>
+/// One set of the pools behind <see cref="PhysicsResources"/> and <see cref="PhysicsThreadResources"/>.
+/// </summary>
 /// <remarks>
 /// The pools outlive every space, so a recycled object must be indistinguishable from a new one. Otherwise a
 /// simulation would depend on what the process ran before.

@@ -149,7 +149,9 @@ public partial class Space
     }
 
     /// <summary>Takes an object out of every stage. Null is ignored.</summary>
-    /// <remarks>The object's pairs end only in this space's next step, so run one even if the object moves on.</remarks>
+    /// <remarks>
+    /// The object's pairs end only in this space's next step, so run one even if the object moves on.
+    /// </remarks>
     public void Remove(ISpaceObject? spaceObject)
     {
         if (spaceObject is null)
@@ -168,7 +170,9 @@ public partial class Space
         EndOfFrameUpdateables.Update();
     }
 
-    /// <summary>Runs as many whole steps as the elapsed time allows, and interpolates the buffered states by the rest.</summary>
+    /// <summary>
+    /// Runs as many whole steps as the elapsed time allows, and interpolates the buffered states by the rest.
+    /// </summary>
     public void Update(Fix64 dt)
     {
         timeStepSettings.AccumulatedTime += dt;

@@ -22,7 +22,9 @@ internal static class ConfigFiles
 
     public static string PathOf(string file) => $"{Root}/{file}";
 
-    /// <summary>Whether a listed name stays inside the folder, clear of the resource lists and the player's files.</summary>
+    /// <summary>
+    /// Whether a listed name stays inside the folder, clear of the resource lists and the player's files.
+    /// </summary>
     public static bool IsSafe(string file)
     {
         file = file.Replace('\\', '/');

@@ -6,7 +6,9 @@ using Kelvane.Framework.Network;
 
 namespace Kelvane.Shell.Packets;
 
-/// <summary>Makes one channel speak <see cref="SocketDataPackeg"/>s, logs its events and closes it on an error.</summary>
+/// <summary>
+/// Makes one channel speak <see cref="SocketDataPackeg"/>s, logs its events and closes it on an error.
+/// </summary>
 public class NetworkChannelHelper : INetworkChannelHelper
 {
     private const int SocketBufferSize = 65_536;

@@ -55,7 +55,9 @@ internal static class SampleShapes
         return (double)FixVector3.Dot(point, direction);
     }
 
-    /// <summary>Asserts that a point lies behind many touching planes, and on the one of the given outward normal.</summary>
+    /// <summary>
+    /// Asserts that a point lies behind many touching planes, and on the one of the given outward normal.
+    /// </summary>
     public static void AssertOnSurface(
         ConvexShape shape,
         RigidTransform pose,

@@ -7,7 +7,9 @@ using Kelvane.Testing;
 
 namespace Kelvane.Shell.Tests.Widgets;
 
-/// <summary>A full-screen layer and a pointer, in units from the middle of the screen. No test may log an error.</summary>
+/// <summary>
+/// A full-screen layer and a pointer, in units from the middle of the screen. No test may log an error.
+/// </summary>
 public abstract class WidgetStage : IDisposable
 {
     private readonly QueuedInput input = new();

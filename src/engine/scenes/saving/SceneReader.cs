@@ -38,7 +38,8 @@ internal sealed class SceneReader
             : throw new JsonException($"'{name}' is not a known {typeof(TBase).Name}.");
     }
 
-    // The process's list keeps hot-update modules that were replaced or refused, and its order does not tell them apart.
+    // The process's list keeps hot-update modules that were replaced or refused, and its order does not tell them
+    // apart.
     private static Assembly? FindAssembly(string name)
     {
         var loaded = AppDomain

@@ -2,7 +2,9 @@ using System.Runtime.CompilerServices;
 
 namespace Kelvane.Lockstep.Serialization.Extensions;
 
-/// <summary>Writes and reads extension records: a header, the present fields, and a table of where each starts.</summary>
+/// <summary>
+/// Writes and reads extension records: a header, the present fields, and a table of where each starts.
+/// </summary>
 public static class SerExt
 {
     // The slot width and the two lengths, which are known only once the fields are written.

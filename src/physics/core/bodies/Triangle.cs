@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Core.Bodies;
 
-/// <summary>A triangular body. Its plain vertex properties are in world space. Without a mass it is kinematic.</summary>
+/// <summary>
+/// A triangular body. Its plain vertex properties are in world space. Without a mass it is kinematic.
+/// </summary>
 public class Triangle : Entity<ConvexCollidable<TriangleShape>>
 {
     /// <summary>The body is placed at its shape's centre, so that the shape lies where it was given.</summary>

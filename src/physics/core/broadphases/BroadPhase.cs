@@ -48,7 +48,9 @@ public abstract class BroadPhase : MultithreadedProcessingStage
         overlapAddLock.Exit();
     }
 
-    /// <summary>Reports two entries with overlapping boxes, unless their rule keeps them out of the broad phase.</summary>
+    /// <summary>
+    /// Reports two entries with overlapping boxes, unless their rule keeps them out of the broad phase.
+    /// </summary>
     protected internal void TryToAddOverlap(BroadPhaseEntry entryA, BroadPhaseEntry entryB)
     {
         var rule = GetCollisionRule(entryA, entryB);

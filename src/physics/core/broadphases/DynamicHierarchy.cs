@@ -2,10 +2,14 @@ using System.Numerics;
 
 namespace Kelvane.Physics.Core.BroadPhases;
 
-/// <summary>The default broad phase: a tree of boxes that is refitted in every step and rebuilt where it has sagged.</summary>
+/// <summary>
+/// The default broad phase: a tree of boxes that is refitted in every step and rebuilt where it has sagged.
+/// </summary>
 public class DynamicHierarchy : BroadPhase
 {
-    /// <summary>A subtree is rebuilt once its volume has grown by this factor since it was built. Process-wide.</summary>
+    /// <summary>
+    /// A subtree is rebuilt once its volume has grown by this factor since it was built. Process-wide.
+    /// </summary>
     public static Fix64 MaximumVolumeScale = (Fix64)1.4m;
 
     internal readonly HierarchyTree tree = new();
@@ -52,7 +56,9 @@ public class DynamicHierarchy : BroadPhase
             tree.FindOverlaps(WholeTree, this);
     }
 
-    /// <summary>The depth at which the tree is cut into tasks, deep enough to keep the looper's threads evenly busy.</summary>
+    /// <summary>
+    /// The depth at which the tree is cut into tasks, deep enough to keep the looper's threads evenly busy.
+    /// </summary>
     public int GetSplitDepth()
     {
         var threads = ParallelLooper?.ThreadCount ?? 1;
@@ -88,7 +94,9 @@ public class DynamicHierarchy : BroadPhase
         RunTasks(multithreadingSourceOverlaps, multithreadedOverlap);
     }
 
-    /// <summary>Rebuilds the whole tree now. This changes the order of the overlaps, so every peer must do the same.</summary>
+    /// <summary>
+    /// Rebuilds the whole tree now. This changes the order of the overlaps, so every peer must do the same.
+    /// </summary>
     public void ForceRebuild()
     {
         if (tree.HasInternalRoot)

@@ -22,7 +22,9 @@ public class Grid2DSortAndSweep : BroadPhase
     public Grid2DSortAndSweep(IParallelLooper? parallelLooper)
         : this() => UseLooper(parallelLooper);
 
-    /// <summary>The edge length of a cell, which must be positive. One value serves every grid of the process.</summary>
+    /// <summary>
+    /// The edge length of a cell, which must be positive. One value serves every grid of the process.
+    /// </summary>
     public static Fix64 CellSize
     {
         get => Fix64.One / cellSizeInverse;

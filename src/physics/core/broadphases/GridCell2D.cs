@@ -52,7 +52,9 @@ internal sealed class GridCell2D : SweepList
 {
     public CellIndex cellIndex;
 
-    /// <summary>Reports the pairs that this cell owns: those for which it is the first shared cell in y and z.</summary>
+    /// <summary>
+    /// Reports the pairs that this cell owns: those for which it is the first shared cell in y and z.
+    /// </summary>
     public void UpdateOverlaps(Grid2DSortAndSweep owner)
     {
         Sort();

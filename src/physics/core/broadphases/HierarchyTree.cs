@@ -81,7 +81,9 @@ internal sealed partial class HierarchyTree
         }
     }
 
-    /// <summary>Removes an entry's leaf; its sibling takes the parent's place. Boxes shrink at the next refit.</summary>
+    /// <summary>
+    /// Removes an entry's leaf; its sibling takes the parent's place. Boxes shrink at the next refit.
+    /// </summary>
     /// <param name="entry">The entry to look for.</param>
     /// <param name="onlyNearItsBox">Skips subtrees that miss the entry's box, and so fails if it has moved far.</param>
     public bool Remove(BroadPhaseEntry entry, bool onlyNearItsBox)
@@ -108,7 +110,9 @@ internal sealed partial class HierarchyTree
         return false;
     }
 
-    /// <summary>Brings a subtree's boxes up to date, rebuilding whatever had outgrown its threshold by the last refit.</summary>
+    /// <summary>
+    /// Brings a subtree's boxes up to date, rebuilding whatever had outgrown its threshold by the last refit.
+    /// </summary>
     public void Refit(int subtree)
     {
         var nodes = this.nodes;
@@ -181,7 +185,9 @@ internal sealed partial class HierarchyTree
         }
     }
 
-    /// <summary>Gathers the refreshed leaves below a node, and releases the internal nodes between to the pool.</summary>
+    /// <summary>
+    /// Gathers the refreshed leaves below a node, and releases the internal nodes between to the pool.
+    /// </summary>
     private int Dismantle(int subtree)
     {
         var leafCount = 0;
@@ -327,7 +333,9 @@ internal sealed partial class HierarchyTree
         public readonly bool IsOvergrown => CurrentVolume > MaximumVolume;
     }
 
-    /// <summary>Ties are the normal case. Breaking them by rank makes the sort stable, whatever its algorithm.</summary>
+    /// <summary>
+    /// Ties are the normal case. Breaking them by rank makes the sort stable, whatever its algorithm.
+    /// </summary>
     private struct SortItem : IComparable<SortItem>
     {
         public Fix64 Key;

@@ -47,7 +47,9 @@ internal class SweepList
         }
     }
 
-    /// <summary>Advances <paramref name="j"/> to the next entry whose box meets that of entry <paramref name="i"/>.</summary>
+    /// <summary>
+    /// Advances <paramref name="j"/> to the next entry whose box meets that of entry <paramref name="i"/>.
+    /// </summary>
     public bool MoveToNextOverlap(int i, ref int j)
     {
         ref var a = ref slots.Elements[i].Item.boundingBox;
@@ -62,7 +64,9 @@ internal class SweepList
         return false;
     }
 
-    /// <summary>Appends the entries that start at or before <paramref name="endX"/>, meet the query and are not yet listed.</summary>
+    /// <summary>
+    /// Appends the entries that start at or before <paramref name="endX"/>, meet the query and are not yet listed.
+    /// </summary>
     public void Query<TQuery>(TQuery query, Fix64 endX, IList<BroadPhaseEntry> output)
         where TQuery : struct, IBoxQuery
     {

@@ -50,7 +50,9 @@ public partial class CompoundCollidable : EntityCollidable
 
     public CompoundHierarchy Hierarchy => hierarchy;
 
-    /// <summary>The point of the shape's frame that the body's position stood for before the latest recentring.</summary>
+    /// <summary>
+    /// The point of the shape's frame that the body's position stood for before the latest recentring.
+    /// </summary>
     internal FixVector3 FormerCenter { get; private set; }
 
     public override void UpdateWorldTransform(ref FixVector3 position, ref FixQuaternion orientation)
@@ -74,7 +76,9 @@ public partial class CompoundCollidable : EntityCollidable
         children.Add(child);
     }
 
-    /// <summary>Makes the body's position stand for another point of the shape's frame, and rebuilds the tree.</summary>
+    /// <summary>
+    /// Makes the body's position stand for another point of the shape's frame, and rebuilds the tree.
+    /// </summary>
     internal void Recenter(FixVector3 newCenter)
     {
         FormerCenter = center - localPosition;

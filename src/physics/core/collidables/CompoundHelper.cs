@@ -217,7 +217,9 @@ public static class CompoundHelper
         return detached;
     }
 
-    /// <summary>Centres a compound on its current children. Without contributions, their shapes speak for them.</summary>
+    /// <summary>
+    /// Centres a compound on its current children. Without contributions, their shapes speak for them.
+    /// </summary>
     private static ShapeDistributionInformation Rebalance(
         CompoundCollidable compound,
         IList<ShapeDistributionInformation>? contributions,

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Core.Collidables;
 
-/// <summary>The tree over a compound's children. It is built in the compound's frame and refitted in the world.</summary>
+/// <summary>
+/// The tree over a compound's children. It is built in the compound's frame and refitted in the world.
+/// </summary>
 public class CompoundHierarchy
 {
     public CompoundHierarchy(CompoundCollidable owner)

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Core.Collidables;
 
-/// <summary>An entity's stand-in in collision detection. It takes over the entity's pose once in each time step.</summary>
+/// <summary>
+/// An entity's stand-in in collision detection. It takes over the entity's pose once in each time step.
+/// </summary>
 public abstract class EntityCollidable : MobileCollidable
 {
     internal Entity entity = null!;
@@ -26,7 +28,9 @@ public abstract class EntityCollidable : MobileCollidable
         protected set => base.Shape = value;
     }
 
-    /// <summary>The owning body. Null before a body adopts the collidable, and for one that only serves queries.</summary>
+    /// <summary>
+    /// The owning body. Null before a body adopts the collidable, and for one that only serves queries.
+    /// </summary>
     public Entity Entity
     {
         get => entity;
@@ -81,7 +85,9 @@ public abstract class EntityCollidable : MobileCollidable
         UpdateBoundingBoxInternal(dt);
     }
 
-    /// <summary>Places the collidable as if its entity had the given pose, and finds its tight box. Needs no entity.</summary>
+    /// <summary>
+    /// Places the collidable as if its entity had the given pose, and finds its tight box. Needs no entity.
+    /// </summary>
     public void UpdateBoundingBoxForTransform(ref RigidTransform transform) =>
         UpdateBoundingBoxForTransform(ref transform, F64.C0);
 

@@ -28,7 +28,9 @@ public class InstancedMesh : StaticCollidable<InstancedMesh>
         }
     }
 
-    /// <summary>Whether contacts on inner edges are corrected, so that bodies slide across them without bumps.</summary>
+    /// <summary>
+    /// Whether contacts on inner edges are corrected, so that bodies slide across them without bumps.
+    /// </summary>
     public bool ImproveBoundaryBehavior
     {
         get => improveBoundaryBehavior;

@@ -7,7 +7,9 @@ public class MobileMeshCollidable(MobileMeshShape shape) : EntityCollidable(shap
 
     public new MobileMeshShape Shape => (MobileMeshShape)base.shape;
 
-    /// <summary>Whether contacts on inner edges are corrected, so that bodies slide across them without bumps.</summary>
+    /// <summary>
+    /// Whether contacts on inner edges are corrected, so that bodies slide across them without bumps.
+    /// </summary>
     public bool ImproveBoundaryBehavior
     {
         get => improveBoundaryBehavior;

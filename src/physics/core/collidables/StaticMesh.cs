@@ -36,7 +36,9 @@ public class StaticMesh : StaticCollidable<StaticMesh>
         set => sidedness = value;
     }
 
-    /// <summary>Whether contacts on inner edges are corrected, so that bodies slide across them without bumps.</summary>
+    /// <summary>
+    /// Whether contacts on inner edges are corrected, so that bodies slide across them without bumps.
+    /// </summary>
     public bool ImproveBoundaryBehavior
     {
         get => improveBoundaryBehavior;

@@ -54,7 +54,9 @@ public class Terrain : StaticCollidable<Terrain>
         }
     }
 
-    /// <summary>Whether contacts on inner edges are corrected, so that bodies slide across them without bumps.</summary>
+    /// <summary>
+    /// Whether contacts on inner edges are corrected, so that bodies slide across them without bumps.
+    /// </summary>
     public bool ImproveBoundaryBehavior
     {
         get => improveBoundaryBehavior;
@@ -67,7 +69,9 @@ public class Terrain : StaticCollidable<Terrain>
         Thicken(thickness);
     }
 
-    /// <summary>The world position of the grid vertex in column <paramref name="i"/> and row <paramref name="j"/>.</summary>
+    /// <summary>
+    /// The world position of the grid vertex in column <paramref name="i"/> and row <paramref name="j"/>.
+    /// </summary>
     public void GetPosition(int i, int j, out FixVector3 position) =>
         Shape.GetPosition(i, j, ref worldTransform, out position);
 

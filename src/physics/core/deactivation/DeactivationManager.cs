@@ -1,7 +1,9 @@
 namespace Kelvane.Physics.Core.Deactivation;
 
 /// <summary>The stage that keeps the simulation islands and puts the quiet ones to sleep.</summary>
-/// <remarks>Islands merge as soon as a connection is added, but only a few removals per step are searched for a split.</remarks>
+/// <remarks>
+/// Islands merge as soon as a connection is added, but only a few removals per step are searched for a split.
+/// </remarks>
 public class DeactivationManager : MultithreadedProcessingStage
 {
     private static Fix64 maximumSplitAttemptsFraction = (Fix64)0.01m;
@@ -88,7 +90,9 @@ public class DeactivationManager : MultithreadedProcessingStage
 
     public TimeStepSettings TimeStepSettings { get; set; }
 
-    /// <summary>Every island in use, including those that have been absorbed or emptied and not yet swept away.</summary>
+    /// <summary>
+    /// Every island in use, including those that have been absorbed or emptied and not yet swept away.
+    /// </summary>
     public ReadOnlyList<SimulationIsland> SimulationIslands => new(simulationIslands);
 
     public void Add(SimulationIslandMember member)

@@ -57,7 +57,9 @@ public sealed class SimulationIsland
             BecameNonDeactivationCandidate();
     }
 
-    /// <summary>Puts the island to sleep if every member is ready and no kinematic body has just moved against it.</summary>
+    /// <summary>
+    /// Puts the island to sleep if every member is ready and no kinematic body has just moved against it.
+    /// </summary>
     /// <returns>Whether this call put it to sleep.</returns>
     public bool TryToDeactivate()
     {

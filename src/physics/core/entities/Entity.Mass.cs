@@ -37,7 +37,9 @@ public partial class Entity
         set => Mass = value > Fix64.Zero ? Fix64.One / value : Fix64.Zero;
     }
 
-    /// <summary>The inertia about the world axes, for the orientation at the last force update or rotation set.</summary>
+    /// <summary>
+    /// The inertia about the world axes, for the orientation at the last force update or rotation set.
+    /// </summary>
     public Matrix3x3 InertiaTensor => ToWorld(ref localInertiaTensor);
 
     public Matrix3x3 InertiaTensorInverse => inertiaTensorInverse;

@@ -74,7 +74,9 @@ public partial class Entity
     public Entity(EntityShape shape, Fix64 mass, Matrix3x3 inertiaTensor)
         : this(shape.GetCollidableInstance(), mass, inertiaTensor) { }
 
-    /// <summary>Unique in the process. The value differs between runs; only the order of ids reaches the simulation.</summary>
+    /// <summary>
+    /// Unique in the process. The value differs between runs; only the order of ids reaches the simulation.
+    /// </summary>
     public long InstanceId { get; }
 
     public FixVector3 Position

@@ -26,7 +26,9 @@ internal struct DeferredEvent<THandler, TRecord>
 
     public readonly void Enqueue(TRecord record) => records!.Enqueue(record);
 
-    /// <summary>Takes the next record together with the handlers as they are now; with none, records are dropped.</summary>
+    /// <summary>
+    /// Takes the next record together with the handlers as they are now; with none, records are dropped.
+    /// </summary>
     public readonly bool TryTake([NotNullWhen(true)] out THandler? handler, [MaybeNullWhen(false)] out TRecord record)
     {
         while (records is not null && records.TryUnsafeDequeueFirst(out record))

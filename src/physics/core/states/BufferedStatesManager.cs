@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Core.States;
 
-/// <summary>Lists the entities of a space and, when enabled, keeps snapshots of them for other threads and for drawing.</summary>
+/// <summary>
+/// Lists the entities of a space and, when enabled, keeps snapshots of them for other threads and for drawing.
+/// </summary>
 public class BufferedStatesManager
 {
     internal readonly RawList<Entity> entities = new();

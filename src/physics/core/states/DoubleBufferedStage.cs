@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Core.States;
 
-/// <summary>A stage that writes one value per entity to a back array and then swaps it to the front for readers.</summary>
+/// <summary>
+/// A stage that writes one value per entity to a back array and then swaps it to the front for readers.
+/// </summary>
 public abstract class DoubleBufferedStage<TState> : MultithreadedProcessingStage
     where TState : struct
 {

@@ -1,6 +1,8 @@
 namespace Kelvane.Physics.Core.States;
 
-/// <summary>Queues changes to entities, from any thread, and applies them in order at the start of the next step.</summary>
+/// <summary>
+/// Queues changes to entities, from any thread, and applies them in order at the start of the next step.
+/// </summary>
 public class EntityStateWriteBuffer : ProcessingStage
 {
     private readonly ConcurrentDeque<EntityStateChange> stateChanges = new();

@@ -57,7 +57,9 @@ public class DetectorVolume : BroadPhaseEntry, ISpaceObject, IDeferredEventCreat
         }
     }
 
-    /// <summary>The handler of each entity whose box meets the volume's. Its order is not fit for lockstep logic.</summary>
+    /// <summary>
+    /// The handler of each entity whose box meets the volume's. Its order is not fit for lockstep logic.
+    /// </summary>
     public ReadOnlyDictionary<Entity, DetectorVolumePairHandler> Pairs => new(pairs);
 
     public Space? Space { get; private set; }

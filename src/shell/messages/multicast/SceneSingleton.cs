@@ -2,7 +2,9 @@ using Kelvane.Shell.Messages;
 
 namespace Tovrin.Common;
 
-/// <summary>A singleton that survives scene loads. <c>Init</c> runs only for one that <see cref="Instance"/> made.</summary>
+/// <summary>
+/// A singleton that survives scene loads. <c>Init</c> runs only for one that <see cref="Instance"/> made.
+/// </summary>
 public abstract class SceneSingleton<T> : SceneSingletonBase<T>
     where T : SceneSingleton<T>, new()
 {

@@ -4,7 +4,9 @@ using Kelvane.Engine.UI;
 
 namespace Kelvane.Shell.Widgets.Controls;
 
-/// <summary>Gives the <see cref="TickBox"/> on its object the first look when it goes off, the second when on.</summary>
+/// <summary>
+/// Gives the <see cref="TickBox"/> on its object the first look when it goes off, the second when on.
+/// </summary>
 public class ToggleEffect : SceneComponent
 {
     public EffectType Transition;

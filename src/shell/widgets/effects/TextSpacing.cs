@@ -7,7 +7,9 @@ using Kelvane.Engine.UI;
 
 namespace Kelvane.Shell.Widgets.Effects;
 
-/// <summary>Spreads the letters of the label on the same object: the k-th of a line moves right by k spacings.</summary>
+/// <summary>
+/// Spreads the letters of the label on the same object: the k-th of a line moves right by k spacings.
+/// </summary>
 public class TextSpacing : SceneComponent, IMeshEffect
 {
     private const int VerticesPerCharacter = 6;

@@ -6,7 +6,9 @@ using Kelvane.Engine.UI;
 
 namespace Kelvane.Shell.Widgets.Scrolling;
 
-/// <summary>A carousel: its items stand on an arc, which is dragged, coasts, and springs back between two limits.</summary>
+/// <summary>
+/// A carousel: its items stand on an arc, which is dragged, coasts, and springs back between two limits.
+/// </summary>
 /// <remarks>Angles are in degrees. The easing is per frame, so its speed follows the frame rate.</remarks>
 public class HorizontalScrollView_3D : SceneComponent, IDragListener
 {

@@ -3,7 +3,9 @@ using Kelvane.Engine.Scenes;
 
 namespace Kelvane.Shell.Widgets.Scrolling;
 
-/// <summary>One symbol of a slot-machine reel: it falls and wraps while the reel spins, then bounces into its row.</summary>
+/// <summary>
+/// One symbol of a slot-machine reel: it falls and wraps while the reel spins, then bounces into its row.
+/// </summary>
 public class SlotItem : SceneComponent
 {
     private const float Gap = 5;

@@ -2,7 +2,9 @@ using Kelvane.Engine.Scenes;
 
 namespace ExtendUILib;
 
-/// <summary>A widget that can be switched on and off. Visibility is an object's own flag, whatever its parents'.</summary>
+/// <summary>
+/// A widget that can be switched on and off. Visibility is an object's own flag, whatever its parents'.
+/// </summary>
 public class UIViewUnit : SceneComponent
 {
     public bool IsVisible => GetVisible(this);
