@@ -18,7 +18,7 @@ public partial struct Fix64
 
         // The double is only a first guess. The root r is the nearest one exactly when −r < raw·2^32 − r² ≤ r, and
         // that residual is small, so it is exact although both of its terms wrap.
-        var root = double.ConvertToIntegerNative<long>(Math.Sqrt(x.RawValue) * 65536.0);
+        var root = double.ConvertToIntegerNative<long>(Math.Sqrt(x.RawValue) * 65536.0 + 0.5);
         var residual = (x.RawValue << FRACTIONAL_PLACES) - root * root;
         while (residual > root)
         {
@@ -85,7 +85,8 @@ public partial struct Fix64
         var term = One;
         for (var i = 1; term != Zero; i++)
         {
-            term = term * fraction * Ln2 / i;
+            // The quotient by a whole number, rounded as the operator rounds it.
+            term = FromRaw(((term * fraction * Ln2).RawValue * 2 / i + 1) >> 1);
             sum += term;
         }
         return sum.RawValue;

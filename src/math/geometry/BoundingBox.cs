@@ -67,6 +67,7 @@ public struct BoundingBox(FixVector3 min, FixVector3 max)
         return box;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void CreateMerged(ref BoundingBox a, ref BoundingBox b, out BoundingBox merged)
     {
         merged.Min = FixVector3.Min(a.Min, b.Min);
