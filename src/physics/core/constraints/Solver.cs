@@ -150,7 +150,7 @@ public class Solver : MultithreadedProcessingStage
         }
     }
 
-    /// <summary>Makes one pass and returns those still active. A stopped constraint never resumes in the step.</summary>
+    /// <summary>Makes one pass and returns those still active. A stopped one never resumes in the step.</summary>
     private Span<int> Iterate(Span<int> order)
     {
         int kept = 0;
@@ -162,8 +162,8 @@ public class Solver : MultithreadedProcessingStage
             var updateable = solverUpdateables.Elements[index];
             if (updateable.BeginIteration(iterationLimit))
                 updateable.EndIteration(updateable.SolveIteration());
-            if (updateable.isActiveInSolver)
-                order[kept++] = index;
+            order[kept] = index;
+            kept += updateable.isActiveInSolver ? 1 : 0;
         }
         return order[..kept];
     }

@@ -146,7 +146,7 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
         return true;
     }
 
-    /// <summary>Appends the entities that the constraint acts on.</summary>
+    /// <summary>Appends the entities that the constraint acts on. It must leave all others alone.</summary>
     protected internal abstract void CollectInvolvedEntities(RawList<Entity> outputInvolvedEntities);
 
     /// <summary>To be called whenever the entities may have changed. Wakes the old and the new island.</summary>
@@ -243,16 +243,13 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool EndIteration(Fix64 impulse)
     {
+        // Without branches, so that the next constraint can start before the impulse is known.
         var settings = solverSettings;
-        if (impulse >= settings.minimumImpulse)
-        {
-            settings.iterationsAtZeroImpulse = 0;
-            return true;
-        }
-        if (++settings.iterationsAtZeroImpulse <= settings.minimumIterationCount)
-            return true;
-        isActiveInSolver = false;
-        return false;
+        bool isLow = impulse < settings.minimumImpulse;
+        settings.iterationsAtZeroImpulse = (settings.iterationsAtZeroImpulse + 1) * (isLow ? 1 : 0);
+        bool goesOn = !isLow | settings.iterationsAtZeroImpulse <= settings.minimumIterationCount;
+        isActiveInSolver &= goesOn;
+        return goesOn;
     }
 
     // By insertion: the lists hold a few entities, and the library's sort allocates for a comparer.

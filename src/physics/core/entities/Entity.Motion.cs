@@ -98,13 +98,20 @@ public partial class Entity
 
     /// <summary>Changes the linear velocity and nothing else: it does not wake the entity.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void ApplyLinearImpulse(ref FixVector3 impulse) =>
-        linearVelocity += massHeadroom.Scale(inverseMass, impulse);
+    public void ApplyLinearImpulse(ref FixVector3 impulse)
+    {
+        // The change comes first, so that the velocity need not be held across its branches.
+        var change = massHeadroom.Scale(inverseMass, impulse);
+        linearVelocity += change;
+    }
 
     /// <summary>Changes the angular velocity and nothing else: it does not wake the entity.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void ApplyAngularImpulse(ref FixVector3 impulse) =>
-        angularVelocity += inertiaHeadroom.Transform(impulse, ref inertiaTensorInverse);
+    public void ApplyAngularImpulse(ref FixVector3 impulse)
+    {
+        var change = inertiaHeadroom.Transform(impulse, ref inertiaTensorInverse);
+        angularVelocity += change;
+    }
 
     void IForceUpdateable.UpdateForForces(Fix64 dt)
     {

@@ -32,6 +32,7 @@ public abstract class ContactAxisConstraint : ContactManifoldMember
         }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public sealed override void ExclusiveUpdate() => Apply(accumulatedImpulse);
 
     private protected void Bind(ContactManifoldConstraint manifold)
@@ -79,7 +80,7 @@ public abstract class ContactAxisConstraint : ContactManifoldMember
         return Fix64.Abs(change);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Apply(Fix64 impulse)
     {
         if (impulse == default)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelvane.Physics.Core.Constraints.Contacts;
 
 /// <summary>Resists sliding at one contact, along the direction in which it slides or last slid.</summary>
@@ -36,6 +38,7 @@ public sealed class ContactFrictionConstraint : ContactAxisConstraint
         velocityToImpulse = -F64.C1 / ComputeJacobian(penetration.ra, penetration.rb);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public override Fix64 SolveIteration()
     {
         var maximum = friction * penetrationConstraint.accumulatedImpulse;

@@ -14,6 +14,7 @@ public abstract class ContactManifoldConstraint : SolverGroup
     /// <summary>The constraints in use, in the order in which their contacts were added.</summary>
     internal readonly RawList<ContactPenetrationConstraint> penetrationConstraints = new(MaximumContacts);
     private readonly Stack<ContactPenetrationConstraint> penetrationConstraintPool = new(MaximumContacts);
+    private bool wasAwake;
     private Fix64 lastDt;
     private Fix64 updateRate = Fix64.MaxValue;
 
@@ -83,6 +84,7 @@ public abstract class ContactManifoldConstraint : SolverGroup
             return;
         }
         isActiveInSolver = pair.IsSolved && (IsAwakeAndDynamic(entityA) || IsAwakeAndDynamic(entityB));
+        wasAwake = isActiveInSolver;
         for (int i = 0; i < solverUpdateables.Count; i++)
         {
             var member = solverUpdateables.Elements[i];
@@ -128,7 +130,14 @@ public abstract class ContactManifoldConstraint : SolverGroup
     }
 
     // The pair made its contacts, this constraint and its members: about 3.7 KB.
-    internal sealed override void PrefetchForPrestep() => CacheHint.Prefetch(pair, lines: 58);
+    internal sealed override void PrefetchForPrestep()
+    {
+        if (!wasAwake)
+            return;
+        CacheHint.Prefetch(entityA, lines: 7);
+        CacheHint.Prefetch(entityB, lines: 7);
+        CacheHint.Prefetch(pair, lines: 58);
+    }
 
     /// <summary>1 / dt, divided once for as long as dt stays the same.</summary>
     internal Fix64 GetUpdateRate(Fix64 dt)

@@ -3,7 +3,10 @@ using System.Runtime.CompilerServices;
 namespace Kelvane.Physics.Core.Constraints.Contacts;
 
 /// <summary>A penetration or friction constraint, owned and run by a manifold constraint.</summary>
-/// <remarks>Its list of involved entities stays empty, so switching it on or off wakes nothing.</remarks>
+/// <remarks>
+/// Its list of involved entities stays empty, so switching it on or off wakes nothing. The members keep their largest
+/// methods out of line: merged into the solver's loop, they grow so large that the compiler stops inlining products.
+/// </remarks>
 public abstract class ContactManifoldMember : SolverUpdateable
 {
     // Without a list and a connection each, the members of a manifold lie close together in memory.
