@@ -20,12 +20,14 @@ public static class ContactRefresher
         RawList<int> toRemove
     )
     {
+        Matrix3x3.CreateFromQuaternion(ref transformA.rotation, out var orientationA);
+        Matrix3x3.CreateFromQuaternion(ref transformB.rotation, out var orientationB);
         for (int i = 0; i < contacts.Count; i++)
         {
             var contact = contacts.Elements[i];
             ref var supplement = ref supplementData.Elements[i];
-            RigidTransform.Transform(ref supplement.LocalOffsetA, ref transformA, out var onA);
-            RigidTransform.Transform(ref supplement.LocalOffsetB, ref transformB, out var onB);
+            var onA = Matrix3x3.Transform(supplement.LocalOffsetA, orientationA) + transformA.Position;
+            var onB = Matrix3x3.Transform(supplement.LocalOffsetB, orientationB) + transformB.Position;
             var difference = onB - onA;
             var separation = FixVector3.Dot(difference, contact.Normal);
             var drift = difference - contact.Normal * separation;

@@ -61,7 +61,7 @@ public class NarrowPhase : MultithreadedProcessingStage
         for (int i = 0; i < pairs.Length; i++)
         {
             if (i + 2 < pairs.Length)
-                CacheHint.Prefetch(pairs[i + 2], lines: 20);
+                Prefetch(BroadPhaseOverlaps.Elements[i + 2], pairs[i + 2]);
             UpdateOverlap(BroadPhaseOverlaps.Elements[i], pairs[i]);
         }
         RemoveStalePairs();
@@ -86,6 +86,13 @@ public class NarrowPhase : MultithreadedProcessingStage
             return true;
         return a.BoundingBox.Intersects(b.BoundingBox)
             && broadPhase.GetCollisionRule(a, b) <= CollisionRule.NoNarrowPhaseUpdate;
+    }
+
+    private static void Prefetch(in BroadPhaseOverlap overlap, NarrowPhasePair? pair)
+    {
+        CacheHint.Prefetch(overlap.entryA, lines: 7);
+        CacheHint.Prefetch(overlap.entryB, lines: 7);
+        CacheHint.Prefetch(pair, lines: 20);
     }
 
     private NarrowPhasePair? FindPair(int index) =>

@@ -153,14 +153,18 @@ public static partial class BoxBoxCollider
         ref TinyStructList<BoxContactData> contacts
     )
     {
+        // Opposite edges are exact negatives of each other, so they share a length.
+        var inverseEven = F64.C1 / FixVector3.Distance(clipFace.Vertices[1], clipFace.Vertices[0]);
+        var inverseOdd = F64.C1 / FixVector3.Distance(clipFace.Vertices[2], clipFace.Vertices[1]);
+
         // Bit k of a vertex's mask says that it lies inside clipping edge k.
         Four<FaceEdge> edges = default;
         Four<int> inside = default;
         for (int k = 0; k < 4; k++)
         {
-            clipFace.GetEdge(k, out edges[k]);
+            clipFace.GetEdge(k, (k & 1) == 0 ? inverseEven : inverseOdd, out edges[k]);
             for (int i = 0; i < 4; i++)
-                inside[i] |= edges[k].IsPointInside(face.Vertices[i]) ? 1 << k : 0;
+                inside[i] |= (edges[k].IsPointInside(face.Vertices[i]) ? 1 : 0) << k;
         }
 
         for (int start = 0; start < 4; start++)
@@ -233,13 +237,13 @@ public static partial class BoxBoxCollider
         }
 
         /// <summary>The edge from vertex i to the next.</summary>
-        public readonly void GetEdge(int i, out FaceEdge edge)
+        public readonly void GetEdge(int i, Fix64 inverseLength, out FaceEdge edge)
         {
             int next = (i + 1) & 3;
             edge.A = Vertices[i];
             edge.B = Vertices[next];
             edge.Id = GetEdgeId(Ids[i], Ids[next]);
-            edge.Perpendicular = FixVector3.Cross(FixVector3.Normalize(edge.B - edge.A), Normal);
+            edge.Perpendicular = FixVector3.Cross((edge.B - edge.A) * inverseLength, Normal);
             if (FixVector3.Dot(edge.Perpendicular, Vertices[(i + 2) & 3] - edge.A) > F64.C0)
                 edge.Perpendicular = -edge.Perpendicular;
             edge.EdgeDistance = FixVector3.Dot(edge.A, edge.Perpendicular);

@@ -213,10 +213,13 @@ public static partial class BoxBoxCollider
 
         private void ConsiderEdgePair(Fix64 scaledDistance, Fix64 offset, in FixVector3 cross)
         {
-            // Dividing by a length of at most 1 only deepens the distance, so most pairs lose without a root.
+            // Most pairs lose even when divided by too great a length, and need no root. The 1/64 covers rounding.
             var toBeat = Distance + edgeHandicap;
+            long taxicab = (Fix64.Abs(cross.x) + Fix64.Abs(cross.y) + Fix64.Abs(cross.z)).RawValue;
+            if (scaledDistance <= toBeat * Fix64.FromRaw(taxicab + (taxicab >> 6)))
+                return;
             var lengthSquared = cross.LengthSquared();
-            if (lengthSquared == F64.C0 || (scaledDistance <= toBeat && lengthSquared <= F64.C1))
+            if (lengthSquared == F64.C0)
                 return;
             var inverseLength = F64.C1 / Fix64.Sqrt(lengthSquared);
             var distance = scaledDistance * inverseLength;

@@ -12,15 +12,29 @@ internal sealed partial class HierarchyTree
     {
         var nodes = this.nodes;
         var stack = new WalkStack<NodePair>(stackalloc NodePair[StackSize]);
+
+        // Leaves are reported in runs, so that their entries can be fetched while the walk goes on.
+        Span<NodePair> found = stackalloc NodePair[32];
+        int foundCount = 0;
         stack.Push(start);
         while (stack.TryPop(out var pair))
         {
-            if (nodes[pair.A].Element is { } entryA && nodes[pair.B].Element is { } entryB)
-                owner.TryToAddOverlap(entryA, entryB);
-            else
+            if (nodes[pair.A].Element is not { } entryA || nodes[pair.B].Element is not { } entryB)
+            {
                 PushChildPairs(nodes, pair, ref stack);
+                continue;
+            }
+            CacheHint.Prefetch(entryA, lines: 10);
+            CacheHint.Prefetch(entryB, lines: 10);
+            found[foundCount++] = pair;
+            if (foundCount == found.Length)
+            {
+                Report(found, owner);
+                foundCount = 0;
+            }
         }
         stack.Dispose();
+        Report(found[..foundCount], owner);
     }
 
     /// <summary>Walks the top levels of <see cref="FindOverlaps"/>, and lists the independent pairs that remain.</summary>
@@ -77,6 +91,12 @@ internal sealed partial class HierarchyTree
             stack.Push((node.ChildB, top.Depth + 1));
             stack.Push((node.ChildA, top.Depth + 1));
         }
+    }
+
+    private void Report(ReadOnlySpan<NodePair> leaves, BroadPhase owner)
+    {
+        foreach (var pair in leaves)
+            owner.TryToAddOverlap(nodes[pair.A].Element!, nodes[pair.B].Element!);
     }
 
     // Pushes in reverse, so that the pairs are popped in visiting order.
