@@ -3,7 +3,8 @@ namespace Kelvane.Physics.Core.Constraints;
 /// <summary>The stage that turns constraints into velocity changes by sequential impulses.</summary>
 /// <remarks>
 /// A step presteps every constraint, warm-starts every constraint, and then makes passes over them in an order
-/// that is permuted anew each step. With a looper that order depends on timing, so it is not for lockstep.
+/// that is permuted anew each step. Contacts that cannot affect the rest go through all this on their own, in
+/// <see cref="SolverBatches"/>. With a looper the order depends on timing, so it is not for lockstep.
 /// </remarks>
 public class Solver : MultithreadedProcessingStage
 {
