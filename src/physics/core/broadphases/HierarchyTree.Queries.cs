@@ -7,7 +7,9 @@ internal readonly record struct NodePair(int A, int B);
 
 internal sealed partial class HierarchyTree
 {
-    /// <summary>Reports the intersecting leaves of a node pair, depth first: inside A, inside B, then between them.</summary>
+    /// <summary>
+    /// Reports the intersecting leaves of a node pair, depth first: inside A, inside B, then between them.
+    /// </summary>
     public void FindOverlaps(NodePair start, BroadPhase owner)
     {
         var nodes = this.nodes;
@@ -37,7 +39,9 @@ internal sealed partial class HierarchyTree
         Report(found[..foundCount], owner);
     }
 
-    /// <summary>Walks the top levels of <see cref="FindOverlaps"/>, and lists the independent pairs that remain.</summary>
+    /// <summary>
+    /// Walks the top levels of <see cref="FindOverlaps"/>, and lists the independent pairs that remain.
+    /// </summary>
     public void CollectOverlapRoots(NodePair pair, int levels, BroadPhase owner, RawList<NodePair> output)
     {
         if (levels == 0)
@@ -53,7 +57,9 @@ internal sealed partial class HierarchyTree
         }
     }
 
-    /// <summary>Appends the entries whose boxes the query meets. The root itself is not tested, even as a leaf.</summary>
+    /// <summary>
+    /// Appends the entries whose boxes the query meets. The root itself is not tested, even as a leaf.
+    /// </summary>
     public void Query<TQuery>(TQuery query, IList<BroadPhaseEntry> output)
         where TQuery : struct, IBoxQuery
     {

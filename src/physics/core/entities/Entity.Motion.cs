@@ -166,7 +166,9 @@ public partial class Entity
         PositionUpdated?.Invoke(this);
     }
 
-    /// <summary>Damps a body that is coming to rest: by half at the velocity limit, and fully at a standstill.</summary>
+    /// <summary>
+    /// Damps a body that is coming to rest: by half at the velocity limit, and fully at a standstill.
+    /// </summary>
     private void Stabilize()
     {
         var member = activityInformation;
