@@ -16,15 +16,14 @@ public class RestingTests
     public void Every_body_rests_at_sixty_steps_a_second(Kind ground) =>
         AssertAllRest(Specimens.Movable, ground, F(1.0 / 60), steps: 200);
 
-    // A tester finds one point at a time, and an unsupported corner drops 0.245 in the game's step. That takes the
-    // centre of a triangle body, which is 0.08 thick, through the surface before its second corner has a contact.
     [Theory]
     [MemberData(nameof(Grounds))]
-    public void Every_body_but_a_flat_triangle_rests_at_the_game_s_long_step(Kind ground) =>
-        AssertAllRest(Specimens.Movable.Where(body => body != Kind.Triangle), ground, GameStep, steps: 100);
+    public void Every_body_rests_at_the_game_s_long_step(Kind ground) =>
+        AssertAllRest(Specimens.Movable, ground, GameStep, steps: 100);
 
     [Theory]
     [InlineData(Kind.Capsule)]
+    [InlineData(Kind.Triangle)]
     [InlineData(Kind.MobileMesh)]
     public void A_body_rests_on_a_double_sided_mesh_at_any_place_and_heading(Kind kind)
     {
@@ -37,6 +36,17 @@ public class RestingTests
             WithGravity(Specimens.Ground(Kind.StaticMesh, 100), body).Step(100);
             AssertNear(0, Specimens.Extent(body).Min.y, 0.05);
         }
+    }
+
+    [Theory]
+    [InlineData(Kind.Box)]
+    [InlineData(Kind.StaticMesh)]
+    public void A_triangle_body_is_not_held_up_beyond_the_edge_of_the_ground(Kind ground)
+    {
+        // Two corners and the centre overhang.
+        var body = Specimens.Body(Kind.Triangle, V(0, -0.005, -5.2));
+        WithGravity(Specimens.Ground(ground, 10), body).Step(20);
+        Assert.True(body.Position.y < -5);
     }
 
     [Fact]

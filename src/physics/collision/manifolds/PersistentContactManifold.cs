@@ -73,23 +73,64 @@ public abstract class PersistentContactManifold : ContactManifold
     /// </summary>
     private protected void Merge(ref ContactData candidate)
     {
-        for (int i = 0; i < contacts.Count; i++)
+        int near = IndexOfNear(candidate.Position);
+        if (near >= 0)
+            Renew(near, candidate);
+        else
+            AddIfAmongBest(ref candidate);
+    }
+
+    /// <summary>Adds contacts under the corners and the centre of a dynamic triangle body that has a contact.</summary>
+    /// <remarks>
+    /// A tester finds one point in a step, and a triangle that pivots on it for one long step takes its centre through
+    /// the surface. The corners alone will not do: contacts so far out are soft, and yield by more than its margin.
+    /// </remarks>
+    private protected void SupportTriangleBody(ConvexCollidable body, Collidable other)
+    {
+        // A triangle that stands for part of a mesh or compound is not a body.
+        if (
+            contacts.Count == 0
+            || body is not { Shape: TriangleShape shape, Entity.IsDynamic: true }
+            || body.Entity.CollisionInformation != body
+        )
+            return;
+
+        var probe = new TriangleProbe(body, other, contacts, isSideA: body == ConvexA);
+        Span<FixVector3> corners = stackalloc FixVector3[3];
+        int found = 0;
+        foreach (var vertex in (ReadOnlySpan<FixVector3>)[shape.vA, shape.vB, shape.vC])
         {
-            if (AreNear(contacts.Elements[i].Position, candidate.Position))
-            {
-                Renew(i, candidate);
-                return;
-            }
+            if (!probe.TryFind(vertex, out var corner))
+                continue;
+            corners[found++] = corner.Position;
+            if (IndexOfNear(corner.Position) < 0)
+                AddIfAmongBest(ref corner);
         }
 
-        bool add = true;
-        if (contacts.Count == ContactManifoldConstraint.MaximumContacts)
-        {
-            ContactReducer.ReduceContacts(contacts, ref candidate, contactIndicesToRemove, out add);
-            RemoveQueuedContacts();
-        }
-        if (add)
-            Add(ref candidate);
+        if (!probe.TryFind(shape.GetCentroid(), out var center) || IndexOfNear(center.Position) >= 0)
+            return;
+        if (contacts.Count < ContactManifoldConstraint.MaximumContacts)
+            Add(ref center);
+        else if (found == corners.Length)
+            ReplaceSpare(corners, center);
+    }
+
+    /// <summary>Moves a contact that is at none of the corners to the centre, unless a wall or bump needs it.</summary>
+    private void ReplaceSpare(ReadOnlySpan<FixVector3> corners, in ContactData center)
+    {
+        var (a, b, c) = (IndexOfNear(corners[0]), IndexOfNear(corners[1]), IndexOfNear(corners[2]));
+        if (a < 0 || b < 0 || c < 0)
+            return;
+        int index = 0;
+        while (index == a || index == b || index == c)
+            index++;
+
+        var spare = contacts.Elements[index];
+        if (
+            FixVector3.Dot(spare.Normal, center.Normal) >= CollisionDetectionSettings.nonconvexNormalDotMinimum
+            && spare.PenetrationDepth <= center.PenetrationDepth + CollisionDetectionSettings.AllowedPenetration
+        )
+            Renew(index, center);
     }
 
     /// <summary>The part of a contact's offset that lies outside the plane of a body's axis and the normal.</summary>
@@ -122,6 +163,28 @@ public abstract class PersistentContactManifold : ContactManifold
                     ? offset - contact.Normal * FixVector3.Dot(offset, contact.Normal)
                     : GetRollingLag(offset, axis, contact.Normal);
         }
+    }
+
+    private int IndexOfNear(in FixVector3 position)
+    {
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            if (AreNear(contacts.Elements[i].Position, position))
+                return i;
+        }
+        return -1;
+    }
+
+    private void AddIfAmongBest(ref ContactData candidate)
+    {
+        bool add = true;
+        if (contacts.Count == ContactManifoldConstraint.MaximumContacts)
+        {
+            ContactReducer.ReduceContacts(contacts, ref candidate, contactIndicesToRemove, out add);
+            RemoveQueuedContacts();
+        }
+        if (add)
+            Add(ref candidate);
     }
 
     private ContactSupplementData Pin(in ContactData candidate)

@@ -36,6 +36,8 @@ public sealed class TriangleConvexContactManifold : PersistentContactManifold
             ToWorld(ref candidate, convexOrientation, convex.worldTransform.Position);
             Merge(ref candidate);
         }
+        SupportTriangleBody(convex, triangle);
+        SupportTriangleBody(triangle, convex);
     }
 
     public override void CleanUp()

@@ -49,6 +49,7 @@ public abstract class TriangleMeshConvexContactManifold : PersistentContactManif
         ProcessCandidates(ref candidates);
         AddBest(ref candidates);
         candidates.Dispose();
+        SupportTriangleBody(convex, source.Collidable);
     }
 
     public override void CleanUp()

@@ -5,6 +5,8 @@ namespace Kelvane.Physics.Collision.Manifolds;
 /// </summary>
 internal abstract class TriangleSource
 {
+    public abstract Collidable Collidable { get; }
+
     public abstract TriangleSidedness Sidedness { get; }
 
     public abstract bool ImproveBoundaryBehavior { get; }
@@ -101,6 +103,8 @@ internal abstract class TriangleSource<TMesh> : TriangleSource
     where TMesh : Collidable
 {
     public TMesh Mesh { get; private set; } = null!;
+
+    public sealed override Collidable Collidable => Mesh;
 
     public sealed override (TBody Body, Collidable Mesh) Bind<TBody>(
         BroadPhaseEntry a,
