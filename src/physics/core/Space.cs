@@ -232,7 +232,10 @@ public partial class Space
         if (item is IPositionUpdateable positionUpdateable)
             PositionUpdater.Add(positionUpdateable);
         if (item is Entity entity)
+        {
             BufferedStates.Add(entity);
+            NarrowPhase.OnEntityAdded(entity);
+        }
         if (item is IDeferredEventCreator creator)
             DeferredEventDispatcher.AddEventCreator(creator);
         if (item is IDeferredEventCreatorOwner creatorOwner)

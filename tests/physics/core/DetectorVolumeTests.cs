@@ -72,6 +72,22 @@ public class DetectorVolumeTests
         Assert.Equal(0, volume.Pairs.Count);
     }
 
+    [Fact]
+    public void A_collidable_handed_to_another_body_leaves_as_the_first_and_enters_as_the_second()
+    {
+        var first = new Entity(Make("sphere"), 1);
+        var volume = Watching(first);
+        var space = Weightless(volume, first);
+        space.Step();
+        space.Remove(first);
+        var second = new Entity(first.CollisionInformation, 1);
+        space.Add(second);
+        space.Step();
+        Assert.Equal(["touch", "contain", "release", "leave", "stranger", "stranger"], events);
+        Assert.True(volume.Pairs[second].Containing);
+        Assert.Equal(1, volume.Pairs.Count);
+    }
+
     private DetectorVolume Watching(Entity body)
     {
         var volume = new DetectorVolume(new(new StaticMeshData(CubeVertices(6), OutwardCubeIndices)));

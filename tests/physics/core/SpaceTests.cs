@@ -1,9 +1,52 @@
 using static Kelvane.Physics.Tests.Core.Fixtures;
+using static Kelvane.Physics.Tests.Scenes;
 
 namespace Kelvane.Physics.Tests.Core;
 
 public class SpaceTests
 {
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collidable_handed_to_another_body_holds_that_body_up_and_lets_go_of_the_first(bool morph)
+    {
+        var first = new MorphableEntity(new BoxShape(1, 1, 1), 1) { Position = V(0, 0.5, 0) };
+        var space = WithGround(first);
+        space.Step(3);
+
+        var collidable = first.CollisionInformation;
+        if (morph)
+            first.CollisionInformation = new BoxShape(1, 1, 1).GetCollidableInstance();
+        else
+            space.Remove(first);
+        first.Position = V(20, 0.5, 0);
+        var second = new Entity(collidable, 1) { Position = V(0, 0.5, 0) };
+        space.Add(second);
+        space.Step(20);
+
+        AssertNear(V(0, 0.5, 0), second.Position, 0.05);
+        AssertNear(V(20, 0.5, 0), first.Position, 0.05);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_moved_to_another_space_leaves_no_pair_behind(bool withItsGround)
+    {
+        var (ground, body) = (Ground(), new Box(V(0, 0.5, 0), 1, 1, 1, 1));
+        var (first, second) = (WithGravity(ground, body), Weightless());
+        first.Step(3);
+        Assert.Single(first.NarrowPhase.Pairs);
+
+        foreach (var moved in (Box[])(withItsGround ? [body, ground] : [body]))
+        {
+            first.Remove(moved);
+            second.Add(moved);
+        }
+        first.Step();
+        Assert.Empty(first.NarrowPhase.Pairs);
+    }
+
     [Fact]
     public void An_update_runs_the_stages_in_their_fixed_order()
     {

@@ -7,6 +7,7 @@ public class NarrowPhase : MultithreadedProcessingStage
     private readonly Dictionary<BroadPhaseOverlap, NarrowPhasePair> overlapMapping = [];
     private readonly RawList<NarrowPhasePair> narrowPhasePairs = new();
     private readonly ConcurrentDeque<NarrowPhasePair> newNarrowPhasePairs = new();
+    private readonly RawList<BroadPhaseEntry> handedOver = new();
     private readonly Action<int> updateBroadPhaseOverlap;
     private NarrowPhasePair?[] foundPairs = [];
 
@@ -50,8 +51,22 @@ public class NarrowPhase : MultithreadedProcessingStage
 
     public void NotifyUpdateableRemoved(SolverUpdateable removedItem) => removedItem.Solver?.Remove(removedItem);
 
+    /// <summary>
+    /// Notes that an entity has joined the space. If its collidable last served another entity, the next update first
+    /// ends the pairs it still has, whose constraints and detector entries belong to that other one.
+    /// </summary>
+    internal void OnEntityAdded(Entity entity)
+    {
+        var collidable = entity.CollisionInformation;
+        if (collidable.lastAddedEntity != null && collidable.lastAddedEntity != entity)
+            handedOver.Add(collidable);
+        collidable.lastAddedEntity = entity;
+    }
+
     protected override void UpdateSingleThreaded()
     {
+        RemoveHandedOverPairs();
+
         // All are looked up first, so that each pair can be fetched while those before it are updated.
         if (foundPairs.Length < BroadPhaseOverlaps.Count)
             foundPairs = new NarrowPhasePair?[BroadPhaseOverlaps.Capacity];
@@ -70,6 +85,7 @@ public class NarrowPhase : MultithreadedProcessingStage
 
     protected override void UpdateMultithreaded()
     {
+        RemoveHandedOverPairs();
         ParallelLooper!.ForLoop(0, BroadPhaseOverlaps.Count, updateBroadPhaseOverlap);
         RemoveStalePairs();
         AddNewPairs();
@@ -78,9 +94,14 @@ public class NarrowPhase : MultithreadedProcessingStage
     // The broad phase does not report two sleeping entries, but their contacts must be there when they wake.
     // That includes a body which a new contact woke after the broad phase had run: without its old contacts it would be
     // driven into whatever it rests on. Its pairs are those that the broad phase would report if it ran again.
-    private static bool WasSkippedAsleep(BroadPhaseEntry a, BroadPhaseEntry b)
+    private bool WasSkippedAsleep(BroadPhaseEntry a, BroadPhaseEntry b)
     {
-        if (a.BroadPhase is not { } broadPhase || b.BroadPhase is null)
+        // An entry that has left may by now be in another space's broad phase.
+        if (
+            a.BroadPhase is not { } broadPhase
+            || b.BroadPhase != broadPhase
+            || broadPhase.Overlaps != BroadPhaseOverlaps
+        )
             return false;
         if (!a.IsActive && !b.IsActive)
             return true;
@@ -130,12 +151,31 @@ public class NarrowPhase : MultithreadedProcessingStage
             }
             else if (!WasSkippedAsleep(pair.broadPhaseOverlap.entryA, pair.broadPhaseOverlap.entryB))
             {
-                RemovingPair?.Invoke(pair);
-                narrowPhasePairs.FastRemoveAt(i);
-                overlapMapping.Remove(pair.broadPhaseOverlap);
-                pair.Retire();
+                RemovePair(i);
             }
         }
+    }
+
+    private void RemoveHandedOverPairs()
+    {
+        if (handedOver.Count == 0)
+            return;
+        for (int i = narrowPhasePairs.Count - 1; i >= 0; i--)
+        {
+            var overlap = narrowPhasePairs.Elements[i].broadPhaseOverlap;
+            if (handedOver.Contains(overlap.entryA) || handedOver.Contains(overlap.entryB))
+                RemovePair(i);
+        }
+        handedOver.Clear();
+    }
+
+    private void RemovePair(int index)
+    {
+        var pair = narrowPhasePairs.Elements[index];
+        RemovingPair?.Invoke(pair);
+        narrowPhasePairs.FastRemoveAt(index);
+        overlapMapping.Remove(pair.broadPhaseOverlap);
+        pair.Retire();
     }
 
     private void AddNewPairs()

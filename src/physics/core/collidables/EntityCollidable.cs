@@ -10,6 +10,9 @@ public abstract class EntityCollidable : MobileCollidable
     internal FixVector3 localPosition;
     internal ContactEventManager<EntityCollidable> events;
 
+    /// <summary>The entity that last took the collidable into a space.</summary>
+    internal Entity? lastAddedEntity;
+
     protected EntityCollidable()
         : this(new ContactEventManager<EntityCollidable>()) { }
 
