@@ -5,9 +5,33 @@ namespace Kelvane.Physics.Tests.Core;
 public class SolverBatchTests
 {
     [Fact]
-    public void Solving_batch_by_batch_gives_the_bits_of_passes_over_all_constraints()
+    public void Solving_batch_by_batch_gives_the_bits_of_passes_over_all_constraints() =>
+        Assert.InRange(CompareWithPlainPasses(Stacks(), Stacks()), 4, int.MaxValue);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Contacts_follow_each_change_that_a_custom_constraint_makes_to_a_kinematic_body(bool inGroup)
     {
-        var (batched, plain) = (Stacks(), Stacks());
+        Space Treadmill()
+        {
+            var belt = new Box(V(0, 0.5, 0), 20, 1, 20);
+            var driver = new Box(V(0, 1.5, 0), 1, 1, 1, 1) { LinearVelocity = V(3, 0, 0) };
+            var drive = new BeltDrive(driver, belt);
+            var space = WithGround(belt, driver, new Box(V(0, 1.5, 5), 1, 1, 1, 1));
+            var group = new CustomizableSolverGroup();
+            if (inGroup)
+                group.Add(drive);
+            space.Add(inGroup ? group : drive);
+            return space;
+        }
+
+        CompareWithPlainPasses(Treadmill(), Treadmill());
+    }
+
+    /// <summary>Steps two equal spaces, one of them by the plain passes. Returns the most batches in a step.</summary>
+    private static int CompareWithPlainPasses(Space batched, Space plain)
+    {
         plain.Solver.Enabled = false;
         plain.BeforeSolverUpdateables.Finishing += () => SolveInPlainPasses(plain.Solver);
 
@@ -18,10 +42,10 @@ public class SolverBatchTests
             batched.Step();
             plain.Step();
             Assert.Equal(plain.StateHash(), batched.StateHash());
-            batches.Sort(batched.Solver.solverUpdateables, batched.Solver.PermutationMapper);
+            batches.Sort(batched.Solver.solverUpdateables);
             mostBatches = Math.Max(mostBatches, batches.Count);
         }
-        Assert.InRange(mostBatches, 4, int.MaxValue);
+        return mostBatches;
     }
 
     /// <summary>Leaning stacks of boxes, balls and compounds, of which two are tied together.</summary>
@@ -72,6 +96,26 @@ public class SolverBatchTests
             var constraint = all[solver.PermutationMapper.GetMappedIndex(visit, all.Count)];
             if (constraint.BeginIteration(solver.IterationLimit))
                 constraint.EndIteration(constraint.SolveIteration());
+        }
+    }
+
+    /// <summary>Brings a kinematic belt up to a body's speed, at a rate that shows the permutation it saw.</summary>
+    private sealed class BeltDrive : TwoEntityConstraint
+    {
+        private Fix64 rate;
+
+        public BeltDrive(Entity driver, Entity belt) => (ConnectionA, ConnectionB) = (driver, belt);
+
+        public override void Update(Fix64 dt) =>
+            rate = Solver!.PermutationMapper.PermutationIndex % 2 == 0 ? dt : dt / 2;
+
+        public override void ExclusiveUpdate() { }
+
+        public override Fix64 SolveIteration()
+        {
+            var lag = ConnectionA!.LinearVelocity.x - ConnectionB!.LinearVelocity.x;
+            ConnectionB.LinearVelocity += FixVector3.UnitX * (lag * rate);
+            return Fix64.Abs(lag);
         }
     }
 }

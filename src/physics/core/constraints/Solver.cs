@@ -95,13 +95,17 @@ public class Solver : MultithreadedProcessingStage
 
     protected override void UpdateSingleThreaded()
     {
-        PermutationMapper.PermutationIndex++;
-        batches.Sort(solverUpdateables, PermutationMapper);
+        batches.Sort(solverUpdateables);
         for (int batch = 0; batch < batches.Count; batch++)
         {
             var range = batches[batch];
             Prestep(batches.ListOrder, range);
             WarmStart(batches.ListOrder[range]);
+            if (batch == 0)
+            {
+                PermutationMapper.PermutationIndex++;
+                batches.Permute(PermutationMapper);
+            }
             var unsettled = batches.VisitingOrder[range];
             for (int pass = 0; pass < iterationLimit && !unsettled.IsEmpty; pass++)
                 unsettled = Iterate(unsettled);

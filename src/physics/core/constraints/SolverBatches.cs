@@ -3,8 +3,9 @@ namespace Kelvane.Physics.Core.Constraints;
 /// <summary>Sorts a step's constraints into batches that share no dynamic entity.</summary>
 /// <remarks>
 /// One batch cannot affect another, so finishing each before the next gives the same bits as passes over them all,
-/// and a batch stays in the processor's cache for all of its passes. Only contacts are set apart like this. Other
-/// constraints may be a game's own and may notice the order of their calls, so they all go into the first batch.
+/// and a batch stays in the processor's cache for all of its passes. Only contacts are set apart like this; all other
+/// constraints go into the first batch. A game's own constraint may touch any entity, even a kinematic one, so a step
+/// that has one has a single batch.
 /// </remarks>
 internal sealed class SolverBatches
 {
@@ -19,6 +20,7 @@ internal sealed class SolverBatches
     private readonly RawList<int> listOrder = new();
     private readonly RawList<int> visitingOrder = new();
     private int firstOrdered;
+    private bool anyCustom;
 
     public int Count => ends.Count;
 
@@ -31,20 +33,29 @@ internal sealed class SolverBatches
     /// <summary>Where a batch lies in both orders.</summary>
     public Range this[int batch] => (batch == 0 ? 0 : ends.Elements[batch - 1])..ends.Elements[batch];
 
-    public void Sort(RawList<SolverUpdateable> constraints, PermutationMapper permutation)
+    /// <summary>Forms the batches and their <see cref="ListOrder"/>. The first batch exists even if empty.</summary>
+    public void Sort(RawList<SolverUpdateable> constraints)
     {
-        int count = constraints.Count;
-        ends.Count = 0;
-        if (count == 0)
-            return;
         Link(constraints);
-        var batchOf = NumberBatches();
+        NumberBatches();
+        Deal(0, 1, listOrder);
+    }
 
+    /// <summary>Fills the <see cref="VisitingOrder"/> of the sorted constraints.</summary>
+    public void Permute(PermutationMapper permutation)
+    {
         // The mapping is (offset + prime·i) mod count: a fixed stride, and the same order in every pass.
+        int count = Math.Max(parents.Count, 1);
         int first = permutation.GetMappedIndex(0, count);
         int stride = (permutation.GetMappedIndex(1, count) - first + count) % count;
-        Deal(batchOf, 0, 1, Resize(listOrder, count));
-        Deal(batchOf, first, stride, Resize(visitingOrder, count));
+        Deal(first, stride, visitingOrder);
+    }
+
+    /// <summary>Finds what a constraint shares with others. The index is that of its outermost group.</summary>
+    public void Join(SolverUpdateable constraint, int index)
+    {
+        anyCustom |= constraint.isCustom;
+        constraint.JoinBatch(this, index);
     }
 
     /// <summary>Puts a constraint with all others that act on the entity. None changes a kinematic one.</summary>
@@ -82,13 +93,14 @@ internal sealed class SolverBatches
     private void Link(RawList<SolverUpdateable> constraints)
     {
         firstOrdered = None;
+        anyCustom = false;
         var parent = Resize(parents, constraints.Count);
         for (int i = 0; i < parent.Length; i++)
         {
             if (i + 8 < parent.Length)
                 CacheHint.Prefetch(constraints.Elements[i + 8], lines: 3);
             parent[i] = i;
-            constraints.Elements[i].JoinBatch(this, i);
+            Join(constraints.Elements[i], i);
         }
         claims.Clear();
     }
@@ -111,7 +123,7 @@ internal sealed class SolverBatches
     }
 
     /// <summary>Overwrites each parent with the number of its batch.</summary>
-    private Span<int> NumberBatches()
+    private void NumberBatches()
     {
         int orderedRoot = firstOrdered == None ? None : Root(firstOrdered);
         var batchOf = parents.Elements.AsSpan(0, parents.Count);
@@ -121,15 +133,16 @@ internal sealed class SolverBatches
             if (batchOf[i] != i)
                 batchOf[i] = batchOf[batchOf[i]];
             else
-                batchOf[i] = i == orderedRoot ? 0 : batchCount++;
+                batchOf[i] = anyCustom || i == orderedRoot ? 0 : batchCount++;
         }
         Resize(ends, batchCount);
-        return batchOf;
     }
 
     /// <summary>A counting sort by batch, of the indices that a stride visits. It leaves the batches' ends.</summary>
-    private void Deal(ReadOnlySpan<int> batchOf, int index, int stride, Span<int> order)
+    private void Deal(int index, int stride, RawList<int> output)
     {
+        var batchOf = parents.Elements.AsSpan(0, parents.Count);
+        var order = Resize(output, batchOf.Length);
         var next = ends.Elements.AsSpan(0, ends.Count);
         next.Clear();
         foreach (int batch in batchOf)

@@ -77,6 +77,13 @@ public abstract class SolverGroup : SolverUpdateable
             member.OnRemovalFromSolver(oldSolver);
     }
 
+    // The members are asked: one may be a game's own, or act on a body in a static group that this does not list.
+    internal override void JoinBatch(SolverBatches batches, int index)
+    {
+        for (int i = 0; i < solverUpdateables.Count; i++)
+            batches.Join(solverUpdateables.Elements[i], index);
+    }
+
     protected internal override void CollectInvolvedEntities(RawList<Entity> outputInvolvedEntities)
     {
         foreach (var member in solverUpdateables)

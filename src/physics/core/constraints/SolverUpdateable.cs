@@ -20,8 +20,12 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
     protected internal bool isActiveInSolver = true;
     internal int solverIndex;
 
+    /// <summary>Whether the class is a game's own, so that nothing is known of what its calls touch.</summary>
+    internal readonly bool isCustom;
+
     protected SolverUpdateable()
     {
+        isCustom = GetType().Assembly != typeof(SolverUpdateable).Assembly;
         involvedEntities = new(2);
         _ = SimulationIslandConnection;
     }
@@ -146,7 +150,7 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
         return true;
     }
 
-    /// <summary>Appends the entities that the constraint acts on. It must leave all others alone.</summary>
+    /// <summary>Appends the entities that the constraint acts on.</summary>
     protected internal abstract void CollectInvolvedEntities(RawList<Entity> outputInvolvedEntities);
 
     /// <summary>To be called whenever the entities may have changed. Wakes the old and the new island.</summary>

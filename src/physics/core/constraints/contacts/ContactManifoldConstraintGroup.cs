@@ -24,13 +24,6 @@ public class ContactManifoldConstraintGroup : SolverGroup
         OnInvolvedEntitiesChanged();
     }
 
-    // The members are asked, since one in a static group can act on a body that the group does not list.
-    internal sealed override void JoinBatch(SolverBatches batches, int index)
-    {
-        for (int i = 0; i < solverUpdateables.Count; i++)
-            solverUpdateables.Elements[i].JoinBatch(batches, index);
-    }
-
     protected internal override void CollectInvolvedEntities(RawList<Entity> outputInvolvedEntities) =>
         CollectPresent(EntityA, EntityB, outputInvolvedEntities);
 
