@@ -29,6 +29,55 @@ public class SolverBatchTests
         CompareWithPlainPasses(Treadmill(), Treadmill());
     }
 
+    [Fact]
+    public void A_character_is_solved_with_the_body_that_took_over_its_support()
+    {
+        Space Raft()
+        {
+            var old = new MorphableEntity(new BoxShape(6, 1, 6), 5) { Position = V(0, 0.5, 0) };
+            var walker = new CharacterController(V(0, 1.85, 0));
+            var space = WithGround(old, walker);
+            space.Step(10);
+            var deck = old.CollisionInformation;
+            Assert.Same(deck, walker.SupportFinder.SupportData.SupportObject);
+
+            old.SetCollisionInformation(new SphereShape(1).GetCollidableInstance());
+            space.Add(new Entity(deck, 5) { Position = old.Position });
+            old.Position = V(20, 1, 0);
+            space.Add(new Box(V(2, 1.45, 0), 1, 1, 1, 1));
+            walker.HorizontalMotionConstraint.MovementDirection = new(0, 1);
+            return space;
+        }
+
+        CompareWithPlainPasses(Raft(), Raft());
+    }
+
+    [Fact]
+    public void A_vehicle_is_solved_with_the_body_under_a_wheel_that_it_has_just_been_given()
+    {
+        Space Swap()
+        {
+            var wheel = new Wheel(
+                new RaycastWheelShape(F(0.5), FixMatrix.Identity),
+                new WheelSuspension(200, 10, FixVector3.Down, 1, FixVector3.Zero),
+                new WheelDrivingMotor(1, 300, 100),
+                new WheelBrake(1, 1, 0),
+                new WheelSlidingFriction(4, 5)
+            );
+            var donor = new Vehicle(new Box(V(0, 1.8, 0), 1, F(0.2), 1, 5), [wheel]);
+            var heir = new Vehicle(new Box(V(9, 0.5, 0), 1, 1, 1, 5)) { IsUpdating = false };
+            var space = WithGround(new Box(V(0, 0.5, 0), 4, 1, 4, 5), donor, heir);
+            space.Step(3);
+            Assert.NotNull(wheel.SupportingEntity);
+            donor.RemoveWheel(wheel);
+            heir.AddWheel(wheel);
+            space.Remove(donor);
+            return space;
+        }
+
+        CompareWithPlainPasses(Swap(), Swap());
+    }
+
     /// <summary>Steps two equal spaces, one of them by the plain passes. Returns the most batches in a step.</summary>
     private static int CompareWithPlainPasses(Space batched, Space plain)
     {

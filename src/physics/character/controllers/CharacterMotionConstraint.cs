@@ -21,6 +21,14 @@ public abstract class CharacterMotionConstraint : SolverUpdateable
         set => field = Setting.Nonnegative(value);
     } = F64.C1;
 
+    // A support's collidable can pass to another entity, which the list of involved entities does not follow.
+    internal sealed override void JoinBatch(SolverBatches batches, int index)
+    {
+        base.JoinBatch(batches, index);
+        batches.Share(supportData.Entity, index);
+        batches.Share(supportEntity, index);
+    }
+
     protected internal override void CollectInvolvedEntities(RawList<Entity> outputInvolvedEntities) =>
         CollectPresent(supportData.Entity, characterBody, outputInvolvedEntities);
 

@@ -152,6 +152,14 @@ public class Vehicle
             wheel.UpdateAtEndOfFrame();
     }
 
+    // A wheel that came from another vehicle keeps its support, unlisted, until this one next looks for ground.
+    internal sealed override void JoinBatch(SolverBatches batches, int index)
+    {
+        base.JoinBatch(batches, index);
+        foreach (var wheel in wheels)
+            batches.Share(wheel.SupportingEntity, index);
+    }
+
     protected internal override void CollectInvolvedEntities(RawList<Entity> outputInvolvedEntities)
     {
         outputInvolvedEntities.Add(Body);
