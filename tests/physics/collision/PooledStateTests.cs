@@ -38,6 +38,76 @@ public class PooledStateTests
 
     [Theory]
     [InlineData(Kind.Box)]
+    [InlineData(Kind.Compound)]
+    public void What_a_game_sets_on_a_contact_constraint_ends_with_its_pair(Kind kind)
+    {
+        static void Cripple(SolverUpdateable constraint)
+        {
+            constraint.SolverSettings.MaximumIterationCount = 1;
+            constraint.SolverSettings.MinimumIterationCount = 0;
+            constraint.SolverSettings.MinimumImpulse = 100;
+            if (constraint is not SolverGroup group)
+                return;
+            group.IsActive = false;
+            foreach (var member in group.SolverUpdateables)
+                Cripple(member);
+        }
+
+        ulong Land()
+        {
+            var body = Specimens.Body(kind, V(0, -0.005, 0));
+            var space = WithGround(body);
+            space.Step(5);
+            ulong hash = space.StateHash();
+            Cripple(Assert.Single(space.Solver.SolverUpdateables));
+            space.Remove(body);
+            space.Step();
+            return hash;
+        }
+
+        foreach (var factory in NarrowPhaseHelper.Factories.All)
+            factory.Clear();
+        Assert.Equal(Land(), Land());
+    }
+
+    [Theory]
+    [InlineData(Kind.Box)]
+    [InlineData(Kind.Terrain)]
+    public void A_used_contact_constraint_reads_like_a_new_one(Kind ground)
+    {
+        List<object> Tip()
+        {
+            var body = Specimens.Body(Kind.Box, V(0, -0.005, 0));
+            body.AngularVelocity = V(4, 1, 2);
+            var space = WithGravity(Specimens.Ground(ground, 100));
+            space.Add(body);
+            var seen = new List<object>();
+            space.Solver.Starting += () =>
+            {
+                foreach (var constraint in space.Solver.SolverUpdateables.Cast<SolverGroup>())
+                {
+                    seen.Add(constraint.IsActiveInSolver);
+                    foreach (var member in constraint.SolverUpdateables)
+                    {
+                        var spin = (member as TwistFrictionConstraint)?.RelativeVelocity;
+                        seen.Add((member.IsActive, member.IsActiveInSolver, spin));
+                    }
+                }
+            };
+            space.Step(30);
+            space.Remove(body);
+            space.Step();
+            Assert.NotEmpty(seen);
+            return seen;
+        }
+
+        foreach (var factory in NarrowPhaseHelper.Factories.All)
+            factory.Clear();
+        Assert.Equal(Tip(), Tip());
+    }
+
+    [Theory]
+    [InlineData(Kind.Box)]
     [InlineData(Kind.Terrain)]
     [InlineData(Kind.StaticGroup)]
     [InlineData(Kind.MobileMesh)]

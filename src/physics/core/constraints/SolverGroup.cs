@@ -139,6 +139,18 @@ public abstract class SolverGroup : SolverUpdateable
         return solverSettings.minimumImpulse + F64.C1;
     }
 
+    /// <summary>For a pooled group: what an earlier pair was given must not reach the next one.</summary>
+    private protected void ResetSettings()
+    {
+        isActive = isActiveInSolver = true;
+        solverSettings.Reset();
+        foreach (var member in solverUpdateables)
+        {
+            member.isActiveInSolver = true;
+            member.solverSettings.Reset();
+        }
+    }
+
     /// <summary>Adds a member without recollecting the entities.</summary>
     private protected void Attach(SolverUpdateable member)
     {

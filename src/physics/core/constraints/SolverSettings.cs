@@ -3,10 +3,10 @@ namespace Kelvane.Physics.Core.Constraints;
 /// <summary>When the solver stops iterating one constraint within a step.</summary>
 public class SolverSettings
 {
-    /// <summary>Read when a constraint is constructed.</summary>
+    /// <summary>Read when a constraint is constructed, and for contacts when their pair begins.</summary>
     public static Fix64 DefaultMinimumImpulse = (Fix64)0.001m;
 
-    /// <summary>Read when a constraint is constructed.</summary>
+    /// <summary>Read when a constraint is constructed, and for contacts when their pair begins.</summary>
     public static int DefaultMinimumIterationCount = 1;
 
     internal int currentIterations;
@@ -34,5 +34,12 @@ public class SolverSettings
     {
         get => minimumImpulse;
         set => minimumImpulse = MathHelper.Max(value, F64.C0);
+    }
+
+    internal void Reset()
+    {
+        maximumIterationCount = int.MaxValue;
+        minimumIterationCount = DefaultMinimumIterationCount;
+        minimumImpulse = DefaultMinimumImpulse;
     }
 }

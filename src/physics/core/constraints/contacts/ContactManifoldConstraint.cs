@@ -46,6 +46,7 @@ public abstract class ContactManifoldConstraint : SolverGroup
     {
         entityA = a;
         entityB = b;
+        ResetSettings();
         OnInvolvedEntitiesChanged();
     }
 
@@ -54,10 +55,10 @@ public abstract class ContactManifoldConstraint : SolverGroup
     {
         entityA = null;
         entityB = null;
-        isActive = true;
         OnInvolvedEntitiesChanged();
         while (penetrationConstraints.Count > 0)
             RemoveContact(penetrationConstraints.Elements[penetrationConstraints.Count - 1].contact);
+        Restock(penetrationConstraintPool);
     }
 
     /// <summary>Blends two materials. A lone material is taken as it is; none gives no friction or bounce.</summary>
@@ -155,6 +156,17 @@ public abstract class ContactManifoldConstraint : SolverGroup
 
     // Wakes nothing: pairs come and go far too often for that.
     protected internal override void OnInvolvedEntitiesChanged() => CollectInvolvedEntities();
+
+    /// <summary>Refills a pool in its first order, so that earlier pairs do not decide which member is used.</summary>
+    private protected void Restock<T>(Stack<T> pool)
+    {
+        pool.Clear();
+        foreach (var member in solverUpdateables)
+        {
+            if (member is T unused)
+                pool.Push(unused);
+        }
+    }
 
     private protected void CreatePenetrationConstraint()
     {

@@ -15,6 +15,7 @@ public class ContactManifoldConstraintGroup : SolverGroup
     public virtual void Initialize(Entity? a, Entity? b)
     {
         (EntityA, EntityB) = (a, b);
+        ResetSettings();
         OnInvolvedEntitiesChanged();
     }
 

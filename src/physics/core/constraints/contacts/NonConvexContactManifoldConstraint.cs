@@ -41,6 +41,12 @@ public sealed class NonConvexContactManifoldConstraint : ContactManifoldConstrai
         frictionConstraintPool.Push(friction);
     }
 
+    public override void CleanUp()
+    {
+        base.CleanUp();
+        Restock(frictionConstraintPool);
+    }
+
     public override void Update(Fix64 dt)
     {
         base.Update(dt);

@@ -80,6 +80,7 @@ public sealed class TwistFrictionConstraint : ContactManifoldMember
     internal void Setup(ConvexContactManifoldConstraint contactManifoldConstraint)
     {
         this.contactManifoldConstraint = contactManifoldConstraint;
+        axis = default;
         Activate(contactManifoldConstraint);
     }
 
