@@ -13,5 +13,5 @@ if $needs_window; then
   install_packages "${window_packages[@]}" || echo "The window may not open." >&2
 fi
 
-dotnet build "$root/samples/demo" -c Release -v quiet -clp:NoSummary
+dotnet build "$root/samples/demo" -c Release -v quiet
 exec dotnet "$root/artifacts/bin/Kelvane.Demo/release/Kelvane.Demo.dll" "$@"

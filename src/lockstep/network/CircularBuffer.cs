@@ -108,6 +108,7 @@ public class CircularBuffer : Stream
         return size;
     }
 
+    // A queue of bytes has no position and nothing to flush.
     public override void Flush() => throw new NotImplementedException();
 
     public override long Seek(long offset, SeekOrigin origin) => throw new NotImplementedException();

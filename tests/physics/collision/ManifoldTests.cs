@@ -84,7 +84,7 @@ public class ManifoldTests
     [InlineData(Kind.Cylinder)]
     public void A_body_slides_over_the_seams_of_a_flat_mesh_without_being_deflected(Kind kind)
     {
-        var body = Specimens.Body(kind, V(1.3, 0, 1.6));
+        var body = Exhibits.Body(kind, V(1.3, 0, 1.6));
         (body.LinearVelocity, body.LinearDamping, body.Material) = (V(4, 0, 3), 0, new(0, 0, 0));
         var space = WithGravity(new Terrain(new Fix64[30, 30], AffineTransform.Identity), body);
         space.TimeStepSettings.TimeStepDuration = F(0.02);
@@ -97,11 +97,11 @@ public class ManifoldTests
     [InlineData(0, false)]
     public void Thick_terrain_pushes_a_sunken_body_back_up(int thickness, bool rescued)
     {
-        var terrain = (Terrain)Specimens.Ground(Kind.Terrain, 20);
+        var terrain = (Terrain)Exhibits.Ground(Kind.Terrain, 20);
         terrain.Thickness = thickness;
-        var body = Specimens.Body(Kind.Box, V(1, -3, 3));
+        var body = Exhibits.Body(Kind.Box, V(1, -3, 3));
         WithGravity(terrain, body).Step(60);
-        Assert.Equal(rescued, Fix64.Abs(Specimens.Extent(body).Min.y) < F(0.05));
+        Assert.Equal(rescued, Fix64.Abs(Exhibits.Extent(body).Min.y) < F(0.05));
     }
 
     [Theory]
@@ -119,9 +119,9 @@ public class ManifoldTests
     [InlineData(TriangleSidedness.Counterclockwise, false)]
     public void A_one_sided_triangle_body_carries_only_what_is_on_its_front(TriangleSidedness sidedness, bool carried)
     {
-        var ground = (Entity)Specimens.Ground(Kind.Triangle, 20);
+        var ground = (Entity)Exhibits.Ground(Kind.Triangle, 20);
         ((TriangleShape)ground.CollisionInformation.Shape).Sidedness = sidedness;
-        var body = Specimens.Body(Kind.Sphere);
+        var body = Exhibits.Body(Kind.Sphere);
         WithGravity(ground, body).Step(30);
         Assert.Equal(carried, body.Position.y > 0);
     }
@@ -136,15 +136,15 @@ public class ManifoldTests
         foreach (var ground in (Kind[])[Kind.Hull, Kind.Triangle, Kind.StaticMesh])
         foreach (bool bodyFirst in (bool[])[false, true])
         {
-            var body = Specimens.Body(kind);
+            var body = Exhibits.Body(kind);
             body.Rotation = FixQuaternion.Concatenate(Turn(FixVector3.UnitZ, tilt), Turn(FixVector3.Up, 20));
-            body.Position -= new FixVector3(0, Specimens.Extent(body).Min.y + F(0.005), 0);
+            body.Position -= new FixVector3(0, Exhibits.Extent(body).Min.y + F(0.005), 0);
             body.LinearVelocity = V(0.7, 0, 1.9);
-            var floor = Specimens.Ground(ground, 200);
+            var floor = Exhibits.Ground(ground, 200);
             (bodyFirst ? WithGravity(body, floor) : WithGravity(floor, body)).Step(400);
 
             Assert.False(body.ActivityInformation.IsActive, $"On {ground} it spins at {body.AngularVelocity}.");
-            AssertNear(0, Specimens.Extent(body).Min.y, 0.05);
+            AssertNear(0, Exhibits.Extent(body).Min.y, 0.05);
         }
     }
 }

@@ -19,8 +19,8 @@ public class PairHandlerTests
     [InlineData(Kind.StaticMesh, Kind.Terrain, null)]
     public void The_two_kinds_choose_the_handler_in_either_order(Kind first, Kind second, Type? handler)
     {
-        Collidable a = Specimens.CollidableOf(Specimens.Ground(first, 2)),
-            b = Specimens.CollidableOf(Specimens.Ground(second, 2));
+        Collidable a = Exhibits.CollidableOf(Exhibits.Ground(first, 2)),
+            b = Exhibits.CollidableOf(Exhibits.Ground(second, 2));
         Assert.Equal(handler, NarrowPhaseHelper.GetPairHandler(a, b)?.GetType());
         Assert.Equal(handler, NarrowPhaseHelper.GetPairHandler(b, a)?.GetType());
     }
@@ -39,7 +39,7 @@ public class PairHandlerTests
         var pair = factory.GetNarrowPhasePair();
         Assert.Throws<InvalidOperationException>(factory.GetNarrowPhasePair);
         Assert.Throws<ArgumentException>(() =>
-            pair.Initialize(Ground().CollisionInformation, Specimens.Body(Kind.Cone).CollisionInformation)
+            pair.Initialize(Ground().CollisionInformation, Exhibits.Body(Kind.Cone).CollisionInformation)
         );
     }
 
@@ -47,7 +47,7 @@ public class PairHandlerTests
     public void A_pair_raises_its_events_in_order_on_A_and_then_on_B()
     {
         Entity ground = Ground(),
-            sphere = Specimens.Body(Kind.Sphere, V(0, -0.005, 0));
+            sphere = Exhibits.Body(Kind.Sphere, V(0, -0.005, 0));
         Record(ground.CollisionInformation.Events, "A");
         Record(sphere.CollisionInformation.Events, "B");
         var space = WithGravity(sphere, ground);
@@ -70,8 +70,8 @@ public class PairHandlerTests
     [InlineData(Kind.MobileMesh)]
     public void A_query_raises_nothing_and_leaves_nothing_behind(Kind kind)
     {
-        var mesh = (StaticMesh)Specimens.Ground(Kind.StaticMesh, 10);
-        var body = Specimens.Body(kind, V(1, -0.01, 3));
+        var mesh = (StaticMesh)Exhibits.Ground(Kind.StaticMesh, 10);
+        var body = Exhibits.Body(kind, V(1, -0.01, 3));
         var space = Weightless(mesh, body);
         Record(mesh.Events, "mesh");
         Record(body.CollisionInformation.Events, "body");
@@ -94,14 +94,14 @@ public class PairHandlerTests
     [InlineData(Kind.MobileMesh, Kind.Box)]
     public void A_sleeping_body_keeps_its_pair_whose_impulses_carry_its_weight(Kind bodyKind, Kind groundKind)
     {
-        var body = Specimens.Body(bodyKind, V(1, 0, 3));
-        var ground = Specimens.Ground(groundKind, 10);
+        var body = Exhibits.Body(bodyKind, V(1, 0, 3));
+        var ground = Exhibits.Ground(groundKind, 10);
         var space = WithGravity(ground, body);
         space.Step(100);
         Assert.False(body.ActivityInformation.IsActive);
 
         var pair = (CollidablePairHandler)
-            space.NarrowPhase.GetPair(body.CollisionInformation, Specimens.CollidableOf(ground))!;
+            space.NarrowPhase.GetPair(body.CollisionInformation, Exhibits.CollidableOf(ground))!;
         Assert.Equal(2.4525, pair.Contacts.Sum(info => (double)info.NormalImpulse), 0.05);
         Assert.Throws<IndexOutOfRangeException>(() => pair.Contacts[pair.Contacts.Count]);
 
@@ -115,7 +115,7 @@ public class PairHandlerTests
     [InlineData(Kind.Sphere)]
     public void Contact_information_gives_the_friction_and_speed_of_a_slide(Kind kind)
     {
-        var body = Specimens.Body(kind, V(0, -0.005, 0));
+        var body = Exhibits.Body(kind, V(0, -0.005, 0));
         body.LinearVelocity = V(10, 0, 0);
         WithGround(body).Step();
         var contacts = body.CollisionInformation.Pairs[0].Contacts;
@@ -136,8 +136,8 @@ public class PairHandlerTests
     [InlineData(Kind.Compound, CollisionRule.NoNarrowPhaseUpdate)]
     public void A_resting_body_falls_once_its_pair_is_not_solved(Kind kind, CollisionRule rule)
     {
-        var body = Specimens.Body(kind, V(1, 0, 3));
-        var space = WithGravity(Specimens.Ground(Kind.StaticMesh, 10), body);
+        var body = Exhibits.Body(kind, V(1, 0, 3));
+        var space = WithGravity(Exhibits.Ground(Kind.StaticMesh, 10), body);
         space.Step(10);
         body.CollisionInformation.CollisionRules.Personal = rule;
         space.Step();
@@ -155,8 +155,8 @@ public class PairHandlerTests
     [InlineData(Kind.MobileMesh, Kind.StaticGroup)]
     public void The_ground_s_material_stays_in_the_blend_when_the_body_s_changes(Kind bodyKind, Kind groundKind)
     {
-        var body = Specimens.Body(bodyKind, V(1, 0, 3));
-        var ground = (StaticCollidable)Specimens.Ground(groundKind, 10);
+        var body = Exhibits.Body(bodyKind, V(1, 0, 3));
+        var ground = (StaticCollidable)Exhibits.Ground(groundKind, 10);
         RawList<Collidable> surfaces = [ground];
         if (ground is StaticGroup group)
         {
@@ -226,9 +226,9 @@ public class PairHandlerTests
         {
             foreach (int side in groundKind is Kind.Sphere or Kind.Capsule ? [0] : (int[])[-1, 1])
             {
-                var body = Specimens.Body(bodyKind, V(1.7 * side, 5, 0.6 * side));
+                var body = Exhibits.Body(bodyKind, V(1.7 * side, 5, 0.6 * side));
                 (body.PositionUpdateMode, body.LinearVelocity) = (PositionUpdateMode.Continuous, V(0, -100, 0));
-                Weightless(Specimens.Ground(groundKind, 10), body).Step();
+                Weightless(Exhibits.Ground(groundKind, 10), body).Step();
                 Assert.True((double)body.Position.y is > 0.1 and < 0.55, $"{bodyKind} ended at {body.Position}");
             }
         }
@@ -240,8 +240,8 @@ public class PairHandlerTests
         // It starts clear of the ground, but within the tolerance that a plain cast has at this width.
         var body = new Sphere(V(100, 0.2, 30), F(0.05), 1);
         (body.PositionUpdateMode, body.LinearVelocity) = (PositionUpdateMode.Continuous, V(0, -50, 0));
-        WithGravity(Specimens.Ground(Kind.StaticMesh, 1000), body).Step(20);
-        AssertNear(0, Specimens.Extent(body).Min.y, 0.05);
+        WithGravity(Exhibits.Ground(Kind.StaticMesh, 1000), body).Step(20);
+        AssertNear(0, Exhibits.Extent(body).Min.y, 0.05);
     }
 
     [Theory]
@@ -286,7 +286,7 @@ public class PairHandlerTests
         volume.VolumeBeganContainingEntity += (_, entity) => log.Add(volume.Pairs[entity].Containing ? "inside" : "?");
         volume.VolumeStoppedContainingEntity += (_, _) => log.Add("leaving");
         volume.EntityStoppedTouching += (_, _) => log.Add("gone");
-        var body = Specimens.Body(kind, V(-4, -0.2, 0.1));
+        var body = Exhibits.Body(kind, V(-4, -0.2, 0.1));
         (body.LinearVelocity, body.LinearDamping) = (V(2, 0, 0), 0);
         Weightless(volume, body).Step(40);
         Assert.Equal(["touch", "inside", "leaving", "gone"], log);
@@ -307,7 +307,7 @@ public class PairHandlerTests
     [Fact]
     public void A_group_s_contacts_can_be_read_while_they_are_being_removed()
     {
-        var body = Specimens.Body(Kind.Compound, V(0, -0.005, 0));
+        var body = Exhibits.Body(Kind.Compound, V(0, -0.005, 0));
         var remaining = new List<int>();
         body.CollisionInformation.Events.RemovingContact += (_, _, pair, _) =>
             remaining.Add(pair.Contacts.ToList().Count);

@@ -21,7 +21,7 @@ public class PooledStateTests
     public void A_constraint_that_was_switched_off_serves_the_next_pair_again()
     {
         NarrowPhaseHelper.Factories.BoxBox.Clear();
-        var box = Specimens.Body(Kind.Box, V(0, -0.005, 0));
+        var box = Exhibits.Body(Kind.Box, V(0, -0.005, 0));
         var space = WithGround(box);
         space.Step();
         var pair = (BoxPairHandler)space.NarrowPhase.Pairs[0];
@@ -29,7 +29,7 @@ public class PooledStateTests
         space.Step(20);
         Assert.Empty(space.NarrowPhase.Pairs);
 
-        box = Specimens.Body(Kind.Box, V(0, -0.005, 0));
+        box = Exhibits.Body(Kind.Box, V(0, -0.005, 0));
         space = WithGround(box);
         space.Step(20);
         Assert.Same(pair, Assert.Single(space.NarrowPhase.Pairs));
@@ -55,7 +55,7 @@ public class PooledStateTests
 
         ulong Land()
         {
-            var body = Specimens.Body(kind, V(0, -0.005, 0));
+            var body = Exhibits.Body(kind, V(0, -0.005, 0));
             var space = WithGround(body);
             space.Step(5);
             ulong hash = space.StateHash();
@@ -77,9 +77,9 @@ public class PooledStateTests
     {
         List<object> Tip()
         {
-            var body = Specimens.Body(Kind.Box, V(0, -0.005, 0));
+            var body = Exhibits.Body(Kind.Box, V(0, -0.005, 0));
             body.AngularVelocity = V(4, 1, 2);
-            var space = WithGravity(Specimens.Ground(ground, 100));
+            var space = WithGravity(Exhibits.Ground(ground, 100));
             space.Add(body);
             var seen = new List<object>();
             space.Solver.Starting += () =>
@@ -113,10 +113,10 @@ public class PooledStateTests
     [InlineData(Kind.MobileMesh)]
     public void A_warm_step_allocates_nothing(Kind ground)
     {
-        var space = WithGravity(Specimens.Ground(ground, 100));
-        foreach (var kind in Specimens.Movable)
+        var space = WithGravity(Exhibits.Ground(ground, 100));
+        foreach (var kind in Exhibits.Movable)
         {
-            var body = Specimens.Body(kind, V(3 * (int)kind - 16, 0, 7));
+            var body = Exhibits.Body(kind, V(3 * (int)kind - 16, 0, 7));
             body.ActivityInformation.IsAlwaysActive = true;
             space.Add(body);
         }
@@ -132,14 +132,14 @@ public class PooledStateTests
     private static ulong Tumble(int seed)
     {
         var random = new Random(seed);
-        var space = WithGravity(Specimens.Ground(Kind.Terrain, 1000));
+        var space = WithGravity(Exhibits.Ground(Kind.Terrain, 1000));
         space.TimeStepSettings.TimeStepDuration = F(0.02);
         space.Add(new MobileMesh(CubeVertices(6), CubeIndices, new(V(8, 3, 0)), MobileMeshSolidity.Solid));
         space.Add(new Sphere(V(8.5, 4, seed), F(0.5), 1));
         int height = 0;
-        foreach (var kind in Specimens.Movable.Concat(Specimens.Movable).Where(kind => kind != Kind.Triangle))
+        foreach (var kind in Exhibits.Movable.Concat(Exhibits.Movable).Where(kind => kind != Kind.Triangle))
         {
-            var body = Specimens.Body(kind, V(random.NextDouble() * 2, 1.5 * ++height, random.NextDouble() * 2));
+            var body = Exhibits.Body(kind, V(random.NextDouble() * 2, 1.5 * ++height, random.NextDouble() * 2));
             body.Rotation = Turn(V(random.NextDouble(), 1, random.NextDouble()), random.Next(360));
             space.Add(body);
         }

@@ -14,12 +14,12 @@ public class RestingTests
     [Theory]
     [MemberData(nameof(Grounds))]
     public void Every_body_rests_at_sixty_steps_a_second(Kind ground) =>
-        AssertAllRest(Specimens.Movable, ground, F(1.0 / 60), steps: 200);
+        AssertAllRest(Exhibits.Movable, ground, F(1.0 / 60), steps: 200);
 
     [Theory]
     [MemberData(nameof(Grounds))]
     public void Every_body_rests_at_the_game_s_long_step(Kind ground) =>
-        AssertAllRest(Specimens.Movable, ground, GameStep, steps: 100);
+        AssertAllRest(Exhibits.Movable, ground, GameStep, steps: 100);
 
     [Theory]
     [InlineData(Kind.Capsule)]
@@ -30,11 +30,11 @@ public class RestingTests
         for (int i = 0; i < 120; i++)
         {
             var spot = V(i * 37 % 60 - 29.7, kind == Kind.MobileMesh ? 0.035 : -0.005, i * 23 % 59 - 29.2);
-            var body = Specimens.Body(kind, spot);
+            var body = Exhibits.Body(kind, spot);
             body.Rotation = FixQuaternion.Concatenate(body.Rotation, Turn(FixVector3.Up, 3 * i));
             body.ActivityInformation.IsAlwaysActive = true;
-            WithGravity(Specimens.Ground(Kind.StaticMesh, 100), body).Step(100);
-            AssertNear(0, Specimens.Extent(body).Min.y, 0.05);
+            WithGravity(Exhibits.Ground(Kind.StaticMesh, 100), body).Step(100);
+            AssertNear(0, Exhibits.Extent(body).Min.y, 0.05);
         }
     }
 
@@ -44,8 +44,8 @@ public class RestingTests
     public void A_triangle_body_is_not_held_up_beyond_the_edge_of_the_ground(Kind ground)
     {
         // Two corners and the centre overhang.
-        var body = Specimens.Body(Kind.Triangle, V(0, -0.005, -5.2));
-        WithGravity(Specimens.Ground(ground, 10), body).Step(20);
+        var body = Exhibits.Body(Kind.Triangle, V(0, -0.005, -5.2));
+        WithGravity(Exhibits.Ground(ground, 10), body).Step(20);
         Assert.True(body.Position.y < -5);
     }
 
@@ -93,16 +93,16 @@ public class RestingTests
         // The body starts 0.005 into contact. Between two meshes that contact is made by a margin of 0.04.
         bool twoMeshes = bodyKind == Kind.MobileMesh && groundKind >= Kind.MobileMesh;
         var spot = V(0.17 * side, twoMeshes ? 0.035 : -0.005, 0.06 * side);
-        var body = Specimens.Body(bodyKind, spot);
+        var body = Exhibits.Body(bodyKind, spot);
 
         // Sleep would hide a slow sinking, so it is allowed only where the body could roll away.
         body.ActivityInformation.IsAlwaysActive = !round;
-        var ground = Specimens.Ground(groundKind, width);
+        var ground = Exhibits.Ground(groundKind, width);
         var space = bodyFirst ? WithGravity(body, ground) : WithGravity(ground, body);
         space.TimeStepSettings.TimeStepDuration = dt;
         space.Step(steps);
 
-        double lowest = (double)Specimens.Extent(body).Min.y;
+        double lowest = (double)Exhibits.Extent(body).Min.y;
         double drift = (double)((body.Position - spot) with { y = 0 }).Length();
         return Math.Abs(lowest) > 0.05 || drift > 1 ? $"lowest point at {lowest:F3}, moved by {drift:F2}" : null;
     }

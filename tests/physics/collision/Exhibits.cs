@@ -27,7 +27,7 @@ public enum Kind
 }
 
 /// <summary>A body and a ground of each kind.</summary>
-internal static class Specimens
+internal static class Exhibits
 {
     public static IEnumerable<Kind> Movable => Enum.GetValues<Kind>().Where(kind => kind <= Kind.MobileMesh);
 
