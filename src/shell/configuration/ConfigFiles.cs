@@ -2,6 +2,7 @@ using Kelvane.Engine;
 using Kelvane.Engine.Hosting;
 using Kelvane.Engine.Requests;
 using Kelvane.Framework;
+using Kelvane.Framework.Containers;
 using Kelvane.Resources.Storage;
 using Kelvane.Shell.Codecs;
 
@@ -64,8 +65,8 @@ internal static class ConfigFiles
     /// <summary>Replaces the file in one step. A failure is logged, and leaves the old file as it was.</summary>
     public static bool Write(string path, byte[] bytes)
     {
-        // No listed name can end like this.
-        var staging = path + ".staging";
+        // Listed names with this ending are refused, so the staging file is never one of them.
+        var staging = path + FileSystemContainer.StagingSuffix;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
