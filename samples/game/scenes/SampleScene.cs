@@ -90,7 +90,7 @@ internal abstract class SampleScene : SceneComponent
 
     private void AddTitle(SceneObject bar)
     {
-        bar.AddButton("Menu", "Menu", Palette.Control, 18).At(16, 0, 92, 38, Left).Clicked.Add(leave);
+        bar.AddButton("Menu", SampleGame.Text("Menu"), Palette.Control, 18).At(16, 0, 92, 38, Left).Clicked.Add(leave);
         var title = bar.AddLabel("Title", entry.Title, 26, entry.Color);
         title.IsBold = true;
         Place(bar.AddLabel("Summary", entry.Summary, 17, Palette.QuietText), Place(title, 128) + 20);
