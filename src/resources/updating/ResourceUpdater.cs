@@ -78,10 +78,17 @@ internal sealed class ResourceUpdater(ResourceModule module)
     /// <summary>Whether the resource is a candidate or already on its way.</summary>
     public bool CanUpdate(ResourceName name) => _unfinished.Contains(name);
 
+    /// <summary>
+    /// Queues a candidate that a load is waiting for. While a pack is applied it waits for the pack, which may hold it.
+    /// </summary>
     public void UpdateResource(ResourceName name)
     {
-        RequireDownloadsAllowed();
-        Enqueue(name);
+        RequireDownloadManager();
+        RequireCheckComplete();
+        if (_apply is { } apply)
+            apply.Deferred.Add(name);
+        else
+            Enqueue(name);
     }
 
     public void ApplyResources(string resourcePackPath, ApplyResourcesCompleteCallback callback)
@@ -173,10 +180,15 @@ internal sealed class ResourceUpdater(ResourceModule module)
 
     private void RequireDownloadsAllowed()
     {
-        if (_downloadManager is null)
-            throw new FrameworkException("You must set download manager first.");
+        RequireDownloadManager();
         RequireCheckComplete();
         RequireNoPack();
+    }
+
+    private void RequireDownloadManager()
+    {
+        if (_downloadManager is null)
+            throw new FrameworkException("You must set download manager first.");
     }
 
     private void RequireCheckComplete()
@@ -389,6 +401,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
         }
         apply.Pack.Dispose();
         _apply = null;
+        apply.Deferred.ForEach(Enqueue);
         var result = !_failureFlag && apply.Pack.List.Resources.All(entry => apply.IsSettled(entry.ResourceName));
         Complete(apply.Area, () => apply.Callback(apply.Pack.Path, result));
     }
@@ -439,5 +452,9 @@ internal sealed class ResourceUpdater(ResourceModule module)
         Dictionary<ResourceName, UpdateInfo> Candidates,
         Func<ResourceName, bool> IsSettled,
         ApplyResourcesCompleteCallback Callback
-    );
+    )
+    {
+        /// <summary>Candidates that loads asked for meanwhile. Those that the pack did not hold are then queued.</summary>
+        public List<ResourceName> Deferred { get; } = [];
+    }
 }
