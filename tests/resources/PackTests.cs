@@ -144,4 +144,28 @@ public sealed class PackTests : World
         client.Loop.StepUntil(() => loads.Count > 0);
         Assert.Equal(LoadResourceStatus.Success, loads[0].Status);
     }
+
+    [Fact]
+    public void A_load_during_an_apply_waits_for_the_pack_and_downloads_only_what_it_lacks()
+    {
+        var packed = Package("packed", "Packed", "packed");
+        var late = Package("late", "Late", "late");
+        var client = Start(ResourceMode.UpdatableWhilePlaying);
+        client.Check(Publish(1, packed, late));
+        new ContentBuild(1, [packed]).WritePack(Pack);
+        Server.TakeRequests();
+        List<LoadResult> loads = [];
+
+        var applied = client.Await<bool>(done =>
+        {
+            client.Main.ApplyResources(Pack, (_, result) => done(result));
+            client.Main.LoadAsset("Packed", Client.Into(loads.Add));
+            client.Main.LoadAsset("Late", Client.Into(loads.Add));
+        });
+
+        Assert.True(applied);
+        client.Loop.StepUntil(() => loads.Count == 2);
+        Assert.All(loads, load => Assert.Equal(LoadResourceStatus.Success, load.Status));
+        Assert.Equal([UrlOf(late)], Server.TakeRequests());
+    }
 }

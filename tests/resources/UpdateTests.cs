@@ -214,6 +214,30 @@ public sealed class UpdateTests : World
     }
 
     [Fact]
+    public void A_group_answers_for_its_own_resources_whatever_fails_beside_it()
+    {
+        var bad = Package("bad", "Bad", "never arrives");
+        var member = Binary("member", "member") with { Groups = ["g"] };
+        var release = Publish(1, member, bad);
+        Serve(UrlOf(bad), new byte[new BuiltResource(bad).Served.Length - 1]);
+        var client = Start(ResourceMode.UpdatableWhilePlaying);
+        var failures = client.Record<ResourceUpdateFailureEventArgs, UpdateFailure>();
+        client.Check(release);
+        List<LoadResult> loads = [];
+
+        var result = client.Await<bool>(done =>
+        {
+            client.Main.LoadAsset("Bad", Client.Into(loads.Add));
+            client.Main.UpdateResources("g", (_, result) => done(result));
+        });
+
+        Assert.True(result);
+        Assert.Equal(4, failures.Count);
+        Assert.Empty(loads);
+        Assert.False(client.Update());
+    }
+
+    [Fact]
     public void Without_a_server_address_or_a_usable_container_the_group_answers_false()
     {
         var client = Start();

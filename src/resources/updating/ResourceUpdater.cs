@@ -26,7 +26,6 @@ internal sealed class ResourceUpdater(ResourceModule module)
     private UpdateResourcesCompleteCallback? _updateCallback;
     private long _lengthSinceRewrite;
     private bool _checkResourcesComplete;
-    private bool _failureFlag;
 
     /// <summary>How many served bytes may finish before the read-write list is rewritten.</summary>
     public int GenerateReadWriteVersionListLength { get; set; }
@@ -72,16 +71,22 @@ internal sealed class ResourceUpdater(ResourceModule module)
             Enqueue(name);
         UpdatingResourceGroup = group;
         _updateCallback = callback;
-        _failureFlag = false;
     }
 
     /// <summary>Whether the resource is a candidate or already on its way.</summary>
     public bool CanUpdate(ResourceName name) => _unfinished.Contains(name);
 
+    /// <summary>
+    /// Queues a candidate that a load is waiting for. While a pack is applied it waits for the pack, which may hold it.
+    /// </summary>
     public void UpdateResource(ResourceName name)
     {
-        RequireDownloadsAllowed();
-        Enqueue(name);
+        RequireDownloadManager();
+        RequireCheckComplete();
+        if (_apply is { } apply)
+            apply.Deferred.Add(name);
+        else
+            Enqueue(name);
     }
 
     public void ApplyResources(string resourcePackPath, ApplyResourcesCompleteCallback callback)
@@ -173,10 +178,15 @@ internal sealed class ResourceUpdater(ResourceModule module)
 
     private void RequireDownloadsAllowed()
     {
-        if (_downloadManager is null)
-            throw new FrameworkException("You must set download manager first.");
+        RequireDownloadManager();
         RequireCheckComplete();
         RequireNoPack();
+    }
+
+    private void RequireDownloadManager()
+    {
+        if (_downloadManager is null)
+            throw new FrameworkException("You must set download manager first.");
     }
 
     private void RequireCheckComplete()
@@ -306,7 +316,6 @@ internal sealed class ResourceUpdater(ResourceModule module)
         {
             info.RetryCount = 0;
             _candidates.Add(info.ResourceName, info);
-            _failureFlag = true;
         }
         module.Raise(failure);
     }
@@ -330,8 +339,9 @@ internal sealed class ResourceUpdater(ResourceModule module)
     {
         var callback = _updateCallback!;
         (UpdatingResourceGroup, _updateCallback) = (null, null);
-        // A merged game's resources are no candidates here, so they can be missing although nothing has failed.
-        var result = !_failureFlag && !group.HasMissingResources;
+        // The group's own members decide. Downloads that loads started share the queue, and may fail meanwhile; a
+        // merged game's resources are no candidates here, so they can be missing although nothing has failed.
+        var result = !group.HasMissingResources;
         Complete(_area, () => callback(group, result));
     }
 
@@ -376,7 +386,6 @@ internal sealed class ResourceUpdater(ResourceModule module)
                 == ((LoadType)entry.LoadType, entry.Length, entry.HashCode)
         );
         _apply = new PackApply(pack, new(wanted), area, candidates, isSettled, callback);
-        _failureFlag = false;
     }
 
     private void ContinueApply(PackApply apply)
@@ -389,7 +398,8 @@ internal sealed class ResourceUpdater(ResourceModule module)
         }
         apply.Pack.Dispose();
         _apply = null;
-        var result = !_failureFlag && apply.Pack.List.Resources.All(entry => apply.IsSettled(entry.ResourceName));
+        apply.Deferred.ForEach(Enqueue);
+        var result = !apply.Failed && apply.Pack.List.Resources.All(entry => apply.IsSettled(entry.ResourceName));
         Complete(apply.Area, () => apply.Callback(apply.Pack.Path, result));
     }
 
@@ -425,7 +435,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
 
         bool Fail(string message)
         {
-            _failureFlag = true;
+            apply.Failed = true;
             module.Raise(new ApplyFailure(info.ResourceName.FullName, apply.Pack.Path, message));
             return false;
         }
@@ -439,5 +449,12 @@ internal sealed class ResourceUpdater(ResourceModule module)
         Dictionary<ResourceName, UpdateInfo> Candidates,
         Func<ResourceName, bool> IsSettled,
         ApplyResourcesCompleteCallback Callback
-    );
+    )
+    {
+        /// <summary>Candidates that loads asked for meanwhile. Those that the pack did not hold are then queued.</summary>
+        public List<ResourceName> Deferred { get; } = [];
+
+        /// <summary>Whether an entry of this pack failed. A download that fails meanwhile is not the pack's.</summary>
+        public bool Failed { get; set; }
+    }
 }
