@@ -13,6 +13,9 @@ public class PhyTerrainEntity : PhyComponent
     public float width = 1;
     public float length = 1;
 
+    /// <summary>Always null: the ground box goes to the space, and the component keeps no reference to it.</summary>
+    public Box? box;
+
     /// <summary>The component's sizes, all three times the object's x scale.</summary>
     public EntityShape Shape =>
         ShapeFrom(() =>
@@ -31,8 +34,8 @@ public class PhyTerrainEntity : PhyComponent
 
     protected override void OnDrawSelected(DebugPen pen)
     {
-        var box = (BoxShape)Shape;
+        var outline = (BoxShape)Shape;
         Aim(pen, new Rgba(1, 0, 0));
-        pen.WireCube(Vector3.Zero, new Vector3(box.Width.Float, box.Height.Float, box.Length.Float));
+        pen.WireCube(Vector3.Zero, new Vector3(outline.Width.Float, outline.Height.Float, outline.Length.Float));
     }
 }
