@@ -67,6 +67,76 @@ public class TerrainShapeTests
         Assert.Equal(V(-2, 2, -4), normal);
     }
 
+    [Theory]
+    [InlineData(QuadTriangleOrganization.BottomLeftUpperRight)]
+    [InlineData(QuadTriangleOrganization.BottomRightUpperLeft)]
+    public void A_terrain_gives_the_contacts_of_a_mesh_of_its_triangles(QuadTriangleOrganization organization)
+    {
+        // The mesh shares the terrain's vertex numbers, so that its seams are handled alike.
+        var random = new Random(3);
+        var shape = new TerrainShape(Heights(5, 5, (_, _) => random.NextDouble()), organization);
+        var transform = new AffineTransform(V(2, 1.5, 3), Turn(V(0.3, 1, 0.2), 25), V(-3, 0.5, 2));
+        var terrain = new Terrain(shape, transform);
+        var vertices = new FixVector3[25];
+        for (int i = 0; i < vertices.Length; i++)
+            shape.GetPosition(i % 5, i / 5, ref transform, out vertices[i]);
+        List<int> triangles = [],
+            indices = [];
+        shape.GetOverlaps(new BoundingBox(V(-1, -9, -1), V(9, 9, 9)), ref triangles);
+        foreach (int triangle in triangles)
+        {
+            shape.GetLocalIndices(triangle, out var a, out var b, out var c);
+            indices.AddRange(a.ToSequentialIndex(5), b.ToSequentialIndex(5), c.ToSequentialIndex(5));
+        }
+        var mesh = new StaticMesh(vertices, [.. indices]) { Sidedness = terrain.sidedness };
+        terrain.UpdateBoundingBox();
+        mesh.UpdateBoundingBox();
+
+        int compared = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            var body = SampleShapes.Make(SampleShapes.Kinds[i % 5]).GetCollidableInstance();
+            // Each body is set just above the surface, so that it is in front of it but may reach through.
+            var column = AffineTransform.Transform(
+                V(0.3 + random.NextDouble() * 3.4, 9, 0.3 + random.NextDouble() * 3.4),
+                transform
+            );
+            var down = Matrix3x3.Transform(FixVector3.Down, transform.LinearTransform);
+            Assert.True(terrain.RayCast(new FixRay(column, down), 100, out var surface));
+            var pose = new RigidTransform(
+                surface.Location + V(0, 0.3 + random.NextDouble() * 0.5, 0),
+                FixQuaternion.Normalize(Turn(random.Direction(), random.Next(360)))
+            );
+            body.UpdateBoundingBoxForTransform(ref pose);
+            var (ofTerrain, ofMesh) = (DeepestContact(body, terrain), DeepestContact(body, mesh));
+            // The two find their triangles differently, so a seam may leave one more contact of depth 0.
+            Assert.Equal(ofMesh.Count > 0, ofTerrain.Count > 0);
+            if (ofMesh.Count > 0)
+            {
+                AssertNear((double)ofMesh.Contact.PenetrationDepth, ofTerrain.Contact.PenetrationDepth, 0.02);
+                AssertNear(ofMesh.Contact.Normal, ofTerrain.Contact.Normal, 0.05);
+                compared++;
+            }
+        }
+        Assert.InRange(compared, 50, 200);
+    }
+
+    private static (int Count, ContactData Contact) DeepestContact(EntityCollidable body, Collidable ground)
+    {
+        var pair = new CollidablePair(body, ground);
+        var handler = NarrowPhaseHelper.GetPairHandler(ref pair, suppressEvents: true)!;
+        handler.UpdateCollision(0);
+        ContactData deepest = new() { PenetrationDepth = -Fix64.MaxValue };
+        foreach (var info in handler.Contacts)
+        {
+            if (info.Contact.PenetrationDepth > deepest.PenetrationDepth)
+                deepest = new ContactData(info.Contact);
+        }
+        int count = handler.ContactCount;
+        handler.Retire();
+        return (count, deepest);
+    }
+
     private static Fix64[,] Heights(int columns, int rows, Func<int, int, double> height)
     {
         var heights = new Fix64[columns, rows];
