@@ -76,6 +76,17 @@ public class PooledCollectionTests
     }
 
     [Fact]
+    public void An_empty_queue_compacted_to_one_slot_still_serves_its_back()
+    {
+        var queue = new QuickQueue<int>(new BufferPool<int>(), 3);
+        Assert.Equal((0, 7), (queue.FirstIndex, queue.LastIndex));
+        queue.Compact();
+        Assert.Equal((0, 0), (queue.FirstIndex, queue.LastIndex));
+        queue.EnqueueFirst(5);
+        Assert.Equal((5, 0), (queue.DequeueLast(), queue.Count));
+    }
+
+    [Fact]
     public void A_map_reverses_on_growth_even_for_a_present_key_and_fills_holes_from_the_end()
     {
         var map = new QuickDictionary<char, int>(new(), new(), new(), 2, 1);

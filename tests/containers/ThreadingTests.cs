@@ -19,6 +19,27 @@ public class ThreadingTests
     }
 
     [Fact]
+    public void A_long_loop_runs_its_last_index_too()
+    {
+        // 16,927,761 indices make 846,388 jobs of 20 and one of 1, and single precision loses that one.
+        const int End = 16_927_761;
+        using var looper = Looper(4);
+        using var runs = new ThreadLocal<long>(trackAllValues: true);
+        var last = -1;
+        looper.ForLoop(
+            0,
+            End,
+            i =>
+            {
+                runs.Value++;
+                if (i == End - 1)
+                    last = i;
+            }
+        );
+        Assert.Equal((End, End - 1), (runs.Values.Sum(), last));
+    }
+
+    [Fact]
     public void A_throwing_body_surfaces_in_the_caller_and_the_next_loop_works()
     {
         using var looper = Looper(3);

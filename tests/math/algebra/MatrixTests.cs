@@ -126,6 +126,17 @@ public class MatrixTests
     }
 
     [Fact]
+    public void An_axis_rotation_negates_an_axis_component_before_scaling_it()
+    {
+        var (axis, angle) = (V(0.48, 0.6, -0.64), Fix64.One);
+        var (sine, versine) = (Fix64.Sin(angle), F64.C1 - Fix64.Cos(angle));
+        var matrix = Matrix3x3.CreateFromAxisAngle(axis, angle);
+        Assert.Equal(versine * (axis.x * axis.y) + -axis.z * sine, matrix.M21);
+        Assert.Equal(versine * (axis.x * axis.z) + -axis.y * sine, matrix.M13);
+        Assert.Equal(versine * (axis.y * axis.z) + -axis.x * sine, matrix.M32);
+    }
+
+    [Fact]
     public void Skew_and_outer_product_matrices_act_as_their_products()
     {
         var (a, b, w) = (V(1, 2, 3), V(-4, 5, 7), V(2, -3, 5));

@@ -25,6 +25,10 @@ public class RotationTests
             var yawPitchRoll = Quaternion.CreateFromYawPitchRoll(v.y.Float, v.x.Float, v.z.Float);
             Near(yawPitchRoll, FixQuaternion.CreateFromYawPitchRoll(v.y, v.x, v.z), FloatError);
             Near(yawPitchRoll, FixQuaternion.Euler(v * MathHelper.ToDegrees(1)), FloatError);
+
+            // Degrees become radians by one 180th and then by π, each product rounded.
+            var radians = v * (F64.C1 / F64.C180) * Fix64.Pi;
+            Assert.Equal(FixQuaternion.CreateFromYawPitchRoll(radians.y, radians.x, radians.z), FixQuaternion.Euler(v));
         }
     }
 

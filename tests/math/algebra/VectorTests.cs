@@ -43,6 +43,11 @@ public class VectorTests
         Assert.Equal(end, FixVector3.Lerp(start, end, 2));
         Assert.Equal(start, FixVector3.Lerp(start, end, -1));
         Assert.Equal(new Vector4(V(3, 6, 9), 2), Vector4.Lerp(new(start, 0), new(end, 1), 2));
+
+        // Each end is weighted and floored by itself: a step of raw 1 from raw 1 toward raw 2 keeps nothing of either.
+        (start, end) = (new(Raw(1), 0, 0), new(Raw(2), 0, 0));
+        FixVector3.Lerp(ref start, ref end, Raw(1), out var floored);
+        Assert.Equal(FixVector3.Zero, floored);
     }
 
     [Fact]

@@ -54,6 +54,8 @@ public class LMathTests
     {
         Assert.Equal(Raw(999_999), LMath.Sin(LMath.PIHalf));
         Assert.Equal(LFloat.negOne, LMath.Sin(-LMath.PIHalf));
+        // The turn is truncated to millionths before it is scaled to the table: raw 873 still reads entry 0.
+        Assert.Equal((LFloat.zero, Raw(872)), (LMath.Sin(Raw(873)), LMath.Sin(Raw(874))));
         Assert.Equal(Raw(3_141_592), LMath.Acos(LFloat.negOne));
         Assert.Equal(LFloat.zero, LMath.Acos(new LFloat(2_000_000)));
         Assert.Equal(-LMath.PIHalf, LMath.Asin(LFloat.MinValue));
@@ -71,6 +73,17 @@ public class LMathTests
     [InlineData(1, 1000, 0)]
     [InlineData(long.MinValue, 1, -1570796)]
     public void Atan2_gives_the_worked_values(long y, long x, long angle) => Assert.Equal(angle, LMath._Atan2(y, x));
+
+    [Theory]
+    [InlineData(500_000, 0)]
+    [InlineData(1_500_000, 1)]
+    [InlineData(2_500_000, 2)]
+    [InlineData(500_001, 1)]
+    [InlineData(-500_000, 0)]
+    [InlineData(-1_500_000, -1)]
+    [InlineData(-1_500_001, -2)]
+    public void Rounding_sends_halves_toward_zero(long raw, int whole) =>
+        Assert.Equal(new LFloat(whole), LMath.Round(Raw(raw)));
 
     [Fact]
     public void Roots_round_down_on_both_sides_of_every_square()

@@ -52,6 +52,22 @@ public class SimplexTests
         }
     }
 
+    [Fact]
+    public void Of_two_faces_equally_near_the_earlier_one_names_the_feature()
+    {
+        // p lies below the middle of the edge from c to d, which one face lists as (c, d) and a later one as (d, c).
+        var (a, b, c, d, p) = (V(0, 1, 1), V(0, 1, -1), V(-1, 0, 0), V(1, 0, 0), V(0, -1, 0));
+        RawList<FixVector3> vertices = [];
+        RawList<int> indices = [];
+        RawList<Fix64> weights = [];
+        Toolbox.GetClosestPointOnTetrahedronToPoint(ref a, ref b, ref c, ref d, ref p, vertices, out var closest);
+        Toolbox.GetClosestPointOnTetrahedronToPoint([a, b, c, d], ref p, indices, weights, out _);
+        Assert.Equal(FixVector3.Zero, closest);
+        Assert.Equal([c, d], vertices);
+        Assert.Equal([2, 3], indices);
+        Assert.Equal([F64.C0p5, F64.C0p5], weights);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(100)]
