@@ -215,6 +215,28 @@ public class LimitTests
         Assert.InRange((double)FixQuaternion.Transform(FixVector3.Up, body.Rotation).y, Math.Cos(0.15), 1);
     }
 
+    // Far out, the gradient of a closed cone is about 4 × swing / 0.01², and its square no longer fits.
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(2.5)]
+    public void A_body_far_outside_a_closed_ellipse_is_stopped_without_being_flung(double swing)
+    {
+        var body = Unit();
+        var limit = new EllipseSwingLimit(null, body, FixVector3.Up, F(0), F(0));
+        body.Rotation = By(FixVector3.UnitX, swing);
+        var start = body.AngularVelocity = V(0.5, 0, 0);
+        var space = Weightless(body, limit);
+        space.Step();
+        AssertNear(0, body.AngularVelocity.Length(), 1e-3);
+        for (int i = 0; i < 30; i++)
+        {
+            space.Step();
+            Assert.InRange((double)body.AngularVelocity.Length(), 0, (double)start.Length());
+        }
+        var axis = FixQuaternion.Transform(FixVector3.Up, body.Rotation);
+        Assert.InRange(Math.Acos((double)axis.y), swing - 0.01, swing + 0.06);
+    }
+
     [Fact]
     public void A_twist_limit_with_its_default_bases_pushes_inward()
     {
