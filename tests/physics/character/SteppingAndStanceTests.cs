@@ -83,6 +83,17 @@ public class SteppingAndStanceTests
         space.Step();
         AssertNear(2.35, character.Body.Position.y, 0.03);
         Assert.Equal(MovementMode.Floating, character.Mode());
+
+        // Crouched, the box reaches down to where standing up needs room, so the support ray finds ground that lies
+        // deeper than the highest step; that drop is a fall.
+        space.Step(90);
+        Assert.Equal(Stance.Crouching, Take(character, Stance.Crouching));
+        space.Step(30);
+        AssertRestsAt(0.595, character.Body.Position.y);
+        character.StepManager.MaximumStepHeight = 0.3m;
+        character.Body.Position += V(0, 0.45, 0);
+        space.Step();
+        AssertNear(1.045, character.Body.Position.y, 0.03);
     }
 
     [Fact]
