@@ -178,6 +178,21 @@ public class LimitTests
     }
 
     [Fact]
+    public void A_cone_turns_back_an_axis_that_points_exactly_the_other_way()
+    {
+        var body = Unit();
+        var limit = new SwingLimit(null, body, FixVector3.Right, FixVector3.Right, F(0.5));
+        body.Rotation = FixQuaternion.CreateFromAxisAngle(FixVector3.Up, MathHelper.Pi);
+        Weightless(body, limit).Solver.Update();
+
+        // The two axes give no hinge, so the turn back is about right × up.
+        Assert.True(limit.IsLimitExceeded);
+        var spin = body.AngularVelocity;
+        AssertNear(V(0, 0, 0), V((double)spin.x, (double)spin.y, 0));
+        Assert.InRange(Math.Abs((double)spin.z), 0.1, double.MaxValue);
+    }
+
+    [Fact]
     public void A_hinge_with_the_full_range_spins_freely()
     {
         var (body, z) = (Unit(), FixVector3.UnitZ);
