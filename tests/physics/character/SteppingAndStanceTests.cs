@@ -221,6 +221,45 @@ public class SteppingAndStanceTests
         Assert.InRange((double)character.Body.Position.y, touching - 0.06, touching);
     }
 
+    // Depths in raw steps from the allowed penetration; a support-only depth is ignored once there is traction.
+    [Theory]
+    [InlineData(new long[] { 0 }, new long[0], CharacterContactPositionState.Accepted, 0L)]
+    [InlineData(new long[] { 1 }, new long[0], CharacterContactPositionState.TooDeep, 1L)]
+    [InlineData(new long[] { -5, 0, 0 }, new long[] { 9 }, CharacterContactPositionState.Accepted, 0L)]
+    [InlineData(new long[0], new long[] { 1, -3 }, CharacterContactPositionState.TooDeep, 1L)]
+    [InlineData(new long[0], new long[0], CharacterContactPositionState.NoHit, null)]
+    public void A_trial_is_judged_by_its_deepest_traction_or_else_support(
+        long[] traction,
+        long[] supportOnly,
+        CharacterContactPositionState expected,
+        long? deepest
+    )
+    {
+        var allowed = CollisionDetectionSettings.AllowedPenetration.RawValue;
+        var contacts = new TrialContacts();
+        foreach (var steps in traction)
+        {
+            var contact = new CharacterContact { Contact = { PenetrationDepth = Fix64.FromRaw(allowed + steps) } };
+            contacts.Traction.Add(contact);
+            contacts.Support.Add(contact);
+        }
+        foreach (var steps in supportOnly)
+            contacts.Support.Add(
+                new CharacterContact { Contact = { PenetrationDepth = Fix64.FromRaw(allowed + steps) } }
+            );
+
+        Person()
+            .QueryManager.AnalyzeSupportState(
+                ref contacts.Traction,
+                ref contacts.Support,
+                out var state,
+                out var found
+            );
+        contacts.Dispose();
+        Assert.Equal(expected, state);
+        Assert.Equal(deepest is { } d ? allowed + d : 0, found.Contact.PenetrationDepth.RawValue);
+    }
+
     [Fact]
     public void A_query_names_the_mesh_that_it_touches()
     {

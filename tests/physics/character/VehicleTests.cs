@@ -309,6 +309,23 @@ public class VehicleTests
     }
 
     [Fact]
+    public void A_spring_pushes_a_rising_chassis_but_never_pulls_it_back()
+    {
+        var car = Car();
+        var space = WithGravity(Flat(Floor.Box), car);
+        space.Step(60);
+        Assert.Equal(4, car.SupportedWheelCount);
+        car.Body.LinearVelocity = V(0, 10, 0);
+        space.Step();
+
+        // Still compressed, but moving apart faster than the spring's correction of 1.23: only gravity slows it.
+        Assert.Equal(4, car.SupportedWheelCount);
+        AssertNear(10 - 2.4525, car.Body.LinearVelocity.y, 1e-3);
+        foreach (var wheel in car.Wheels)
+            Assert.Equal(0, wheel.Suspension.TotalImpulse);
+    }
+
+    [Fact]
     public void Bad_settings_are_clamped()
     {
         var wheel = NewWheel();
