@@ -230,7 +230,7 @@ public class LimitTests
         Assert.InRange((double)FixQuaternion.Transform(FixVector3.Up, body.Rotation).y, Math.Cos(0.15), 1);
     }
 
-    // Far out, the gradient of a closed cone is about 4 × swing / 0.01², and its square no longer fits.
+    // Far out, the gradient of a closed cone is about 2 × swing / 0.01², and its square no longer fits.
     [Theory]
     [InlineData(0.5)]
     [InlineData(2.5)]
