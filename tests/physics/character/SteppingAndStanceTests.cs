@@ -83,6 +83,17 @@ public class SteppingAndStanceTests
         space.Step();
         AssertNear(2.35, character.Body.Position.y, 0.03);
         Assert.Equal(MovementMode.Floating, character.Mode());
+
+        // Crouched, the box reaches down to where standing up needs room, so the support ray finds ground that lies
+        // deeper than the highest step; that drop is a fall.
+        space.Step(90);
+        Assert.Equal(Stance.Crouching, Take(character, Stance.Crouching));
+        space.Step(30);
+        AssertRestsAt(0.595, character.Body.Position.y);
+        character.StepManager.MaximumStepHeight = 0.3m;
+        character.Body.Position += V(0, 0.45, 0);
+        space.Step();
+        AssertNear(1.045, character.Body.Position.y, 0.03);
     }
 
     [Fact]
@@ -208,6 +219,45 @@ public class SteppingAndStanceTests
         space.Add(Slope(slope));
         Assert.Equal(Stance.Standing, Take(character, Stance.Standing));
         Assert.InRange((double)character.Body.Position.y, touching - 0.06, touching);
+    }
+
+    // Depths in raw steps from the allowed penetration; a support-only depth is ignored once there is traction.
+    [Theory]
+    [InlineData(new long[] { 0 }, new long[0], CharacterContactPositionState.Accepted, 0L)]
+    [InlineData(new long[] { 1 }, new long[0], CharacterContactPositionState.TooDeep, 1L)]
+    [InlineData(new long[] { -5, 0, 0 }, new long[] { 9 }, CharacterContactPositionState.Accepted, 0L)]
+    [InlineData(new long[0], new long[] { 1, -3 }, CharacterContactPositionState.TooDeep, 1L)]
+    [InlineData(new long[0], new long[0], CharacterContactPositionState.NoHit, null)]
+    public void A_trial_is_judged_by_its_deepest_traction_or_else_support(
+        long[] traction,
+        long[] supportOnly,
+        CharacterContactPositionState expected,
+        long? deepest
+    )
+    {
+        var allowed = CollisionDetectionSettings.AllowedPenetration.RawValue;
+        var contacts = new TrialContacts();
+        foreach (var steps in traction)
+        {
+            var contact = new CharacterContact { Contact = { PenetrationDepth = Fix64.FromRaw(allowed + steps) } };
+            contacts.Traction.Add(contact);
+            contacts.Support.Add(contact);
+        }
+        foreach (var steps in supportOnly)
+            contacts.Support.Add(
+                new CharacterContact { Contact = { PenetrationDepth = Fix64.FromRaw(allowed + steps) } }
+            );
+
+        Person()
+            .QueryManager.AnalyzeSupportState(
+                ref contacts.Traction,
+                ref contacts.Support,
+                out var state,
+                out var found
+            );
+        contacts.Dispose();
+        Assert.Equal(expected, state);
+        Assert.Equal(deepest is { } d ? allowed + d : 0, found.Contact.PenetrationDepth.RawValue);
     }
 
     [Fact]

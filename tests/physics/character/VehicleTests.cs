@@ -133,14 +133,21 @@ public class VehicleTests
     }
 
     [Theory]
-    [InlineData(false, 0.25)]
-    [InlineData(true, 0.25)]
-    [InlineData(false, -0.25)]
-    [InlineData(true, -0.25)]
-    public void The_nearest_support_gives_the_collidable_entity_and_material(bool meshFirst, double boxTop)
+    [InlineData(false, 0.25, false)]
+    [InlineData(true, 0.25, false)]
+    [InlineData(false, -0.25, false)]
+    [InlineData(true, -0.25, false)]
+    [InlineData(false, -0.25, true)]
+    [InlineData(true, -0.25, true)]
+    public void The_nearest_support_gives_the_collidable_entity_and_material(
+        bool meshFirst,
+        double boxTop,
+        bool meshHasMaterial
+    )
     {
         var (mesh, box, car) = ((StaticMesh)Flat(Floor.Mesh), new Box(V(0, boxTop - 0.5, 0), 20, 1, 20), Car(y: 0.7));
-        mesh.Material = null;
+        if (!meshHasMaterial)
+            mesh.Material = null;
         var space = Weightless(car, meshFirst ? mesh : box);
         car.IsActive = false;
         space.Step();
@@ -149,7 +156,7 @@ public class VehicleTests
         var wheel = car.Wheels[0];
         Assert.Same(boxTop > 0 ? box.CollisionInformation : mesh, wheel.SupportingCollidable);
         Assert.Same(boxTop > 0 ? box : null, wheel.SupportingEntity);
-        Assert.Same(boxTop > 0 ? box.Material : null, wheel.SupportMaterial);
+        Assert.Same(boxTop > 0 ? box.Material : mesh.Material, wheel.SupportMaterial);
         AssertNear(V(-2, Math.Max(boxTop, 0), -3), wheel.SupportLocation);
         AssertNear(FixVector3.Up, wheel.SupportNormal, 1e-5);
     }
@@ -218,6 +225,15 @@ public class VehicleTests
         double diameter
     )
     {
+        // Fitted before the wheel is on a vehicle, too.
+        var loose = new Wheel(NewWheelShape(kind)) { Suspension = new(1, 1, V(0, -2, 0), 0.5m, V(1, 0, 0)) };
+        var looseDetector = loose.Shape.Detector;
+        AssertNear(
+            V(width, 0.5 + diameter, diameter),
+            new(looseDetector.Width, looseDetector.Height, looseDetector.Length),
+            1e-3
+        );
+
         var wheel = new Wheel(NewWheelShape(kind));
         var car = new Vehicle(new Box(V(0, 5, 0), 1, 1, 1, 1) { AngularVelocity = FixVector3.Up }, [wheel]);
         var space = Weightless(car);
@@ -290,6 +306,23 @@ public class VehicleTests
         space.Step(100);
         Assert.Equal(4, car.SupportedWheelCount);
         Assert.True(car.Body.ActivityInformation.IsActive);
+    }
+
+    [Fact]
+    public void A_spring_pushes_a_rising_chassis_but_never_pulls_it_back()
+    {
+        var car = Car();
+        var space = WithGravity(Flat(Floor.Box), car);
+        space.Step(60);
+        Assert.Equal(4, car.SupportedWheelCount);
+        car.Body.LinearVelocity = V(0, 10, 0);
+        space.Step();
+
+        // Still compressed, but moving apart faster than the spring's correction of 1.23: only gravity slows it.
+        Assert.Equal(4, car.SupportedWheelCount);
+        AssertNear(10 - 2.4525, car.Body.LinearVelocity.y, 1e-3);
+        foreach (var wheel in car.Wheels)
+            Assert.Equal(0, wheel.Suspension.TotalImpulse);
     }
 
     [Fact]

@@ -207,6 +207,25 @@ public class WalkingTests
     }
 
     [Fact]
+    public void Flat_ground_found_ahead_does_not_replace_nearer_steep_ground_below()
+    {
+        var character = Person();
+        var floor = Ground();
+        var space = WithGravity(floor, character).AtSixtyHertz().Settled(30);
+        space.Remove(floor);
+        var plank = new Box(V(0, -0.35, 0), 4, 0.1m, 0.4m)
+        {
+            Rotation = FixQuaternion.CreateFromAxisAngle(FixVector3.UnitX, F64.C1),
+        };
+        space.Add(plank);
+        space.Add(new Box(V(0, -1.2, 0), 10, 1, 10));
+        character.Walk(Ahead);
+        space.Step();
+        Assert.Same(plank.CollisionInformation, character.SupportFinder.SupportRayData?.HitObject);
+        Assert.Equal(MovementMode.Sliding, character.Mode());
+    }
+
+    [Fact]
     public void Ground_that_is_touched_while_leaving_it_is_not_landed_on()
     {
         var character = Person(0.845);

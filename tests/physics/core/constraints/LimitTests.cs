@@ -178,6 +178,21 @@ public class LimitTests
     }
 
     [Fact]
+    public void A_cone_turns_back_an_axis_that_points_exactly_the_other_way()
+    {
+        var body = Unit();
+        var limit = new SwingLimit(null, body, FixVector3.Right, FixVector3.Right, F(0.5));
+        body.Rotation = FixQuaternion.CreateFromAxisAngle(FixVector3.Up, MathHelper.Pi);
+        Weightless(body, limit).Solver.Update();
+
+        // The two axes give no hinge, so the turn back is about right × up.
+        Assert.True(limit.IsLimitExceeded);
+        var spin = body.AngularVelocity;
+        AssertNear(V(0, 0, 0), V((double)spin.x, (double)spin.y, 0));
+        Assert.InRange(Math.Abs((double)spin.z), 0.1, double.MaxValue);
+    }
+
+    [Fact]
     public void A_hinge_with_the_full_range_spins_freely()
     {
         var (body, z) = (Unit(), FixVector3.UnitZ);
@@ -213,6 +228,28 @@ public class LimitTests
             Assert.InRange((double)body.AngularVelocity.Length(), 0, (double)start.Length() + 1e-6);
         }
         Assert.InRange((double)FixQuaternion.Transform(FixVector3.Up, body.Rotation).y, Math.Cos(0.15), 1);
+    }
+
+    // Far out, the gradient of a closed cone is about 2 × swing / 0.01², and its square no longer fits.
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(2.5)]
+    public void A_body_far_outside_a_closed_ellipse_is_stopped_without_being_flung(double swing)
+    {
+        var body = Unit();
+        var limit = new EllipseSwingLimit(null, body, FixVector3.Up, F(0), F(0));
+        body.Rotation = By(FixVector3.UnitX, swing);
+        var start = body.AngularVelocity = V(0.5, 0, 0);
+        var space = Weightless(body, limit);
+        space.Step();
+        AssertNear(0, body.AngularVelocity.Length(), 1e-3);
+        for (int i = 0; i < 30; i++)
+        {
+            space.Step();
+            Assert.InRange((double)body.AngularVelocity.Length(), 0, (double)start.Length());
+        }
+        var axis = FixQuaternion.Transform(FixVector3.Up, body.Rotation);
+        Assert.InRange(Math.Acos((double)axis.y), swing - 0.01, swing + 0.06);
     }
 
     [Fact]
