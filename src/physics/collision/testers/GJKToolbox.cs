@@ -141,7 +141,7 @@ public static class GJKToolbox
     )
     {
         // A cast's tolerance grows with its target. On wide ground it could take in the whole body, which would then
-        // count as embedded and pass through.
+        // count as embedded and pass through. The gap is capped only there, and for the bare centre's cast as well.
         var largestGapSquared = radius * radius * F64.C0p0625;
         for (int attempt = 0; attempt < EmbeddedSphereAttempts; attempt++)
         {
