@@ -104,12 +104,8 @@ internal static class PortalSearch
 
         for (int iteration = 0; ; iteration++)
         {
-            // The normal may face away from the ray, and the search can then circle forever. If it has used up its
-            // iterations, it gets as many again on the ray's side of the edge.
-            if (iteration > MPRToolbox.OuterIterationLimit)
-                normal = SafeCross.Direction(portal.P2.Q, portal.P1.Q);
             portal.P3 = Corner.Along(ref set, normal, trackA);
-            if (iteration / 2 > MPRToolbox.OuterIterationLimit)
+            if (iteration > MPRToolbox.OuterIterationLimit)
                 return CastResult.NoPortal;
 
             normal = SafeCross.Direction(portal.P1.Q, portal.P3.Q);
