@@ -168,13 +168,7 @@ internal struct SimplexFeature
             return Edge(b, c - b, (d4 - d3) / (d4 - d3 + (d5 - d6)), ib, ic);
 
         var sum = va + vb + vc;
-        if (sum <= 0 || va < 0 || vb < 0 || vc < 0)
-        {
-            // The triangle is thinner than the rounding of its dot products, so its edges stand for it.
-            return Nearer(Nearer(OnSegment(a, b, ia, ib), OnSegment(a, c, ia, ic)), OnSegment(b, c, ib, ic));
-        }
-
-        int shift = 64 - BitOperations.LeadingZeroCount((ulong)(sum >> 62));
+        int shift = sum > 0 ? 64 - BitOperations.LeadingZeroCount((ulong)(sum >> 62)) : 0;
         var denominator = Fix64.FromRaw((long)(sum >> shift));
         var v = Fix64.FromRaw((long)(vb >> shift)) / denominator;
         var w = Fix64.FromRaw((long)(vc >> shift)) / denominator;
