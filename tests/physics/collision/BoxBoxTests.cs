@@ -163,4 +163,28 @@ public class BoxBoxTests
             list.Get(i, out contacts[i]);
         return contacts;
     }
+
+    [Fact]
+    public void A_face_answers_only_for_its_four_corners_and_edges()
+    {
+        var pose = At(V(1, 2, 3));
+        var box = new BoxBoxCollider.OrientedBox(new BoxShape(2, 1, 4), ref pose);
+        BoxBoxCollider.GetNearestFace(box, FixVector3.Up, out var face);
+        Assert.Equal(FixVector3.Up, face.Normal);
+        Assert.Equal((face.Id1, face.Id4, -1, -1), (face.GetId(0), face.GetId(3), face.GetId(-1), face.GetId(4)));
+        face.GetVertex(2, out var corner);
+        face.GetVertex(4, out var none);
+        Assert.Equal((face.V3, Toolbox.NoVector), (corner, none));
+        AssertNear(2.5, corner.y);
+
+        // The centre is inside all four edges, and each edge lies on the plane that it bounds the face by.
+        for (int i = 0; i < 4; i++)
+        {
+            face.GetEdge(i, out var edge);
+            Assert.True(edge.IsPointInside(V(1, 2.5, 3)));
+            AssertNear(0, FixVector3.Dot(edge.B, edge.Perpendicular) - edge.EdgeDistance);
+            AssertNear(1, edge.Perpendicular.Length());
+        }
+        Assert.Throws<IndexOutOfRangeException>(() => face.GetEdge(4, out _));
+    }
 }

@@ -302,13 +302,16 @@ public class ConvexQueryTests
         Assert.False(GJKToolbox.CCDSphereCast(new FixRay(V(-0.5, 0, 0), V(1, 0, 0)), 1, wall, ref origin, 1, out _));
     }
 
-    [Fact]
-    public void A_small_sphere_just_above_wide_ground_does_not_count_as_embedded()
+    [Theory]
+    [InlineData(0.8, 0.2)]
+    // Each shrunken sphere reaches into the ground, so the bare centre decides.
+    [InlineData(0.55, 0.05)]
+    public void A_small_sphere_just_above_wide_ground_does_not_count_as_embedded(double height, double distance)
     {
         var ground = new BoxShape(2000, 1, 2000);
-        var ray = new FixRay(V(300, 0.8, -200), V(0, -1, 0));
+        var ray = new FixRay(V(300, height, -200), V(0, -1, 0));
         Assert.True(GJKToolbox.CCDSphereCast(ray, F(0.1), ground, ref origin, 1, out var hit));
-        AssertNear(0.2, hit.T, 0.025);
+        AssertNear(distance, hit.T, 0.025);
     }
 
     [Fact]

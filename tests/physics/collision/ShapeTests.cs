@@ -236,9 +236,10 @@ public class ShapeTests
         var triangle = new TriangleShape(V(0, 0, 0), V(10, 0, 0), V(5, 0, 0.5));
         var sum = new MinkowskiSumShape(new(triangle), new(new SphereShape(1)));
         sum.GetLocalExtremePoint(V(-1, 0, 0), out var tip);
-        var ray = new FixRay(tip + V(0.01, 5, 0), V(0, -1, 0));
+        // The ray passes at the tip's level, 0.05 inside it and beyond the members' radii about the new centre.
+        var ray = new FixRay(tip + V(0.05, 0, -5), V(0, 0, 1));
         Assert.True(sum.RayTest(ref ray, ref origin, 10, out var hit));
-        AssertNear(5 - Math.Sqrt(1.08 * 1.08 - 1.07 * 1.07), hit.T, 0.01);
+        AssertNear(5 - Math.Sqrt(1.08 * 1.08 - 1.03 * 1.03), hit.T, 0.01);
     }
 
     [Fact]

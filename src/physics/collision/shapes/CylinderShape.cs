@@ -84,9 +84,11 @@ public class CylinderShape : ConvexShape
     {
         var (x, z) = (direction.x, direction.z);
         var horizontalSquared = x * x + z * z;
-        if (horizontalSquared <= Toolbox.Epsilon && radius > WideRadius)
+        if (horizontalSquared <= Toolbox.Epsilon && (radius > WideRadius || direction.LengthSquared() < F64.C0p01))
         {
-            // Taking the centre for the rim errs by the tilt times the radius, which on a wide cap exceeds a margin.
+            // Taking the centre for the rim errs by the tilt times the radius. On a wide cap that exceeds a margin,
+            // and a short direction, such as the last ones of a search, can be tilted far while its level part is
+            // below the threshold.
             (x, z) = (x * TiltMagnification, z * TiltMagnification);
             horizontalSquared = x * x + z * z;
         }

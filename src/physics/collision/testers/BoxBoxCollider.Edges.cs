@@ -53,8 +53,8 @@ public static partial class BoxBoxCollider
         ref TinyStructList<BoxContactData> contacts
     )
     {
-        var (bestA, secondA) = GetLeadingEdges(a, -axis);
-        var (bestB, secondB) = GetLeadingEdges(b, axis);
+        var (bestA, secondA) = GetEdgeData(a, -axis);
+        var (bestB, secondB) = GetEdgeData(b, axis);
         AddIfCrossed(bestA, bestB, axis, ref contacts);
         AddIfCrossed(bestA, secondB, axis, ref contacts);
         AddIfCrossed(secondA, bestB, axis, ref contacts);
@@ -81,7 +81,7 @@ public static partial class BoxBoxCollider
     }
 
     /// <summary>Of the four edges perpendicular to a direction, the two that lie farthest along it.</summary>
-    private static (BoxEdge Best, BoxEdge Second) GetLeadingEdges(in OrientedBox box, in FixVector3 direction)
+    private static (BoxEdge Best, BoxEdge Second) GetEdgeData(in OrientedBox box, in FixVector3 direction)
     {
         // The bits are those of a corner's id: the edge's own axis, and the two axes across it.
         var local = box.Resolve(direction);
@@ -100,9 +100,15 @@ public static partial class BoxBoxCollider
             highHalf * high + -lowHalf * low,
             highHalf * high + lowHalf * low,
         ];
-        int best = FindHighest(reaches, except: -1);
-        int second = FindHighest(reaches, except: best);
+        FindHighestIndices(reaches, out int best, out int second);
         return (new(box, starts[best], edgeBit), new(box, starts[second], edgeBit));
+    }
+
+    /// <summary>The first index of the largest value, and the first index of the largest of the others.</summary>
+    internal static void FindHighestIndices(ReadOnlySpan<Fix64> values, out int highest, out int secondHighest)
+    {
+        highest = FindHighest(values, except: -1);
+        secondHighest = FindHighest(values, except: highest);
     }
 
     private static int FindHighest(ReadOnlySpan<Fix64> values, int except)

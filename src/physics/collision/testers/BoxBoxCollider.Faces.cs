@@ -187,12 +187,12 @@ public static partial class BoxBoxCollider
     }
 
     /// <summary>One face of a box in world space, with its vertices in order around it.</summary>
-    internal struct BoxFace
+    public struct BoxFace
     {
-        public Four<FixVector3> Vertices;
+        internal Four<FixVector3> Vertices;
 
         /// <summary>Labels for keeping contacts only; a corner need not have the same one on its three faces.</summary>
-        public Four<int> Ids;
+        internal Four<int> Ids;
         public FixVector3 Normal;
 
         /// <summary>The length from the third vertex to the fourth.</summary>
@@ -202,7 +202,7 @@ public static partial class BoxBoxCollider
         public Fix64 Height;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public BoxFace(
+        internal BoxFace(
             in FixVector3 position,
             in FixVector3 axis,
             bool negative,
@@ -226,9 +226,35 @@ public static partial class BoxBoxCollider
             Height = halfHeight + halfHeight;
         }
 
+        public readonly int Id1 => Ids[0];
+        public readonly int Id2 => Ids[1];
+        public readonly int Id3 => Ids[2];
+        public readonly int Id4 => Ids[3];
         public readonly FixVector3 V1 => Vertices[0];
+        public readonly FixVector3 V2 => Vertices[1];
+        public readonly FixVector3 V3 => Vertices[2];
+        public readonly FixVector3 V4 => Vertices[3];
 
-        public void Label(int highBit, int lowBit, int sideBit)
+        /// <summary>The id of vertex i, or −1 when there is no such vertex.</summary>
+        public readonly int GetId(int i) => i is >= 0 and < 4 ? Ids[i] : -1;
+
+        /// <summary>Vertex i, or <see cref="Toolbox.NoVector"/> when there is no such vertex.</summary>
+        public readonly void GetVertex(int i, out FixVector3 v) =>
+            v = i is >= 0 and < 4 ? Vertices[i] : Toolbox.NoVector;
+
+        /// <summary>The edge from vertex i to the next, for i from 0 to 3.</summary>
+        public readonly void GetEdge(int i, out FaceEdge edge)
+        {
+            if (i is < 0 or > 3)
+                throw new IndexOutOfRangeException();
+            var length =
+                (i & 1) == 0
+                    ? FixVector3.Distance(Vertices[1], Vertices[0])
+                    : FixVector3.Distance(Vertices[2], Vertices[1]);
+            GetEdge(i, F64.C1 / length, out edge);
+        }
+
+        internal void Label(int highBit, int lowBit, int sideBit)
         {
             Ids[0] = highBit | lowBit | sideBit;
             Ids[1] = highBit | sideBit;
@@ -236,8 +262,8 @@ public static partial class BoxBoxCollider
             Ids[3] = sideBit;
         }
 
-        /// <summary>The edge from vertex i to the next.</summary>
-        public readonly void GetEdge(int i, Fix64 inverseLength, out FaceEdge edge)
+        /// <summary>The edge from vertex i to the next, given the inverse of its length.</summary>
+        internal readonly void GetEdge(int i, Fix64 inverseLength, out FaceEdge edge)
         {
             int next = (i + 1) & 3;
             edge.A = Vertices[i];
@@ -251,7 +277,8 @@ public static partial class BoxBoxCollider
     }
 
     /// <summary>An edge of a face, with the plane through it that bounds the face.</summary>
-    internal struct FaceEdge
+    /// <remarks>Two edges are equal when their ids are.</remarks>
+    public struct FaceEdge : IEquatable<FaceEdge>
     {
         public FixVector3 A;
         public FixVector3 B;
@@ -262,6 +289,12 @@ public static partial class BoxBoxCollider
         public FixVector3 Perpendicular;
 
         public readonly bool IsPointInside(in FixVector3 point) => FixVector3.Dot(point, Perpendicular) < EdgeDistance;
+
+        public readonly bool Equals(FaceEdge other) => Id == other.Id;
+
+        public override readonly bool Equals(object? obj) => obj is FaceEdge other && Equals(other);
+
+        public override readonly int GetHashCode() => Id;
     }
 
     [InlineArray(4)]

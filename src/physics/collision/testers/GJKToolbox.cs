@@ -9,7 +9,6 @@ namespace Kelvane.Physics.Collision.Testers;
 public static class GJKToolbox
 {
     private const int EmbeddedSphereAttempts = 4;
-    private const int ShortDirectionMagnification = 1024;
 
     /// <summary>Beyond this many iterations a test reports separation and a cast a miss.</summary>
     public static int MaximumGJKIterations = 15;
@@ -49,7 +48,7 @@ public static class GJKToolbox
             {
                 return true;
             }
-            var next = difference.Support(Lengthened(-closest));
+            var next = difference.Support(-closest);
             if (FixVector3.Dot(next, closest) > F64.C0)
             {
                 localSeparatingAxis = -closest;
@@ -142,7 +141,7 @@ public static class GJKToolbox
     )
     {
         // A cast's tolerance grows with its target. On wide ground it could take in the whole body, which would then
-        // count as embedded and pass through.
+        // count as embedded and pass through. The gap is capped only there, and for the bare centre's cast as well.
         var largestGapSquared = radius * radius * F64.C0p0625;
         for (int attempt = 0; attempt < EmbeddedSphereAttempts; attempt++)
         {
@@ -287,12 +286,11 @@ public static class GJKToolbox
             if (count > MaximumGJKIterations)
                 return false;
 
-            var direction = Lengthened(offset);
-            var point = target.Support(direction);
-            var separation = FixVector3.Dot(direction, hit.Location - point);
+            var point = target.Support(offset);
+            var separation = FixVector3.Dot(offset, hit.Location - point);
             if (separation > F64.C0)
             {
-                var approach = FixVector3.Dot(direction, ray.Direction);
+                var approach = FixVector3.Dot(offset, ray.Direction);
                 if (approach >= F64.C0)
                     return false;
                 hit.T = Fix64.SafeSub(hit.T, separation / approach);
@@ -305,11 +303,4 @@ public static class GJKToolbox
             shifted.GetPointClosestToOrigin(ref simplex, out offset);
         }
     }
-
-    /// <summary>
-    /// A cone or cylinder takes a direction with a tiny level part as upright, and answers with a point far short of
-    /// its rim. The last directions of a search are that short, and would yield a plane that cuts the shape.
-    /// </summary>
-    private static FixVector3 Lengthened(FixVector3 direction) =>
-        direction.LengthSquared() < F64.C0p01 ? direction * ShortDirectionMagnification : direction;
 }

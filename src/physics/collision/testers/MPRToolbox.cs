@@ -8,6 +8,8 @@ namespace Kelvane.Physics.Collision.Testers;
 /// </remarks>
 public static class MPRToolbox
 {
+    private const int TinyNormalMagnification = 65536;
+
     /// <summary>Iterations allowed for refining a portal.</summary>
     public static int InnerIterationLimit = 15;
 
@@ -398,8 +400,11 @@ public static class MPRToolbox
             normal = direction.LengthSquared() > Negligible ? FixVector3.Normalize(direction) : default;
             overshoot = DistanceToPlane(portal, normal, direction);
         }
-        else if (normal.LengthSquared() > F64.C0)
+        else if (normal != default)
         {
+            // On a round surface the portal can shrink until its normal, still a good direction, squares to nothing.
+            if (normal.LengthSquared() == F64.C0)
+                normal *= TinyNormalMagnification;
             normal.Normalize();
             overshoot = FixVector3.Dot(normal, portal.P1.Q) / FixVector3.Dot(normal, direction);
         }

@@ -56,6 +56,9 @@ public struct PairSimplex
     /// <summary>The scale of the termination tests: the largest squared length among the latest vertices.</summary>
     public readonly Fix64 ErrorTolerance => errorTolerance;
 
+    /// <summary>The largest squared length met by the search so far; distances below it times an epsilon count as 0.</summary>
+    public readonly Fix64 GetErrorTolerance() => errorTolerance;
+
     public readonly void UpdateCachedSimplex(ref CachedSimplex simplex)
     {
         var intoB = FixQuaternion.Conjugate(LocalTransformB.rotation);

@@ -9,8 +9,6 @@ internal static class PortalSearch
     /// <summary>Squared lengths and volumes at or below this are taken as zero.</summary>
     public static readonly Fix64 Negligible = Toolbox.Epsilon * F64.C0p01;
 
-    private const int TinyNormalMagnification = 65536;
-
     public enum CastResult
     {
         /// <summary>The first support point lies on the ray; only the portal's first corner is set.</summary>
@@ -104,12 +102,8 @@ internal static class PortalSearch
 
         for (int iteration = 0; ; iteration++)
         {
-            // The normal may face away from the ray, and the search can then circle forever. If it has used up its
-            // iterations, it gets as many again on the ray's side of the edge.
-            if (iteration > MPRToolbox.OuterIterationLimit)
-                normal = SafeCross.Direction(portal.P2.Q, portal.P1.Q);
             portal.P3 = Corner.Along(ref set, normal, trackA);
-            if (iteration / 2 > MPRToolbox.OuterIterationLimit)
+            if (iteration > MPRToolbox.OuterIterationLimit)
                 return CastResult.NoPortal;
 
             normal = SafeCross.Direction(portal.P1.Q, portal.P3.Q);
@@ -131,13 +125,8 @@ internal static class PortalSearch
         for (int iteration = 0; ; iteration++)
         {
             normal = SafeCross.Direction(portal.P1.Q - portal.P2.Q, portal.P3.Q - portal.P2.Q);
-            if (Advance(ref set, normal, direction, epsilon, iteration, trackA, ref portal))
-                continue;
-
-            // On a round surface the portal can shrink until its normal, still a good direction, squares to nothing.
-            if (normal.LengthSquared() <= Negligible)
-                normal *= TinyNormalMagnification;
-            return CastResult.Converged;
+            if (!Advance(ref set, normal, direction, epsilon, iteration, trackA, ref portal))
+                return CastResult.Converged;
         }
     }
 

@@ -168,13 +168,7 @@ internal struct SimplexFeature
             return Edge(b, c - b, (d4 - d3) / (d4 - d3 + (d5 - d6)), ib, ic);
 
         var sum = va + vb + vc;
-        if (sum <= 0 || va < 0 || vb < 0 || vc < 0)
-        {
-            // The triangle is thinner than the rounding of its dot products, so its edges stand for it.
-            return Nearer(Nearer(OnSegment(a, b, ia, ib), OnSegment(a, c, ia, ic)), OnSegment(b, c, ib, ic));
-        }
-
-        int shift = 64 - BitOperations.LeadingZeroCount((ulong)(sum >> 62));
+        int shift = sum > 0 ? 64 - BitOperations.LeadingZeroCount((ulong)(sum >> 62)) : 0;
         var denominator = Fix64.FromRaw((long)(sum >> shift));
         var v = Fix64.FromRaw((long)(vb >> shift)) / denominator;
         var w = Fix64.FromRaw((long)(vc >> shift)) / denominator;
@@ -192,28 +186,30 @@ internal struct SimplexFeature
 
     private static SimplexFeature OnTetrahedron(in FixVector3 a, in FixVector3 b, in FixVector3 c, in FixVector3 d)
     {
-        // The four faces wind alike, so one sign tells the inner side of them all. Four separately rounded signs could
-        // disagree on a flat tetrahedron and enclose an origin that is far from it.
-        int inward = Side(a, b, c, d);
         var nearest = Vertex(default, 0) with { State = SimplexState.Tetrahedron };
-        TryTetrahedronTriangle(a, c, d, 0, 2, 3, inward, ref nearest);
-        TryTetrahedronTriangle(b, d, c, 1, 3, 2, inward, ref nearest);
-        TryTetrahedronTriangle(a, d, b, 0, 3, 1, inward, ref nearest);
-        TryTetrahedronTriangle(a, b, c, 0, 1, 2, inward, ref nearest);
+        TryTetrahedronTriangle(a, c, d, b, 0, 2, 3, ref nearest);
+        TryTetrahedronTriangle(b, d, c, a, 1, 3, 2, ref nearest);
+        TryTetrahedronTriangle(a, d, b, c, 0, 3, 1, ref nearest);
+        TryTetrahedronTriangle(a, b, c, d, 0, 1, 2, ref nearest);
         return nearest;
     }
 
+    /// <summary>
+    /// Takes the face's nearest point when the face stands between the fourth point and the origin. A side of zero
+    /// counts as between.
+    /// </summary>
     private static void TryTetrahedronTriangle(
         in FixVector3 a,
         in FixVector3 b,
         in FixVector3 c,
+        in FixVector3 fourth,
         byte ia,
         byte ib,
         byte ic,
-        int inward,
         ref SimplexFeature nearest
     )
     {
+        int inward = Side(a, b, c, fourth);
         if (inward != 0 && Side(a, b, c, default) == inward)
             return;
         var candidate = OnTriangle(a, b, c, ia, ib, ic);
