@@ -13,4 +13,7 @@ internal interface IScene
 
     /// <summary>A hash of the raw results so far, which must be the same on every device.</summary>
     StateHash Hash();
+
+    /// <summary>Ends the scene, giving back what it took from the shared pools, as a finished match would.</summary>
+    void Release() { }
 }

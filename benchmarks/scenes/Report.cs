@@ -34,7 +34,7 @@ internal sealed record Report(
         var elapsed = Stopwatch.GetElapsedTime(start);
 
         var heights = scene.Heights;
-        return new Report(
+        var report = new Report(
             name,
             scene.Bodies,
             Math.Round(elapsed.TotalMilliseconds / steps, 3),
@@ -44,6 +44,10 @@ internal sealed record Report(
             heights is null ? null : Math.Round(heights.Value.Highest, 4),
             scene.Hash().ToString()
         );
+
+        // A later run then finds the shared pools as a finished match leaves them.
+        scene.Release();
+        return report;
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);

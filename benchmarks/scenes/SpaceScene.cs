@@ -39,6 +39,14 @@ internal class SpaceScene : IScene
 
     public virtual void Step() => Space.Update();
 
+    public void Release()
+    {
+        var entities = Space.Entities;
+        for (int i = entities.Count - 1; i >= 0; i--)
+            Space.Remove(entities[i]);
+        Space.Update();
+    }
+
     public StateHash Hash()
     {
         var hash = new StateHash();

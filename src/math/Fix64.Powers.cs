@@ -86,10 +86,35 @@ public partial struct Fix64
         for (var i = 1; term != Zero; i++)
         {
             // The quotient by a whole number, rounded as the operator rounds it.
-            term = FromRaw(((term * fraction * Ln2).RawValue * 2 / i + 1) >> 1);
+            term = FromRaw((DivideSmall((term * fraction * Ln2).RawValue * 2, i) + 1) >> 1);
             sum += term;
         }
         return sum.RawValue;
+    }
+
+    /// <summary>⌊n / i⌋ for 0 ≤ n &lt; 2^40 and i ≥ 1, by a product in place of a division.</summary>
+    /// <remarks>
+    /// With m = ⌊2^64 / i⌋ + 1 = (2^64 + e) / i and 0 &lt; e ≤ i, n·m / 2^64 exceeds n / i by n·e / (i·2^64), which is
+    /// below 1 / i while n·e &lt; 2^64, so it never reaches the next whole number.
+    /// </remarks>
+    private static long DivideSmall(long n, int i) =>
+        i == 1 ? n
+        : i < SeriesReciprocals.Values.Length ? (long)Math.BigMul((ulong)n, SeriesReciprocals.Values[i], out _)
+        : n / i;
+
+    /// <summary>⌊2^64 / i⌋ + 1 for the divisors of the series, which ends long before the last.</summary>
+    /// <remarks>A class of its own, so that it is ready whatever order the other statics take.</remarks>
+    private static class SeriesReciprocals
+    {
+        public static readonly ulong[] Values = Create(64);
+
+        private static ulong[] Create(int count)
+        {
+            var values = new ulong[count];
+            for (int i = 2; i < count; i++)
+                values[i] = (ulong)((UInt128.One << 64) / (ulong)i) + 1;
+            return values;
+        }
     }
 
     [DoesNotReturn]
