@@ -6,14 +6,15 @@ namespace Kelvane.Collision2D;
 /// <summary>Overlap, ray, segment and polygon tests on the ground plane.</summary>
 /// <remarks>
 /// A position is a shape's centre, a size its half extents, an up vector its unit +y axis and r its bounding radius.
-/// Two circles or two boxes that touch overlap; a circle that touches a box does not.
+/// Two circles or two boxes that touch overlap; a circle that touches a box does not. Each product is truncated on its
+/// own before it is added, so a squared length or a projection can differ in the last digit from the vector's own.
 /// </remarks>
 public static partial class Utils
 {
     public static bool TestCircleCircle(LVector2 posA, LFloat rA, LVector2 posB, LFloat rB)
     {
         var (d, reach) = (posA - posB, rA + rB);
-        return Wide.Dot(d, d) <= Wide.Multiply(reach, reach);
+        return Wide.Multiply(d.x, d.x) + Wide.Multiply(d.y, d.y) <= Wide.Multiply(reach, reach);
     }
 
     public static bool TestCircleAABB(LVector2 posA, LFloat rA, LVector2 posB, LFloat rB, LVector2 sizeB) =>
@@ -60,8 +61,9 @@ public static partial class Utils
         && !HasSeparatingAxis(posA - posB, sizeB, upB, sizeA, upA);
 
     /// <summary>A vector in the coordinates of a box with the given up axis.</summary>
-    private static LVector2 InFrame(LVector2 v, LVector2 up) =>
-        new(LVector2.Dot(v, up.RightVec()), LVector2.Dot(v, up));
+    private static LVector2 InFrame(LVector2 v, LVector2 up) => new(DotByTerms(v, up.RightVec()), DotByTerms(v, up));
+
+    private static LFloat DotByTerms(LVector2 a, LVector2 b) => a.x * b.x + a.y * b.y;
 
     private static bool CircleReachesBox(LVector2 centre, LFloat radius, LVector2 size)
     {

@@ -39,7 +39,7 @@ public static partial class Utils
         {
             var start = points[i];
             var edge = points[(i + 1) % vertexCount] - start;
-            if (TestCircleCircle(c, r, start, LFloat.zero) || CircleReachesEdge(c, r, start, edge))
+            if (IsWithin(c, r, start) || CircleReachesEdge(c, r, start, edge))
                 return true;
             var side = Wide.RawCross(edge, c - start);
             insideAnEdge |= side > 0;
@@ -82,7 +82,14 @@ public static partial class Utils
         return lengthSquared != 0
             && along >= 0
             && along <= lengthSquared
-            && TestCircleCircle(centre, radius, start + edge * (along / lengthSquared), LFloat.zero);
+            && IsWithin(centre, radius, start + edge * (along / lengthSquared));
+    }
+
+    /// <summary>Whether a point lies in or on a circle, by the squared length that the vector itself gives.</summary>
+    private static bool IsWithin(LVector2 centre, LFloat radius, LVector2 point)
+    {
+        var d = point - centre;
+        return Wide.Dot(d, d) <= Wide.Multiply(radius, radius);
     }
 
     private static bool IsInBoundingBox(LVector2 p, LVector2[] polygon)

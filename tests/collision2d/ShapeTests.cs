@@ -80,6 +80,20 @@ public class ShapeTests
     }
 
     [Fact]
+    public void Each_product_is_truncated_before_it_is_added()
+    {
+        // |d|² is 499,998 + 499,998 raw, and (rA + rB)² is 999,996: truncating the sum once gives 999,997.
+        Assert.True(Utils.TestCircleCircle(V(0, 0), F(0.5), V(0.707106, 0.707106), F(0.499998)));
+
+        // Along the box's up axis the centre lies 0.062044 + 1.652838 out, not 1.714883, so the gap to the box is
+        // (0.162740, 0.402652): its square, 0.188612, is below the radius's, 0.188613.
+        var size = V(0.994162, 1.312230);
+        Assert.True(
+            Utils.TestCircleOBB(V(0.103408, 2.066048), F(0.434297), V(0, 0), size.magnitude, size, V(0.6, 0.8))
+        );
+    }
+
+    [Fact]
     public void Box_tests_agree_with_the_polygon_tests_on_the_same_corners()
     {
         var random = new Random(3);
