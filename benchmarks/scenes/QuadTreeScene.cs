@@ -35,9 +35,7 @@ internal sealed class QuadTreeScene : IScene
                 .Where(collider => !collider.IsStatic)
                 .Select(collider => (collider, random.NextVector2() - LVector2.half)),
         ];
-
-        var firstId = colliders[0].Id;
-        world.funcGlobalOnTriggerEvent = (a, b, type) => events.Add(a.Id - firstId, b.Id - firstId, (long)type);
+        world.funcGlobalOnTriggerEvent = (a, b, type) => events.Add(a.Id, b.Id, (long)type);
     }
 
     public int Bodies { get; }

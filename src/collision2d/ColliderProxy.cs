@@ -12,12 +12,14 @@ public class ColliderProxy : ILPTriggerEventHandler, ILPCollisionEventHandler
     /// <summary>A change of heading larger than this, in degrees, counts as movement.</summary>
     public static LFloat DegGap = new(true, 100);
 
-    private static int autoIncId;
-
     /// <summary>The game object this collider belongs to, for the game's own use.</summary>
     public object? EntityObject;
 
-    /// <summary>Unique in the process. Peers need not agree on it, and no order of events depends on it.</summary>
+    /// <summary>
+    /// The number that a collision system gives the collider when it is first added, counting from 0 in the order of
+    /// adding; 0 until then. Peers that add the same colliders in the same order agree on it, so game state may keep it.
+    /// In a <see cref="BoundsQuadTree"/> used without a world it is whatever the caller sets.
+    /// </summary>
     public int Id;
     public ColliderPrefab Prefab = null!;
 
@@ -33,6 +35,9 @@ public class ColliderProxy : ILPTriggerEventHandler, ILPCollisionEventHandler
     /// <summary>For the game's own use; the world neither sets nor reads it.</summary>
     public BoundsQuadTree? _quadTree;
     public bool IsMoved = true;
+
+    /// <summary>The world that numbered this collider, if any.</summary>
+    internal CollisionSystem? World;
 
     private LVector2 _prePos;
     private LFloat _preDeg;
@@ -69,7 +74,6 @@ public class ColliderProxy : ILPTriggerEventHandler, ILPCollisionEventHandler
         Transform2D = trans;
         _prePos = trans.pos;
         _preDeg = trans.deg;
-        Id = Interlocked.Increment(ref autoIncId) - 1;
     }
 
     /// <summary>Notices movement made through the shared transform. Small turns add up until they count.</summary>

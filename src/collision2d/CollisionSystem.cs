@@ -40,6 +40,8 @@ public class CollisionSystem : ICollisionSystem
     private readonly List<ColliderProxy> _moved = [];
     private PairSet _curPairs = new();
     private PairSet _prePairs = new();
+    private int _nextId;
+    private bool _started;
 
     public int ShowTreeId { get; set; }
 
@@ -60,8 +62,28 @@ public class CollisionSystem : ICollisionSystem
         }
     }
 
+    /// <exception cref="InvalidOperationException">The world has already been started.</exception>
+    /// <exception cref="ArgumentException">
+    /// More than 32 layers, or fewer interest entries than the square of the number of layers.
+    /// </exception>
     public void DoStart(bool[] interestingMasks, int[] allTypes)
     {
+        ArgumentNullException.ThrowIfNull(interestingMasks);
+        ArgumentNullException.ThrowIfNull(allTypes);
+        if (_started)
+            throw new InvalidOperationException("DoStart was called again: a collision world is started once.");
+        if (allTypes.Length > MaxLayerCount)
+            throw new ArgumentException(
+                $"A collision world has at most {MaxLayerCount} layers, and allTypes names {allTypes.Length}.",
+                nameof(allTypes)
+            );
+        var needed = allTypes.Length * allTypes.Length;
+        if (interestingMasks.Length < needed)
+            throw new ArgumentException(
+                $"interestingMasks has {interestingMasks.Length} entries, and {allTypes.Length} layers need {needed}.",
+                nameof(interestingMasks)
+            );
+        _started = true;
         (InterestingMasks, AllTypes, LayerCount) = (interestingMasks, allTypes, allTypes.Length);
         for (var layer = 0; layer < MaxLayerCount; layer++)
             _collisionMask[layer] = ~(1u << layer);
@@ -90,11 +112,19 @@ public class CollisionSystem : ICollisionSystem
     public BoundsQuadTree? GetBoundTree(int layer) =>
         layer >= 0 && layer < boundsTrees.Count ? boundsTrees[layer] : null;
 
-    /// <summary>Files a collider, or files it anew. A collider whose layer has no tree is ignored.</summary>
+    /// <summary>
+    /// Files a collider, or files it anew. A collider new to this world takes the next <see cref="ColliderProxy.Id"/>;
+    /// one that was here before keeps its own.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">
+    /// The world has not been started, the collider has not been initialised, or it is in another world.
+    /// </exception>
+    /// <exception cref="ArgumentException">The collider's layer has no tree.</exception>
     public void AddCollider(ColliderProxy collider)
     {
-        if (GetBoundTree(collider.LayerType) is not { } tree)
-            return;
+        var tree = TreeToAdd(collider);
+        if (collider.World != this)
+            (collider.World, collider.Id) = (this, _nextId++);
         tree.Add(collider, collider.GetBounds());
         id2Proxy[collider.Id] = collider;
     }
@@ -102,7 +132,8 @@ public class CollisionSystem : ICollisionSystem
     public void RemoveCollider(ColliderProxy collider)
     {
         (_trees.NodeOf(collider)?.Tree ?? GetBoundTree(collider.LayerType))?.Remove(collider);
-        id2Proxy.Remove(collider.Id);
+        if (Holds(collider))
+            id2Proxy.Remove(collider.Id);
     }
 
     public bool Raycast(int layerType, Ray2D checkRay, out LFloat t, out int id, LFloat maxDistance)
@@ -164,6 +195,27 @@ public class CollisionSystem : ICollisionSystem
         if (!b.IsStatic)
             b.OnTriggerEvent?.Invoke(a, type);
     }
+
+    private BoundsQuadTree TreeToAdd(ColliderProxy collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (!_started)
+            throw new InvalidOperationException("AddCollider was called before DoStart.");
+        if (collider.Prefab is null)
+            throw new InvalidOperationException("The collider was not initialised: call Init before AddCollider.");
+        if (collider.World is { } other && other != this && other.Holds(collider))
+            throw new InvalidOperationException(
+                $"The collider {collider.Id} is in another collision world: remove it there first."
+            );
+        return GetBoundTree(collider.LayerType)
+            ?? throw new ArgumentException(
+                $"The collider's layer {collider.LayerType} has no tree: the world was started with {LayerCount} layers.",
+                nameof(collider)
+            );
+    }
+
+    private bool Holds(ColliderProxy collider) =>
+        id2Proxy.TryGetValue(collider.Id, out var held) && ReferenceEquals(held, collider);
 
     private static bool ShapesOverlap(ColliderProxy a, ColliderProxy b) =>
         CollisionHelper.CheckCollision(a.Prefab, a.Transform2D, b.Prefab, b.Transform2D);

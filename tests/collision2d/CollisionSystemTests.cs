@@ -145,7 +145,7 @@ public class CollisionSystemTests
         world.RemoveCollider(collider);
         Assert.Equal([0, 0, 0], world.boundsTrees.Select(tree => tree.Count));
 
-        world.AddCollider(collider);
+        Assert.Throws<ArgumentException>(() => world.AddCollider(collider));
         Assert.Null(world.GetCollider(collider.Id));
         Assert.False(world.Raycast(40, new Ray2D { direction = V(1, 0) }, out var t, out var id, 9));
         Assert.Equal((F(9), int.MaxValue), (t, id));
@@ -180,6 +180,81 @@ public class CollisionSystemTests
             Assert.Equal(expected.Order(), events.Order());
             before = now;
         }
+    }
+
+    [Fact]
+    public async Task Each_world_numbers_its_colliders_from_0_in_the_order_of_adding()
+    {
+        // Built one after another, and then two at once.
+        int[][] ids = [Build(), Build(), .. await Task.WhenAll(Task.Run(Build), Task.Run(Build))];
+        Assert.All(ids, built => Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9], built));
+
+        static int[] Build()
+        {
+            var twin = new CollisionSystemTests();
+            var colliders = Enumerable.Range(0, 10).Select(i => twin.Add($"{i}", V(i * 3, 0), i % 3)).ToArray();
+            for (var tick = 0; tick < 20; tick++)
+            {
+                twin.Tick();
+                // A collider removed and added again keeps its number.
+                twin.world.RemoveCollider(colliders[tick % 10]);
+                twin.world.AddCollider(colliders[tick % 10]);
+            }
+            return [.. colliders.Select(collider => collider.Id)];
+        }
+    }
+
+    [Fact]
+    public void A_collider_moves_to_another_world_only_once_it_has_left_the_first()
+    {
+        var other = new CollisionSystemTests();
+        var (mine, theirs) = (Add("A", V(0, 0)), other.Add("B", V(0, 0)));
+        Assert.Equal((0, 0), (mine.Id, theirs.Id));
+
+        var error = Assert.Throws<InvalidOperationException>(() => other.world.AddCollider(mine));
+        Assert.Equal("The collider 0 is in another collision world: remove it there first.", error.Message);
+
+        // Removing a collider of the same number from another world leaves this one's alone.
+        other.world.RemoveCollider(mine);
+        Assert.Same(theirs, other.world.GetCollider(0));
+
+        world.RemoveCollider(mine);
+        other.world.AddCollider(mine);
+        Assert.Equal((1, mine), (mine.Id, other.world.GetCollider(1)));
+        Assert.Null(world.GetCollider(0));
+    }
+
+    [Fact]
+    public void Mistakes_in_starting_a_world_and_adding_colliders_are_named()
+    {
+        var fresh = new CollisionSystem();
+        var collider = Collider(new CCircle(1), V(0, 0));
+        Assert.Equal(
+            "AddCollider was called before DoStart.",
+            Assert.Throws<InvalidOperationException>(() => fresh.AddCollider(collider)).Message
+        );
+        Assert.StartsWith(
+            "interestingMasks has 8 entries, and 3 layers need 9.",
+            Assert.Throws<ArgumentException>(() => fresh.DoStart(new bool[8], [0, 1, 2])).Message
+        );
+        Assert.StartsWith(
+            "A collision world has at most 32 layers, and allTypes names 33.",
+            Assert.Throws<ArgumentException>(() => fresh.DoStart(new bool[33 * 33], new int[33])).Message
+        );
+        Assert.Equal(
+            "DoStart was called again: a collision world is started once.",
+            Assert.Throws<InvalidOperationException>(() => world.DoStart(new bool[9], [0, 1, 2])).Message
+        );
+        Assert.Equal(
+            "The collider was not initialised: call Init before AddCollider.",
+            Assert.Throws<InvalidOperationException>(() => world.AddCollider(new ColliderProxy())).Message
+        );
+        collider.LayerType = 3;
+        Assert.StartsWith(
+            "The collider's layer 3 has no tree: the world was started with 3 layers.",
+            Assert.Throws<ArgumentException>(() => world.AddCollider(collider)).Message
+        );
+        Assert.Equal([0, 0, 0], world.boundsTrees.Select(tree => tree.Count));
     }
 
     [Fact]
