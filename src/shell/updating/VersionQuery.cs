@@ -121,9 +121,8 @@ internal sealed class VersionQuery
             reply = JsonText.ParseObject(text);
             (ResultInt, CdnURL) = Read(reply);
         }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException)
+        catch (JsonException exception)
         {
-            // The second is how the reader refuses a string that escapes half a surrogate pair.
             OnWebRequestFailure($"The reply is malformed: {exception.Message}");
             return;
         }
