@@ -91,6 +91,7 @@ public sealed class UpdateRoadTests : StartupRig
     [Theory]
     [InlineData(DocumentPath, 200, "<html>", "Parse VersionInfo failure.")]
     [InlineData(DocumentPath, 200, "null", "Parse VersionInfo failure.")]
+    [InlineData(DocumentPath, 200, """{"LatestGameVersion":"\udc00"}""", "Parse VersionInfo failure.")]
     [InlineData(DocumentPath, 200, """{"VersionListZipLength":9}""", "Update version list from ")]
     [InlineData(VersionService.Route, 503, "", "Updatable version list ")]
     public void A_start_that_cannot_go_on_shows_why(string path, int status, string body, string reason)
