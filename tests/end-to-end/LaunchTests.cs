@@ -128,6 +128,8 @@ public sealed class LaunchTests : StartupRig
     [Theory]
     [InlineData(null, "Can not read the launch data")]
     [InlineData("[1]", "Can not read the launch data")]
+    [InlineData("""{"ShowLogWnd":"\ud800"}""", "Can not read the launch data")]
+    [InlineData("""{"\udc00":"true"}""", "Can not read the launch data")]
     [InlineData("{}", "The launch data has no 'ShowLogWnd'.")]
     public void Bad_launch_data_is_shown_on_the_bare_window(string? text, string reason)
     {

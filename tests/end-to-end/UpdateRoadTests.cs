@@ -91,6 +91,7 @@ public sealed class UpdateRoadTests : StartupRig
     [Theory]
     [InlineData(DocumentPath, 200, "<html>", "Parse VersionInfo failure.")]
     [InlineData(DocumentPath, 200, "null", "Parse VersionInfo failure.")]
+    [InlineData(DocumentPath, 200, """{"LatestGameVersion":"\udc00"}""", "Parse VersionInfo failure.")]
     [InlineData(DocumentPath, 200, """{"VersionListZipLength":9}""", "Update version list from ")]
     [InlineData(VersionService.Route, 503, "", "Updatable version list ")]
     public void A_start_that_cannot_go_on_shows_why(string path, int status, string body, string reason)
@@ -135,9 +136,10 @@ public sealed class UpdateRoadTests : StartupRig
 
     [Theory]
     [InlineData("https://127.0.0.1:1", "https://127.0.0.1:1/service/sync/resversion")]
+    [InlineData("HTTP://127.0.0.1:1/", "HTTP://127.0.0.1:1/service/sync/resversion")]
     [InlineData("127.0.0.1:1", "http://127.0.0.1:1/service/sync/resversion")]
     [InlineData("", "http:///service/sync/resversion")]
-    public void Only_a_bare_host_is_asked_over_plain_HTTP(string url, string expected)
+    public void A_bare_host_is_asked_over_plain_HTTP_and_an_address_as_it_is(string url, string expected)
     {
         LaunchData["URL"] = url;
         Start();
@@ -146,6 +148,23 @@ public sealed class UpdateRoadTests : StartupRig
         GameEntry.Event.Subscribe<WebRequestFailed>((_, e) => asked = e.Address);
         Loop.StepUntil(() => asked is not null);
         Assert.Equal((expected, "10 11 14"), (asked, Points));
+    }
+
+    [Fact]
+    public void The_service_is_found_at_the_address_that_the_backend_prints_and_no_other_scheme_is_asked()
+    {
+        LaunchData["URL"] = Server.Address;
+        StartGame();
+        Assert.Equal("10 12 13 14 15 15", Points);
+
+        LaunchData["URL"] = "ftp://" + new Uri(Server.Address).Authority;
+        StartGame();
+        Assert.Equal("10 11 14 15", Points);
+        Assert.Contains(
+            $"ProcedureAskPlatformVer, OnWebRequestFailure, error message is 'The version service '{LaunchData["URL"]}' is neither a host nor an http or https address.'.",
+            Loop.Messages
+        );
+        Assert.Empty(Server.TakeRequests());
     }
 
     [Fact]

@@ -73,4 +73,16 @@ public sealed class LoggingTests : IDisposable
         Debug.Close();
         Assert.Equal(["a", "b"], File.ReadAllLines(Debug.TraceSavePath));
     }
+
+    [Fact]
+    public void Without_a_trace_file_the_text_past_the_limit_is_dropped_rather_than_kept_for_ever()
+    {
+        using var folder = new TempFolder();
+        Debug.Trace(new string('x', Debug.traceDumpLen));
+        Debug.Trace("dropped");
+        Debug.Trace("kept");
+        Debug.TraceSavePath = folder["trace.txt"];
+        Debug.FlushTrace();
+        Assert.Equal("kept", File.ReadAllText(Debug.TraceSavePath));
+    }
 }

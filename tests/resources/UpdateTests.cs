@@ -3,6 +3,7 @@ using Kelvane.Framework;
 using Kelvane.Framework.Downloads;
 using Kelvane.Resources.Events;
 using Kelvane.Resources.Lists;
+using Kelvane.Resources.Storage;
 
 namespace Kelvane.Resources.Tests;
 
@@ -386,30 +387,107 @@ public sealed class UpdateTests : World
             for (var i = 0; i < 256; i++)
                 gzip.Write(zeros);
         }
-        var bomb = zipped.ToArray();
-        var crc = BuiltResource.Crc(bomb);
+        var before = GC.GetTotalAllocatedBytes();
+
+        var (list, download, apply) = InstallFailures(zipped.ToArray(), 1000);
+
+        Assert.InRange(GC.GetTotalAllocatedBytes() - before, 0, 16 << 20);
+        Assert.Equal("Latest version list length error, need '1000', downloaded '1001'.", list);
+        Assert.Equal("Resource length error, need '1000', downloaded '1001'.", download);
+        Assert.Equal("Resource length error, need '1000', applied '1001'.", apply);
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(5000)]
+    public void A_gzip_stream_cut_short_is_not_installed_as_list_as_resource_or_as_pack_entry(int cut)
+    {
+        var whole = Gzip(Plain);
+        var (list, download, apply) = InstallFailures(whole[..^cut], Plain.Length);
+
+        Assert.Matches("^Unable to decompress latest version list '.*ContentVersion.dat'.$", list);
+        Assert.Matches("^Unable to decompress resource '.*a.dat'.$", download);
+        Assert.Matches("^Unable to decompress resource '.*a.dat'.$", apply);
+    }
+
+    [Theory]
+    [InlineData("whole", true)]
+    [InlineData("two members", true)]
+    [InlineData("cut in the trailer", false)]
+    [InlineData("second member cut", false)]
+    [InlineData("bytes after", false)]
+    [InlineData("zeros after", false)]
+    [InlineData("trailer altered", false)]
+    [InlineData("header only", false)]
+    [InlineData("empty", false)]
+    public void Only_a_whole_gzip_stream_inflates(string form, bool inflates)
+    {
+        var whole = Gzip(Plain);
+        byte[] zipped = form switch
+        {
+            "whole" => whole,
+            "two members" => [.. Gzip(Plain[..1234]), .. Gzip(Plain[1234..])],
+            "cut in the trailer" => whole[..^3],
+            "second member cut" => [.. Gzip(Plain[..1234]), .. Gzip(Plain[1234..])[..^8]],
+            "bytes after" => [.. whole, 0x1f, 0x8b, 8],
+            "zeros after" => [.. whole, 0, 0, 0, 0],
+            "trailer altered" => [.. whole[..^1], (byte)(whole[^1] ^ 1)],
+            "header only" => whole[..10],
+            _ => [],
+        };
+        var (zipPath, path) = (Path.Join(Folder, "zipped"), Path.Join(Folder, "plain"));
+        Directory.CreateDirectory(Folder);
+        File.WriteAllBytes(zipPath, zipped);
+
+        var count = ResourceFiles.Inflate(zipPath, path, Plain.Length);
+
+        Assert.Equal(inflates ? Plain.Length : null, count);
+        if (inflates)
+            Assert.Equal(Plain, File.ReadAllBytes(path));
+    }
+
+    /// <summary>Half noise, which the compressor stores, and half text, which it codes.</summary>
+    private static byte[] Plain { get; } =
+    [
+        .. Enumerable.Range(0, 100_000).Select(i => (byte)((i * 2654435761L) >> 13)),
+        .. Enumerable.Range(0, 100_000).Select(i => (byte)('a' + i % 7 * i % 26)),
+    ];
+
+    private static byte[] Gzip(byte[] plain)
+    {
+        var zipped = new MemoryStream();
+        using (var gzip = new GZipStream(zipped, CompressionLevel.Optimal))
+            gzip.Write(plain);
+        return zipped.ToArray();
+    }
+
+    /// <summary>Serves a gzip stream, with its own length and CRC-32, as the version list, as a resource and in a pack.</summary>
+    private (string? List, string Download, string Apply) InstallFailures(byte[] zipped, int length)
+    {
+        var crc = BuiltResource.Crc(zipped);
         var release = PublishRaw(
-            ListEncoder.Updatable(new("1", 1, [], [new("a", null, "dat", 4, 1000, 1, bomb.Length, crc, [])], [], []))
+            ListEncoder.Updatable(
+                new("1", 1, [], [new("a", null, "dat", 4, length, 1, zipped.Length, crc, [])], [], [])
+            )
         );
-        Serve("/ContentVersion.00000001.dat", bomb);
-        Serve("/a.00000001.dat", bomb);
+        Serve("/ContentVersion.00000001.dat", zipped);
+        Serve("/a.00000001.dat", zipped);
         var pack = Path.Join(Folder, "pack");
-        File.WriteAllBytes(pack, ListEncoder.Pack([new("a", null, "dat", 4, 0, 1000, 1, bomb.Length, crc)], bomb));
+        File.WriteAllBytes(
+            pack,
+            ListEncoder.Pack([new("a", null, "dat", 4, 0, length, 1, zipped.Length, crc)], zipped)
+        );
         var client = Start(setup: main => main.UpdateRetryCount = 0);
         var downloads = client.Record<ResourceUpdateFailureEventArgs, UpdateFailure>();
         var applies = client.Record<ResourceApplyFailureEventArgs, ApplyFailure>();
-        var before = GC.GetTotalAllocatedBytes();
 
-        var listError = client.UpdateList(new(false, "", 0, 1, "", 1000, 1, bomb.Length, crc));
+        var listError = client.UpdateList(new(false, "", 0, 1, "", length, 1, zipped.Length, crc));
         client.Check(release);
         Assert.False(client.Update());
         Assert.False(client.Apply(pack));
 
-        Assert.InRange(GC.GetTotalAllocatedBytes() - before, 0, 16 << 20);
-        Assert.Equal("Latest version list length error, need '1000', downloaded '1001'.", listError);
-        Assert.Equal("Resource length error, need '1000', downloaded '1001'.", Assert.Single(downloads).ErrorMessage);
-        Assert.Equal("Resource length error, need '1000', applied '1001'.", Assert.Single(applies).ErrorMessage);
         Assert.Equal(["ContentVersion.dat"], FilesIn(Data));
+        return (listError, Assert.Single(downloads).ErrorMessage, Assert.Single(applies).ErrorMessage);
     }
 
     private string[] RecordedNames()

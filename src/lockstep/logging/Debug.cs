@@ -10,7 +10,9 @@ public class Debug
     /// <summary>Put in front of every message.</summary>
     public static string prefix = "";
 
-    /// <summary>The trace file. While it is empty, trace text only collects in memory.</summary>
+    /// <summary>
+    /// The trace file. While it is empty, trace text collects in memory until a flush, which discards it.
+    /// </summary>
     public static string? TraceSavePath;
 
     /// <summary>The length in characters above which <see cref="Trace"/> flushes.</summary>
@@ -52,14 +54,18 @@ public class Debug
             FlushTrace();
     }
 
-    /// <summary>Moves the buffer to the trace file. Opening the file discards what an earlier run left there.</summary>
+    /// <summary>
+    /// Moves the buffer to the trace file, or empties it when there is no file. Opening the file discards what an
+    /// earlier run left there.
+    /// </summary>
     public static void FlushTrace()
     {
-        if (string.IsNullOrEmpty(TraceSavePath))
-            return;
-        _stream ??= OpenTraceFile(Path.GetFullPath(TraceSavePath));
-        _stream.Write(Encoding.UTF8.GetBytes(_traceSb.ToString()));
-        _stream.Flush();
+        if (!string.IsNullOrEmpty(TraceSavePath))
+        {
+            _stream ??= OpenTraceFile(Path.GetFullPath(TraceSavePath));
+            _stream.Write(Encoding.UTF8.GetBytes(_traceSb.ToString()));
+            _stream.Flush();
+        }
         _traceSb.Clear();
     }
 

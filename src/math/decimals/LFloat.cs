@@ -159,6 +159,13 @@ public struct LFloat : IEquatable<LFloat>, IComparable<LFloat>
     /// <summary>Scales in double precision and truncates. Out of range saturates; NaN gives zero.</summary>
     public static explicit operator LFloat(double value) => new(true, (long)(value * Precision));
 
+    /// <summary>Exact to the millionth, truncating finer digits. Out of range saturates.</summary>
+    /// <remarks>Rounding to six places first keeps the product exact: a decimal product of more digits rounds.</remarks>
+    public static explicit operator LFloat(decimal value) =>
+        value >= (decimal)long.MaxValue / Precision ? MaxValue
+        : value <= (decimal)long.MinValue / Precision ? MinValue
+        : new(true, (long)(decimal.Round(value, 6, MidpointRounding.ToZero) * Precision));
+
     public static explicit operator short(LFloat value) => (short)value.ToLong();
 
     public static implicit operator int(LFloat value) => value.ToInt();

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 using Kelvane.Engine;
@@ -48,20 +49,53 @@ internal static class ResourceFiles
     }
 
     /// <summary>
-    /// Inflates a gzip file, stopping one byte past the expected length. Returns the count written, or null when the
-    /// input is not gzip. A cut stream just ends early, so the caller must compare the count.
+    /// Inflates a gzip file, stopping one byte past the expected length. Returns the count written, which the caller
+    /// must compare, or null when the input is not a whole gzip stream: one member or more, the last one ending with
+    /// the file.
     /// </summary>
     public static long? Inflate(string zipPath, string path, int expectedLength)
     {
-        using var inflater = new GZipStream(File.OpenRead(zipPath), CompressionMode.Decompress);
-        try
-        {
-            return Save(inflater, path, expectedLength + 1L);
-        }
-        catch (InvalidDataException)
-        {
+        using var zip = File.OpenRead(zipPath);
+        if (ReadTrailer(zip) is not var (crc, size))
             return null;
+        long count;
+        using (var inflater = new GZipStream(zip, CompressionMode.Decompress, leaveOpen: true))
+        {
+            try
+            {
+                count = Save(inflater, path, expectedLength + 1L);
+            }
+            catch (InvalidDataException)
+            {
+                return null;
+            }
         }
+        if (count > expectedLength)
+            return count;
+        // The inflater checks the trailer of each member that it finishes, but a stream cut short of one ends as if
+        // whole, and so does one with bytes after its last member: the file's last 8 bytes must be the trailer of what
+        // came out last.
+        if (size > count)
+            return null;
+        using var inflated = File.OpenRead(path);
+        inflated.Position = count - size;
+        return (uint)Crc(inflated) == crc ? count : null;
+    }
+
+    /// <summary>The CRC-32 and the length modulo 2^32 that close a gzip member, if the file is long enough for one.</summary>
+    private static (uint Crc, uint Size)? ReadTrailer(FileStream zip)
+    {
+        const int headerLength = 10;
+        Span<byte> trailer = stackalloc byte[8];
+        if (zip.Length < headerLength + trailer.Length)
+            return null;
+        zip.Position = zip.Length - trailer.Length;
+        zip.ReadExactly(trailer);
+        zip.Position = 0;
+        return (
+            BinaryPrimitives.ReadUInt32LittleEndian(trailer),
+            BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..])
+        );
     }
 
     public static void Delete(string path)

@@ -67,7 +67,7 @@ internal sealed class VersionQuery
     /// <summary>Posts the query.</summary>
     /// <param name="resVer">Only logged.</param>
     /// <param name="pURL">
-    /// A host, which is asked over HTTP, or an "https://" address. Empty means the last one used.
+    /// A host, which is asked over HTTP, or an "http://" or "https://" address. Empty means the last one used.
     /// </param>
     public void AskVerInfo(string bigVer, int resVer, string appID, string source, string os, string pURL)
     {
@@ -88,8 +88,26 @@ internal sealed class VersionQuery
             .Add("os", os)
             .Add("ver", bigVer)
             .Add("data", """{"flist":0}""");
-        var scheme = SERVICE_DOMAIN.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? "" : "http://";
-        GameEntry.WebRequest.Post(scheme + SERVICE_DOMAIN + ServicePath, form, requester);
+        if (ServiceAddress(SERVICE_DOMAIN) is { } address)
+            GameEntry.WebRequest.Post(address + ServicePath, form, requester);
+        else
+            OnWebRequestFailure(
+                $"The version service '{SERVICE_DOMAIN}' is neither a host nor an http or https address."
+            );
+    }
+
+    /// <summary>Null for a scheme other than http and https.</summary>
+    private static string? ServiceAddress(string host)
+    {
+        var schemeEnd = host.IndexOf("://", StringComparison.Ordinal);
+        if (schemeEnd < 0)
+            return "http://" + host.TrimEnd('/');
+        var scheme = host[..schemeEnd];
+        return
+            scheme.Equals("http", StringComparison.OrdinalIgnoreCase)
+            || scheme.Equals("https", StringComparison.OrdinalIgnoreCase)
+            ? host.TrimEnd('/')
+            : null;
     }
 
     private void Ask()
@@ -121,9 +139,8 @@ internal sealed class VersionQuery
             reply = JsonText.ParseObject(text);
             (ResultInt, CdnURL) = Read(reply);
         }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException)
+        catch (JsonException exception)
         {
-            // The second is how the reader refuses a string that escapes half a surrogate pair.
             OnWebRequestFailure($"The reply is malformed: {exception.Message}");
             return;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CsCheck;
 using Kelvane.Mathematics.Conversions;
@@ -64,6 +65,22 @@ public class LFloatTests
         Assert.Equal((truncated, floor, floor, ceiling), (x.ToInt(), x.Floor(), LMath.FloorToInt(x), x.Ceil()));
         Assert.Equal(new LFloat(nearest), LMath.Round(x));
     }
+
+    [Theory]
+    [InlineData("0.5", 500_000)]
+    [InlineData("2.75", 2_750_000)]
+    [InlineData("-2.75", -2_750_000)]
+    [InlineData("0.0000019", 1)]
+    [InlineData("-0.0000019", -1)]
+    [InlineData("0.9999999999999999999999999999", 999_999)]
+    [InlineData("-1234567.1234567890123456789", -1_234_567_123_456)]
+    [InlineData("9223372036854.775807", long.MaxValue)]
+    [InlineData("9223372036854.7758079", long.MaxValue)]
+    [InlineData("-9223372036854.7758089", long.MinValue)]
+    [InlineData("79228162514264337593543950335", long.MaxValue)]
+    [InlineData("-79228162514264337593543950335", long.MinValue)]
+    public void A_decimal_converts_exactly_to_the_millionth_and_saturates(string value, long raw) =>
+        Assert.Equal(Raw(raw), (LFloat)decimal.Parse(value, CultureInfo.InvariantCulture));
 
     [Fact]
     public void Float_conversions_truncate_and_saturate()

@@ -49,6 +49,24 @@ public sealed class BridgeTests : ShellStage
         Assert.Equal(new Area(0, 0, 1280, 720), GetSefaArea.GetSafeArea());
     }
 
+    [Theory]
+    [InlineData("""{"Theme":"\ud800"}""")]
+    [InlineData("""{"Theme":"\udc00"}""")]
+    [InlineData("""{"Theme":"\ud800\u0041"}""")]
+    [InlineData("""{"Theme":"a","Data":{"x":["\ud800"]}}""")]
+    [InlineData("""{"\ud800":1,"Theme":"a"}""")]
+    [InlineData("""{"Theme":"a","Theme":"b"}""")]
+    [InlineData("""{"Theme":1}""")]
+    [InlineData("""["Theme"]""")]
+    [InlineData("""{"Theme":"a"}{""")]
+    [InlineData("LONE")]
+    public void Every_fault_of_a_message_is_a_JSON_error(string text)
+    {
+        // A lone surrogate cannot travel as theory data, so it is put in here.
+        var message = text == "LONE" ? "{\"Theme\":\"\ud800\"}" : text;
+        Assert.ThrowsAny<JsonException>(() => BridgeMessage.ThemeOf(message));
+    }
+
     [Fact]
     public void The_activity_is_looked_up_until_it_is_found_and_its_failures_are_contained()
     {
