@@ -26,6 +26,16 @@ public class JsonOutputTests
     }
 
     [Fact]
+    public void Every_record_of_the_toolkit_is_described_without_reflection()
+    {
+        var undescribed = Cases()
+            .Select(c => c.Value.GetType())
+            .Where(t => t.Assembly == typeof(BaseFormater).Assembly)
+            .Where(t => ToolkitJson.Default.GetTypeInfo(t) is null);
+        Assert.Empty(undescribed);
+    }
+
+    [Fact]
     public void Every_message_reads_back_what_it_wrote()
     {
         var toObject = typeof(JsonUtil).GetMethod(nameof(JsonUtil.ToObject))!;
