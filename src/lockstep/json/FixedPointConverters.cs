@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using Kelvane.Mathematics.Decimals;
 
 namespace Kelvane.Lockstep.Json;
@@ -11,7 +10,7 @@ internal sealed class LFloatConverter : JsonConverter<LFloat>
     public override LFloat Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
         reader.TokenType == JsonTokenType.Number
             ? new LFloat(reader.GetInt32())
-            : new LFloat(true, JsonSerializer.Deserialize(ref reader, Info<Raw>(options))._val);
+            : new LFloat(true, JsonSerializer.Deserialize(ref reader, JsonUtil.InfoOf<Raw>(options))._val);
 
     public override void Write(Utf8JsonWriter writer, LFloat value, JsonSerializerOptions options)
     {
@@ -19,9 +18,6 @@ internal sealed class LFloatConverter : JsonConverter<LFloat>
         writer.WriteNumber("_val", value._val);
         writer.WriteEndObject();
     }
-
-    internal static JsonTypeInfo<T> Info<T>(JsonSerializerOptions options) =>
-        (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
 
     internal record struct Raw(long _val);
 }
@@ -58,7 +54,7 @@ internal sealed class LVector3Converter : JsonConverter<LVector3>
 
     public static LVector3 ReadComponents(ref Utf8JsonReader reader, JsonSerializerOptions options)
     {
-        var read = JsonSerializer.Deserialize(ref reader, LFloatConverter.Info<Components>(options));
+        var read = JsonSerializer.Deserialize(ref reader, JsonUtil.InfoOf<Components>(options));
         return new LVector3(true, read._x ?? read.x._val, read._y ?? read.y._val, read._z ?? read.z._val);
     }
 

@@ -24,13 +24,16 @@ public static class JsonUtil
 
     /// <summary>Reads a document. Unknown members are skipped, and the text "null" gives null.</summary>
     /// <exception cref="JsonException">The text is malformed or does not fit the type.</exception>
-    public static T ToObject<T>(string txt) => JsonSerializer.Deserialize(txt, LFloatConverter.Info<T>(Plain))!;
+    public static T ToObject<T>(string txt) => JsonSerializer.Deserialize(txt, InfoOf<T>(Plain))!;
 
     /// <summary>As <see cref="ToJson"/>, with passwords, tokens and session hashes shown as "***".</summary>
     internal static string ToLoggableJson(object obj) => Write(obj, WithoutSecrets);
 
     /// <summary>Adds the types of another toolkit library. Call it before any of them is read or written.</summary>
     internal static void Describe(IJsonTypeInfoResolver types) => Known.Add(types);
+
+    internal static JsonTypeInfo<T> InfoOf<T>(JsonSerializerOptions options) =>
+        (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
 
     private static string Write(object? obj, JsonSerializerOptions options) =>
         obj is null ? "null" : JsonSerializer.Serialize(obj, options.GetTypeInfo(obj.GetType()));
@@ -67,15 +70,12 @@ public static class JsonUtil
 
     private static void DropMembersWithoutState(JsonTypeInfo info)
     {
-        if (info.Kind != JsonTypeInfoKind.Object)
-            return;
-        var hasFields = false;
-        foreach (var member in info.Properties)
-            hasFields |= member.AttributeProvider is FieldInfo;
+        var isMath = info.Type.Assembly == typeof(LFloat).Assembly;
+        var hasFields = isMath && HasFields(info);
         for (var i = info.Properties.Count - 1; i >= 0; i--)
         {
             var member = info.Properties[i];
-            if (IsCode(member.PropertyType) || IsDerivedMath(info.Type, member, hasFields))
+            if (IsCode(member.PropertyType) || (isMath && IsDerivedMath(info.Type, member, hasFields)))
                 info.Properties.RemoveAt(i);
         }
     }
@@ -85,9 +85,18 @@ public static class JsonUtil
     // Beside public fields, a property only repeats them: a normalized vector has another without end, and reading
     // Euler angles back would overwrite a quaternion's exact components.
     private static bool IsDerivedMath(Type owner, JsonPropertyInfo member, bool hasFields) =>
-        owner.Assembly == typeof(LFloat).Assembly
-        && member.AttributeProvider is PropertyInfo
+        member.AttributeProvider is PropertyInfo
         && (hasFields || (member.Set is null && owner.Namespace == typeof(LFloat).Namespace));
+
+    private static bool HasFields(JsonTypeInfo info)
+    {
+        foreach (var member in info.Properties)
+        {
+            if (member.AttributeProvider is FieldInfo)
+                return true;
+        }
+        return false;
+    }
 
     private static void HideSecrets(JsonTypeInfo info)
     {

@@ -6,11 +6,12 @@ namespace Kelvane.Lockstep.Json;
 /// <summary>The build-time descriptions of the toolkit's libraries, each library adding its own as it loads.</summary>
 internal sealed class ToolkitResolvers(IJsonTypeInfoResolver first) : IJsonTypeInfoResolver
 {
+    private readonly Lock _adding = new();
     private IJsonTypeInfoResolver[] _resolvers = [first];
 
     public void Add(IJsonTypeInfoResolver resolver)
     {
-        lock (this)
+        lock (_adding)
             _resolvers = [.. _resolvers, resolver];
     }
 
