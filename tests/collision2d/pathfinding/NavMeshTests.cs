@@ -159,6 +159,26 @@ public class NavMeshTests
             written
         );
         Assert.Equal(written, JsonUtil.ToJson(JsonUtil.ToObject<TriangleData>(written)));
+
+        // The example of the format's document.
+        var square = JsonUtil.ToJson(
+            JsonUtil.ToObject<TriangleData>(
+                """
+                {
+                  "mapID": 1,
+                  "pathTriangles": [0, 1, 2, 0, 2, 3],
+                  "pathVertices": [
+                    { "_x": 0, "_y": 0, "_z": 0 },
+                    { "_x": 0, "_y": 0, "_z": 10000000 },
+                    { "_x": 10000000, "_y": 0, "_z": 10000000 },
+                    { "_x": 10000000, "_y": 0, "_z": 0 }
+                  ]
+                }
+                """
+            )
+        );
+        Assert.Contains("""{"_x":10000000,"_y":0,"_z":10000000}""", square);
+        Assert.Equal(square, JsonUtil.ToJson(JsonUtil.ToObject<TriangleData>(square)));
     }
 
     [Theory]
