@@ -18,11 +18,6 @@ internal sealed record Report(
     // Allocation is measured at the end, when lists and pools have reached their size.
     private const int WarmSteps = 100;
 
-    private static readonly JsonSerializerOptions JsonOptions = new(JsonSerializerDefaults.Web)
-    {
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
-
     public static Report Measure(string name, IScene scene, int steps)
     {
         var warmSteps = Math.Min(steps, WarmSteps);
@@ -50,7 +45,7 @@ internal sealed record Report(
         return report;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+    public string ToJson() => JsonSerializer.Serialize(this, ReportJson.Default.Report);
 
     private static void Run(IScene scene, int steps)
     {
@@ -58,3 +53,8 @@ internal sealed record Report(
             scene.Step();
     }
 }
+
+/// <summary>The report's JSON, described at build time so that a natively compiled run prints it too.</summary>
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(Report))]
+internal sealed partial class ReportJson : JsonSerializerContext;

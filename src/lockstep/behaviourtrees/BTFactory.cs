@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Kelvane.Lockstep.Logging;
@@ -33,6 +34,7 @@ public class BTFactory
     }
 
     /// <summary>Logs one table row for each built-in node class, counting down from −1.</summary>
+    [RequiresUnreferencedCode("It lists the module's node classes, and trimming removes those that nothing uses.")]
     public static void LogBuildInTypes()
     {
         var text = new StringBuilder();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Serialization;
 using Kelvane.Lockstep.Logging;
 using Kelvane.Lockstep.Serialization;
@@ -13,6 +14,7 @@ public interface IBTContent;
 
 /// <summary>A node of a behaviour tree. It holds only structure and configuration, so agents can share it.</summary>
 /// <remarks>A game's node overrides <see cref="NodeId"/>, and serializes whatever configuration it has.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public abstract class BTNode(int maxChildCount) : BaseFormater
 {
     /// <summary>The child limit that means none.</summary>

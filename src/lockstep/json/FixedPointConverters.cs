@@ -10,12 +10,16 @@ internal sealed class LFloatConverter : JsonConverter<LFloat>
     public override LFloat Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
         reader.TokenType == JsonTokenType.Number
             ? new LFloat(reader.GetInt32())
-            : new LFloat(true, JsonSerializer.Deserialize<Raw>(ref reader, options)._val);
+            : new LFloat(true, JsonSerializer.Deserialize(ref reader, JsonUtil.InfoOf<Raw>(options))._val);
 
-    public override void Write(Utf8JsonWriter writer, LFloat value, JsonSerializerOptions options) =>
-        JsonSerializer.Serialize(writer, new Raw(value._val), options);
+    public override void Write(Utf8JsonWriter writer, LFloat value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("_val", value._val);
+        writer.WriteEndObject();
+    }
 
-    private record struct Raw(long _val);
+    internal record struct Raw(long _val);
 }
 
 /// <summary>Writes {"_x": raw, "_y": raw}. Also reads the members x and y, each an <see cref="LFloat"/>.</summary>
@@ -24,8 +28,13 @@ internal sealed class LVector2Converter : JsonConverter<LVector2>
     public override LVector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
         LVector3Converter.ReadComponents(ref reader, options);
 
-    public override void Write(Utf8JsonWriter writer, LVector2 value, JsonSerializerOptions options) =>
-        JsonSerializer.Serialize(writer, new { _x = value.x._val, _y = value.y._val }, options);
+    public override void Write(Utf8JsonWriter writer, LVector2 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("_x", value.x._val);
+        writer.WriteNumber("_y", value.y._val);
+        writer.WriteEndObject();
+    }
 }
 
 /// <summary>As <see cref="LVector2Converter"/>, with a third component.</summary>
@@ -45,9 +54,9 @@ internal sealed class LVector3Converter : JsonConverter<LVector3>
 
     public static LVector3 ReadComponents(ref Utf8JsonReader reader, JsonSerializerOptions options)
     {
-        var read = JsonSerializer.Deserialize<Components>(ref reader, options);
+        var read = JsonSerializer.Deserialize(ref reader, JsonUtil.InfoOf<Components>(options));
         return new LVector3(true, read._x ?? read.x._val, read._y ?? read.y._val, read._z ?? read.z._val);
     }
 
-    private record struct Components(long? _x, long? _y, long? _z, LFloat x, LFloat y, LFloat z);
+    internal record struct Components(long? _x, long? _y, long? _z, LFloat x, LFloat y, LFloat z);
 }

@@ -1,7 +1,6 @@
 namespace Kelvane.Lockstep.Logging;
 
 /// <summary>A base for components that log through an assignable logger, and are silent without one.</summary>
-[LoggingLayer]
 public class BaseLogger
 {
     protected DebugInstance? Debug;

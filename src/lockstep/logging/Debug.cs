@@ -4,7 +4,6 @@ namespace Kelvane.Lockstep.Logging;
 
 /// <summary>The toolkit's log calls, with a common prefix, and a trace buffer that is flushed to a file.</summary>
 /// <remarks>The trace operations take no lock: call them from one thread at a time.</remarks>
-[LoggingLayer]
 public class Debug
 {
     /// <summary>Put in front of every message.</summary>

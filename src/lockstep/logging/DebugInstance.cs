@@ -1,7 +1,6 @@
 namespace Kelvane.Lockstep.Logging;
 
 /// <summary>The message calls of <see cref="Debug"/> with a prefix of their own.</summary>
-[LoggingLayer]
 public class DebugInstance(string prefix)
 {
     private string _prefix = prefix;

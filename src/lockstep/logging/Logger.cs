@@ -4,7 +4,6 @@ using System.Text;
 namespace Kelvane.Lockstep.Logging;
 
 /// <summary>The core of the toolkit's logging: a severity mask and one event that carries every message.</summary>
-[LoggingLayer]
 public static class Logger
 {
     /// <summary>The severities that are delivered.</summary>

@@ -3,7 +3,6 @@ using Kelvane.Lockstep.Logging;
 namespace Kelvane.Lockstep.Network;
 
 /// <summary>The network log. It reaches the console through the receivers of <see cref="Logger"/>.</summary>
-[LoggingLayer]
 public class Log
 {
     public static void Error(string msg) => Logger.Err(0, msg);

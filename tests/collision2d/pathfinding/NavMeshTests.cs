@@ -147,6 +147,40 @@ public class NavMeshTests
         Assert.Contains("Wrong number of edges (4) in triangle 1", Logged(() => _ = new TriangleGraph(miswound, 1)));
     }
 
+    [Fact]
+    public void A_document_is_written_back_member_for_member_as_before()
+    {
+        var read = JsonUtil.ToObject<TriangleData>(Corner);
+        var written = JsonUtil.ToJson(read);
+        Assert.Equal(
+            """
+            {"agentRadius":{"_val":500000},"pathTriangles":[0,1,2,0,2,3,3,2,4,3,4,5,2,6,7,2,7,4],"pathVertices":[{"_x":0,"_y":0,"_z":0},{"_x":0,"_y":0,"_z":10000000},{"_x":10000000,"_y":0,"_z":10000000},{"_x":10000000,"_y":0,"_z":0},{"_x":20000000,"_y":0,"_z":10000000},{"_x":20000000,"_y":0,"_z":0},{"_x":10000000,"_y":0,"_z":20000000},{"_x":20000000,"_y":0,"_z":20000000}],"startX":{"_val":10000000},"startZ":{"_val":0},"endX":{"_val":30000000},"endZ":{"_val":0},"mapID":4,"width":{"_val":0},"height":{"_val":0}}
+            """,
+            written
+        );
+        Assert.Equal(written, JsonUtil.ToJson(JsonUtil.ToObject<TriangleData>(written)));
+
+        // The example of the format's document.
+        var square = JsonUtil.ToJson(
+            JsonUtil.ToObject<TriangleData>(
+                """
+                {
+                  "mapID": 1,
+                  "pathTriangles": [0, 1, 2, 0, 2, 3],
+                  "pathVertices": [
+                    { "_x": 0, "_y": 0, "_z": 0 },
+                    { "_x": 0, "_y": 0, "_z": 10000000 },
+                    { "_x": 10000000, "_y": 0, "_z": 10000000 },
+                    { "_x": 10000000, "_y": 0, "_z": 0 }
+                  ]
+                }
+                """
+            )
+        );
+        Assert.Contains("""{"_x":10000000,"_y":0,"_z":10000000}""", square);
+        Assert.Equal(square, JsonUtil.ToJson(JsonUtil.ToObject<TriangleData>(square)));
+    }
+
     [Theory]
     [InlineData("null", typeof(InvalidDataException), "is null")]
     [InlineData("{}", typeof(InvalidDataException), "no pathTriangles")]

@@ -1,4 +1,4 @@
-namespace Kelvane.Lockstep.CodeGen;
+namespace Kelvane.CodeGen;
 
 /// <summary>Gives the code of one type.</summary>
 public interface ITypeHandler

@@ -1,13 +1,15 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 
-namespace Kelvane.Lockstep.CodeGen;
+namespace Kelvane.CodeGen;
 
 /// <summary>Generates code for types, and once each for the classes they refer to.</summary>
 /// <remarks>
 /// The member order is the wire order: fields before properties, and within each plain values and strings, then
 /// enumerations, classes, arrays and generic types, each group by ordinal name.
 /// </remarks>
+[RequiresUnreferencedCode(Reflective.Members)]
 public class CodeGenerator(GenInfo genInfo)
 {
     public const BindingFlags PropertyBindingAttr = BindingFlags.Instance | BindingFlags.Public | BindingFlags.SetField;

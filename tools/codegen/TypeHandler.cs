@@ -1,4 +1,4 @@
-namespace Kelvane.Lockstep.CodeGen;
+namespace Kelvane.CodeGen;
 
 /// <summary>Type code from the template <see cref="FileHandlerInfo.ClsCodeTemplate"/>.</summary>
 public class TypeHandler(ICodeHelper helper, FiledHandler[] handlers, string clsCodeTemplate) : ITypeHandler

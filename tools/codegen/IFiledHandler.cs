@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Kelvane.Lockstep.CodeGen;
+namespace Kelvane.CodeGen;
 
 /// <summary>Gives the code of one member, by the kind of its declared type.</summary>
 public interface IFiledHandler

@@ -1,4 +1,4 @@
-namespace Kelvane.Lockstep.CodeGen;
+namespace Kelvane.CodeGen;
 
 /// <summary>The code generator's configuration. Attribute lists hold class names separated by ';'.</summary>
 public class GenInfo

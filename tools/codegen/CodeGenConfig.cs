@@ -1,4 +1,4 @@
-namespace Kelvane.Lockstep.CodeGen;
+namespace Kelvane.CodeGen;
 
 /// <summary>Where a host's tool finds the generator, and what it passes to it.</summary>
 public class CodeGenConfig

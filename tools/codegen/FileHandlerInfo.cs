@@ -1,4 +1,4 @@
-namespace Kelvane.Lockstep.CodeGen;
+namespace Kelvane.CodeGen;
 
 /// <summary>The templates of one generated file. The pieces of an array are joined with single blanks.</summary>
 public class FileHandlerInfo

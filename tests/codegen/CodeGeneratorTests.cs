@@ -1,11 +1,11 @@
 using System.Reflection;
-using Kelvane.Lockstep.CodeGen;
 using Kelvane.Lockstep.Json;
 using Kelvane.Lockstep.Messages;
 using Kelvane.Lockstep.Messages.Frames;
 using Kelvane.Lockstep.Serialization;
+using Kelvane.Lockstep.Tests;
 
-namespace Kelvane.Lockstep.Tests;
+namespace Kelvane.CodeGen.Tests;
 
 [Collection(ProcessWide.Name)]
 public sealed class CodeGeneratorTests : IDisposable
@@ -86,8 +86,11 @@ public sealed class CodeGeneratorTests : IDisposable
         var handler = new TypeHandler(helper, [], "#ClsName #ClsFuncName #TYPE_HANDLE1 #TYPE_HANDLE10");
         List<string> blocks = [.. "abcdefghijk".Select(c => c.ToString())];
         Assert.Equal("CodeGeneratorTests.Part CodeGeneratorTestsPart b k", handler.DealType(typeof(Part), blocks));
-        helper.RegisterTypeWithNamespace(typeof(Utils));
-        Assert.Equal("Kelvane.Lockstep.Utils KelvaneLockstepUtils b k", handler.DealType(typeof(Utils), blocks));
+        helper.RegisterTypeWithNamespace(typeof(Lockstep.Utils));
+        Assert.Equal(
+            "Kelvane.Lockstep.Utils KelvaneLockstepUtils b k",
+            handler.DealType(typeof(Lockstep.Utils), blocks)
+        );
     }
 
     [Fact]

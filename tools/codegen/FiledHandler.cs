@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Kelvane.Lockstep.CodeGen;
+namespace Kelvane.CodeGen;
 
 /// <summary>Member code from format templates: {0} is the indentation, {1} the member and {2} a type name.</summary>
 public class FiledHandler : IFiledHandler

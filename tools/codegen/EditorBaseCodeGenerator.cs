@@ -1,11 +1,14 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
+using Kelvane.Lockstep.Serialization;
 using Kelvane.Lockstep.Tooling;
 
-namespace Kelvane.Lockstep.CodeGen;
+namespace Kelvane.CodeGen;
 
 /// <summary>Writes one source file for the toolkit's matching types, and for those a subclass registers.</summary>
+[RequiresUnreferencedCode(Reflective.Members)]
 public class EditorBaseCodeGenerator(GenInfo GenInfo) : ICodeHelper
 {
     public const string SPLITE_CHAR = " ";
@@ -21,7 +24,8 @@ public class EditorBaseCodeGenerator(GenInfo GenInfo) : ICodeHelper
 
     public virtual string prefix => "\t\t\t";
 
-    public Type[] GetTypes() => typeof(Define).Assembly.GetTypes();
+    /// <summary>Every type of the toolkit's own library, where its serializable types are.</summary>
+    public Type[] GetTypes() => typeof(BaseFormater).Assembly.GetTypes();
 
     public virtual bool CanAddType(Type type) =>
         !type.IsInterface

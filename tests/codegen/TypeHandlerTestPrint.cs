@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Kelvane.Lockstep.CodeGen;
+namespace Kelvane.CodeGen.Tests;
 
 /// <summary>Lists each type's members in wire order, in place of code.</summary>
 public class TypeHandlerTestPrint : ITypeHandler

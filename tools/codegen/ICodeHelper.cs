@@ -1,4 +1,4 @@
-namespace Kelvane.Lockstep.CodeGen;
+namespace Kelvane.CodeGen;
 
 /// <summary>Chooses the types to generate and spells their names.</summary>
 public interface ICodeHelper
