@@ -156,6 +156,74 @@ public class GjkCastTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void A_ray_from_far_away_reaches_a_capsule_at_its_side()
+    {
+        var (capsule, cylinder) = (new CapsuleShape(2, 1), new CylinderShape(2, 1));
+        var ray = new FixRay(V(47000, 0.3, 0), V(-1, 0, 0));
+        Assert.True(capsule.RayTest(ref ray, ref origin, 50000, out var hit));
+        AssertNear(46999, hit.T, 1e-6);
+        AssertNear(V(1, 0.3, 0), hit.Location, 1e-6);
+        Assert.True(cylinder.RayTest(ref ray, ref origin, 50000, out hit));
+        AssertNear(46999, hit.T, 1e-6);
+        Assert.True(GJKToolbox.RayCast(ray, capsule, ref origin, 50000, out hit));
+        AssertNear(46999, hit.T, 1e-3);
+        Assert.False(capsule.RayTest(ref ray, ref origin, 40000, out _));
+    }
+
+    [Theory]
+    [InlineData(47000)]
+    [InlineData(100000)]
+    [InlineData(1000000)]
+    public void Rays_from_far_away_hit_where_the_same_rays_from_close_by_do(double distance)
+    {
+        var random = new Random((int)distance);
+        ConvexShape[] shapes = [new CapsuleShape(2, 1), new CylinderShape(2, F(0.7)), Make("box"), Make("sphere")];
+        foreach (var shape in shapes)
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                var pose = random.Pose();
+                var direction = random.Direction();
+                // Half of them pass beside the shape.
+                var aim = pose.Position + random.Point((double)shape.MaximumRadius * 1.5);
+                var near = new FixRay(aim - direction * 10, direction);
+                var far = new FixRay(aim - direction * F(distance), direction);
+                var behind = F(distance - 10);
+                // Turning the far origin into the shape's frame moves it off the line by about 1e-9 of its distance.
+                var tolerance = 1e-4 + distance * 2e-9;
+
+                if (shape is CapsuleShape or CylinderShape)
+                {
+                    bool nearHits = shape.RayTest(ref near, ref pose, 100, out var fromNear);
+                    Assert.Equal(nearHits, shape.RayTest(ref far, ref pose, behind + 100, out var fromFar));
+                    if (nearHits)
+                    {
+                        AssertNear((double)(fromNear.T + behind), fromFar.T, tolerance);
+                        AssertNear(fromNear.Location, fromFar.Location, tolerance);
+                    }
+                }
+
+                // Too short, or turned away.
+                Assert.False(GJKToolbox.RayCast(far, shape, ref pose, behind - 10, out _));
+                var away = new FixRay(far.Position, -direction);
+                Assert.False(GJKToolbox.RayCast(away, shape, ref pose, Fix64.MaxValue, out _));
+
+                // Judged by the model, since from close by the cast stops early by up to 0.00032 of its 10 units' spread.
+                var truth = DoubleCore
+                    .Of(shape, pose)!
+                    .Cast(D3.From(far.Position), D3.From(direction), distance + 90, 0.3);
+                bool hits = GJKToolbox.SphereCast(far, F(0.3), shape, ref pose, behind + 100, out var hit);
+                // Where a path only grazes the shape, a small sideways error moves the hit far along it.
+                if (Math.Abs(truth.Depth) < 0.05)
+                    continue;
+                Assert.Equal(truth.Depth > 0, hits);
+                if (hits)
+                    Assert.InRange((double)hit.T, truth.T - 0.005 - tolerance, truth.T + tolerance);
+            }
+        }
+    }
+
     private static FixVector3 Raw(long x, long y, long z) => new(Fix64.FromRaw(x), Fix64.FromRaw(y), Fix64.FromRaw(z));
 }
 

@@ -258,8 +258,12 @@ public static class GJKToolbox
         var target = new RoundedShape(shape, radius);
         var local = ConvexShape.ToLocal(ray, shapeTransform);
         hit = new RayHit { Tag = shape };
-        if (!Advance(ref target, local, local.Position, maximumLength, largestGapSquared, ref hit))
+        if (
+            !FarRay.BringNear(ref local, shape.MaximumRadius + radius, ref maximumLength, out var advance)
+            || !Advance(ref target, local, local.Position, maximumLength, largestGapSquared, ref hit)
+        )
             return false;
+        hit.T += advance;
         ConvexShape.ToWorld(ref hit, shapeTransform);
         return true;
     }
