@@ -21,7 +21,7 @@ public class ScriptedMatchTests
         Assert.InRange(touches, 100, 1000);
         Assert.Equal(4, match.Car.SupportedWheelCount);
         Assert.InRange((double)match.Car.Body.LinearVelocity.Length(), 4, 6);
-        Assert.Equal(9703123477053712196UL, match.Space.StateHash());
+        Assert.Equal(16837803372993006673UL, match.Space.StateHash());
     }
 
     [Fact]

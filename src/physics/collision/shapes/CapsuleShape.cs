@@ -55,6 +55,11 @@ public class CapsuleShape : ConvexShape
     public override bool RayTest(ref FixRay ray, ref RigidTransform transform, Fix64 maximumLength, out RayHit hit)
     {
         var local = ToLocal(ray, transform);
+        if (!FarRay.BringNear(ref local, MaximumRadius, ref maximumLength, out var advance))
+        {
+            hit = default;
+            return false;
+        }
         var outcome = RayTubeTest.Cast(local, collisionMargin, halfLength, maximumLength, out hit);
         if (outcome == RayTubeTest.Outcome.Miss)
             return false;
@@ -65,6 +70,7 @@ public class CapsuleShape : ConvexShape
                 return false;
         }
         hit.Tag = this;
+        hit.T += advance;
         ToWorld(ref hit, transform);
         return true;
     }

@@ -57,6 +57,11 @@ public class CylinderShape : ConvexShape
     public override bool RayTest(ref FixRay ray, ref RigidTransform transform, Fix64 maximumLength, out RayHit hit)
     {
         var local = ToLocal(ray, transform);
+        if (!FarRay.BringNear(ref local, MaximumRadius, ref maximumLength, out var advance))
+        {
+            hit = default;
+            return false;
+        }
         bool isHit = RayTubeTest.Cast(local, radius, halfHeight, maximumLength, out hit) switch
         {
             RayTubeTest.Outcome.Hit => true,
@@ -69,6 +74,7 @@ public class CylinderShape : ConvexShape
         if (!isHit)
             return false;
         hit.Tag = this;
+        hit.T += advance;
         ToWorld(ref hit, transform);
         return true;
     }

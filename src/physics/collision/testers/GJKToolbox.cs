@@ -10,7 +10,13 @@ public static class GJKToolbox
 {
     private const int EmbeddedSphereAttempts = 4;
 
-    /// <summary>Beyond this many iterations a test reports separation and a cast a miss.</summary>
+    // A cast that is still closing in at the limit may run on to this many times it. Random casts at rounded and flat
+    // shapes converge within twice the default limit.
+    private const int ClosingIterationFactor = 4;
+
+    /// <summary>
+    /// Beyond this many iterations a test reports separation, and a cast a miss unless it is still closing in.
+    /// </summary>
     public static int MaximumGJKIterations = 15;
 
     /// <summary>Beyond this many iterations the closest-point search also stops on slow convergence.</summary>
@@ -252,8 +258,12 @@ public static class GJKToolbox
         var target = new RoundedShape(shape, radius);
         var local = ConvexShape.ToLocal(ray, shapeTransform);
         hit = new RayHit { Tag = shape };
-        if (!Advance(ref target, local, local.Position, maximumLength, largestGapSquared, ref hit))
+        if (
+            !FarRay.BringNear(ref local, shape.MaximumRadius + radius, ref maximumLength, out var advance)
+            || !Advance(ref target, local, local.Position, maximumLength, largestGapSquared, ref hit)
+        )
             return false;
+        hit.T += advance;
         ConvexShape.ToWorld(ref hit, shapeTransform);
         return true;
     }
@@ -274,6 +284,7 @@ public static class GJKToolbox
     {
         RaySimplex simplex = default;
         hit.Location = ray.Position;
+        var (closestGap, closestT) = (Fix64.MaxValue, hit.T);
         for (int count = 1; ; count++)
         {
             var gap = offset.LengthSquared();
@@ -283,7 +294,13 @@ public static class GJKToolbox
                     < MathHelper.Min(Toolbox.Epsilon * simplex.GetErrorTolerance(ref ray.Position), largestGapSquared)
             )
                 return true;
-            if (count > MaximumGJKIterations)
+
+            // A search that still closes in, by moving on or by finding the target nearer, is not given up at the
+            // limit: past it, only a search that has stalled ends in a miss.
+            bool closing = gap < closestGap || hit.T != closestT;
+            if (closing)
+                (closestGap, closestT) = (gap, hit.T);
+            if (count > MaximumGJKIterations && (!closing || count / ClosingIterationFactor > MaximumGJKIterations))
                 return false;
 
             var point = target.Support(offset);
