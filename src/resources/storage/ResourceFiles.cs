@@ -2,6 +2,7 @@ using System.Buffers;
 using System.IO.Compression;
 using System.IO.Hashing;
 using Kelvane.Engine;
+using Kelvane.Engine.Hosting;
 
 namespace Kelvane.Resources.Storage;
 
@@ -38,25 +39,22 @@ internal static class ResourceFiles
     /// <summary>
     /// Writes at most <paramref name="limit"/> bytes of a stream to the disk and returns their count.
     /// </summary>
-    public static long Save(Stream source, string path, long limit)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using var file = File.Create(path);
-        var count = Pump(source, limit, (bytes, _) => file.Write(bytes));
-        file.Flush(flushToDisk: true);
-        return count;
-    }
+    public static long Save(Stream source, string path, long limit) => ToFile(path, file => Copy(source, file, limit));
 
     /// <summary>
     /// Inflates a gzip file, stopping one byte past the expected length. Returns the count written, or null when the
     /// input is not gzip. A cut stream just ends early, so the caller must compare the count.
     /// </summary>
-    public static long? Inflate(string zipPath, string path, int expectedLength)
+    public static long? Inflate(string zipPath, string path, int expectedLength) =>
+        ToFile(path, file => Inflate(zipPath, file, expectedLength));
+
+    /// <inheritdoc cref="Inflate(string, string, int)"/>
+    public static long? Inflate(string zipPath, Stream target, int expectedLength)
     {
         using var inflater = new GZipStream(File.OpenRead(zipPath), CompressionMode.Decompress);
         try
         {
-            return Save(inflater, path, expectedLength + 1L);
+            return Copy(inflater, target, expectedLength + 1L);
         }
         catch (InvalidDataException)
         {
@@ -70,18 +68,8 @@ internal static class ResourceFiles
             File.Delete(path);
     }
 
-    /// <summary>Deletes a left-over. Failing to is logged, so that it cannot hide the error being handled.</summary>
-    public static void Discard(string path)
-    {
-        try
-        {
-            Delete(path);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Can not delete '{path}': {error.Message}");
-        }
-    }
+    /// <inheritdoc cref="StagedFile.Discard"/>
+    public static void Discard(string path) => StagedFile.Discard(path);
 
     /// <summary>Deletes every directory that holds no file, the given one included. Links are left alone.</summary>
     public static void RemoveEmptyDirectories(string path) =>
@@ -101,6 +89,18 @@ internal static class ResourceFiles
             // An empty directory that stays does no harm.
         }
     }
+
+    private static T ToFile<T>(string path, Func<Stream, T> fill)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        using var file = File.Create(path);
+        var result = fill(file);
+        file.Flush(flushToDisk: true);
+        return result;
+    }
+
+    private static long Copy(Stream source, Stream target, long limit) =>
+        Pump(source, limit, (bytes, _) => target.Write(bytes));
 
     private static long Pump(Stream source, long limit, SpanAction<byte, long> consume)
     {
