@@ -39,16 +39,19 @@ internal static class ResourceFiles
     /// <summary>
     /// Writes at most <paramref name="limit"/> bytes of a stream to the disk and returns their count.
     /// </summary>
-    public static long Save(Stream source, string path, long limit) => ToFile(path, file => Copy(source, file, limit));
+    public static long Save(Stream source, string path, long limit)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        using var file = File.Create(path);
+        var count = Copy(source, file, limit);
+        file.Flush(flushToDisk: true);
+        return count;
+    }
 
     /// <summary>
-    /// Inflates a gzip file, stopping one byte past the expected length. Returns the count written, or null when the
-    /// input is not gzip. A cut stream just ends early, so the caller must compare the count.
+    /// Inflates a gzip file into a stream, stopping one byte past the expected length. Returns the count written, or
+    /// null when the input is not gzip. A cut stream just ends early, so the caller must compare the count.
     /// </summary>
-    public static long? Inflate(string zipPath, string path, int expectedLength) =>
-        ToFile(path, file => Inflate(zipPath, file, expectedLength));
-
-    /// <inheritdoc cref="Inflate(string, string, int)"/>
     public static long? Inflate(string zipPath, Stream target, int expectedLength)
     {
         using var inflater = new GZipStream(File.OpenRead(zipPath), CompressionMode.Decompress);
@@ -88,15 +91,6 @@ internal static class ResourceFiles
         {
             // An empty directory that stays does no harm.
         }
-    }
-
-    private static T ToFile<T>(string path, Func<Stream, T> fill)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using var file = File.Create(path);
-        var result = fill(file);
-        file.Flush(flushToDisk: true);
-        return result;
     }
 
     private static long Copy(Stream source, Stream target, long limit) =>
