@@ -51,7 +51,7 @@ internal static class LaunchFormTemplate
 
     private static SceneObject AddPrivacyPanel(SceneObject root)
     {
-        var panel = root.AddPanel("PrivacyPanel");
+        var panel = root.AddPanel(PrivacyPanelNames.Panel);
         panel.AddCard(680, 400).Localize("Privacy.Title", "Before you play");
         panel
             .AddText("Message", 19, Theme.QuietText)
@@ -60,11 +60,11 @@ internal static class LaunchFormTemplate
                 "Privacy.Message",
                 "Please read the User Agreement and the Privacy Policy. You need to accept both to play."
             );
-        AddLink(panel, "btn_xieyi", -110).Localize("Privacy.Agreement", "User Agreement");
-        AddLink(panel, "btn_yinsi", 110).Localize("Privacy.Policy", "Privacy Policy");
+        AddLink(panel, PrivacyPanelNames.Agreement, -110).Localize("Privacy.Agreement", "User Agreement");
+        AddLink(panel, PrivacyPanelNames.Policy, 110).Localize("Privacy.Policy", "Privacy Policy");
         panel.AddPicture("Separator", Theme.QuietText with { A = 0.4f }).At(0, -52, 1, 20);
-        AddAnswer(panel, "btn_disAgree", isYes: false).Localize("Privacy.Refuse", "Decline and quit");
-        AddAnswer(panel, "btn_agree", isYes: true).Localize("Privacy.Agree", "Accept");
+        AddAnswer(panel, PrivacyPanelNames.Refuse, isYes: false).Localize("Privacy.Refuse", "Decline and quit");
+        AddAnswer(panel, PrivacyPanelNames.Agree, isYes: true).Localize("Privacy.Agree", "Accept");
         panel.IsActive = false;
         return panel;
     }

@@ -44,17 +44,17 @@ public sealed class Preferences
     /// <summary>Writes the file. A failure is logged, gives false and leaves the old file.</summary>
     public bool Save()
     {
-        var temporary = path + TemporarySuffix;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var file = File.Create(temporary))
-            {
-                using (var writer = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
+            StagedFile.Replace(
+                path,
+                TemporarySuffix,
+                file =>
+                {
+                    using var writer = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true });
                     values.WriteTo(writer);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+                }
+            );
             return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

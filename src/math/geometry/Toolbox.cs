@@ -11,20 +11,21 @@ public static partial class Toolbox
     /// <summary>About 1e−7: the tolerance of tests for parallelism and degeneracy.</summary>
     public static readonly Fix64 Epsilon = F64.C1 / 10_000_000;
 
-    // The rest are writable only so that they can be passed by reference. Never assign to them.
+    // Read-only, so that no assignment anywhere can change what every peer computes. A method that takes one of
+    // them by ref gets a local copy.
 
     /// <summary>Stands for "no vector".</summary>
-    public static FixVector3 NoVector = new(-Fix64.MaxValue, -Fix64.MaxValue, -Fix64.MaxValue);
-    public static FixVector3 BackVector = FixVector3.Backward;
-    public static FixVector3 DownVector = FixVector3.Down;
-    public static FixVector3 ForwardVector = FixVector3.Forward;
-    public static FixQuaternion IdentityOrientation = FixQuaternion.Identity;
-    public static FixVector3 LeftVector = FixVector3.Left;
-    public static FixVector3 RightVector = FixVector3.Right;
-    public static FixVector3 UpVector = FixVector3.Up;
-    public static FixMatrix ZeroMatrix;
-    public static FixVector3 ZeroVector = FixVector3.Zero;
-    public static RigidTransform RigidIdentity = RigidTransform.Identity;
+    public static readonly FixVector3 NoVector = new(-Fix64.MaxValue, -Fix64.MaxValue, -Fix64.MaxValue);
+    public static readonly FixVector3 BackVector = FixVector3.Backward;
+    public static readonly FixVector3 DownVector = FixVector3.Down;
+    public static readonly FixVector3 ForwardVector = FixVector3.Forward;
+    public static readonly FixQuaternion IdentityOrientation = FixQuaternion.Identity;
+    public static readonly FixVector3 LeftVector = FixVector3.Left;
+    public static readonly FixVector3 RightVector = FixVector3.Right;
+    public static readonly FixVector3 UpVector = FixVector3.Up;
+    public static readonly FixMatrix ZeroMatrix;
+    public static readonly FixVector3 ZeroVector = FixVector3.Zero;
+    public static readonly RigidTransform RigidIdentity = RigidTransform.Identity;
 
     /// <summary>a·b − c·d on the raw values, neither rounded nor wrapped.</summary>
     private static Int128 ExactCross(Fix64 a, Fix64 b, Fix64 c, Fix64 d) =>

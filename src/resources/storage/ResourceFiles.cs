@@ -3,6 +3,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 using Kelvane.Engine;
+using Kelvane.Engine.Hosting;
 
 namespace Kelvane.Resources.Storage;
 
@@ -43,27 +44,28 @@ internal static class ResourceFiles
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         using var file = File.Create(path);
-        var count = Pump(source, limit, (bytes, _) => file.Write(bytes));
+        var count = Copy(source, file, limit);
         file.Flush(flushToDisk: true);
         return count;
     }
 
     /// <summary>
-    /// Inflates a gzip file, stopping one byte past the expected length. Returns the count written, which the caller
-    /// must compare, or null when the input is not a whole gzip stream: one member or more, the last one ending with
-    /// the file.
+    /// Inflates a gzip file into a readable, seekable stream, stopping one byte past the expected length. Returns the
+    /// count written, which the caller must compare, or null when the input is not a whole gzip stream: one member or
+    /// more, the last one ending with the file.
     /// </summary>
-    public static long? Inflate(string zipPath, string path, int expectedLength)
+    public static long? Inflate(string zipPath, Stream target, int expectedLength)
     {
         using var zip = File.OpenRead(zipPath);
         if (ReadTrailer(zip) is not var (crc, size))
             return null;
+        var start = target.Position;
         long count;
         using (var inflater = new GZipStream(zip, CompressionMode.Decompress, leaveOpen: true))
         {
             try
             {
-                count = Save(inflater, path, expectedLength + 1L);
+                count = Copy(inflater, target, expectedLength + 1L);
             }
             catch (InvalidDataException)
             {
@@ -77,9 +79,11 @@ internal static class ResourceFiles
         // came out last.
         if (size > count)
             return null;
-        using var inflated = File.OpenRead(path);
-        inflated.Position = count - size;
-        return (uint)Crc(inflated) == crc ? count : null;
+        var end = target.Position;
+        target.Position = start + count - size;
+        var lastCrc = (uint)Crc(target);
+        target.Position = end;
+        return lastCrc == crc ? count : null;
     }
 
     /// <summary>The CRC-32 and the length modulo 2^32 that close a gzip member, if the file is long enough for one.</summary>
@@ -104,18 +108,8 @@ internal static class ResourceFiles
             File.Delete(path);
     }
 
-    /// <summary>Deletes a left-over. Failing to is logged, so that it cannot hide the error being handled.</summary>
-    public static void Discard(string path)
-    {
-        try
-        {
-            Delete(path);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Can not delete '{path}': {error.Message}");
-        }
-    }
+    /// <inheritdoc cref="StagedFile.Discard"/>
+    public static void Discard(string path) => StagedFile.Discard(path);
 
     /// <summary>Deletes every directory that holds no file, the given one included. Links are left alone.</summary>
     public static void RemoveEmptyDirectories(string path) =>
@@ -135,6 +129,9 @@ internal static class ResourceFiles
             // An empty directory that stays does no harm.
         }
     }
+
+    private static long Copy(Stream source, Stream target, long limit) =>
+        Pump(source, limit, (bytes, _) => target.Write(bytes));
 
     private static long Pump(Stream source, long limit, SpanAction<byte, long> consume)
     {

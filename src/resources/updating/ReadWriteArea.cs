@@ -1,3 +1,4 @@
+using Kelvane.Engine.Hosting;
 using Kelvane.Framework;
 using Kelvane.Resources.Catalog;
 using Kelvane.Resources.Lists;
@@ -64,21 +65,22 @@ internal sealed class ReadWriteArea(ResourceModule module, string prefix)
     /// <summary>Rewrites the list. The old one stays whole until the new one is renamed over it.</summary>
     public void GenerateReadWriteVersionList()
     {
-        var stagingPath = ListPath + ResourcePaths.StagingSuffix;
         try
         {
-            var bytes = new MemoryStream();
-            if (!module.ReadWriteVersionListSerializer!.Serialize(bytes, BuildList()))
-                throw new FrameworkException("Serialize read write version list failure.");
-            bytes.Position = 0;
-            ResourceFiles.Save(bytes, stagingPath, bytes.Length);
-            ResourceFiles.Delete(ListPath + ResourcePaths.BackupSuffix);
-            File.Move(stagingPath, ListPath, overwrite: true);
+            StagedFile.Replace(
+                ListPath,
+                ResourcePaths.StagingSuffix,
+                file =>
+                {
+                    if (!module.ReadWriteVersionListSerializer!.Serialize(file, BuildList()))
+                        throw new FrameworkException("Serialize read write version list failure.");
+                    ResourceFiles.Delete(ListPath + ResourcePaths.BackupSuffix);
+                }
+            );
             HasUnwrittenRecords = false;
         }
         catch (Exception error)
         {
-            ResourceFiles.Discard(stagingPath);
             throw new FrameworkException($"Generate read write version list exception '{error.Message}'.", error);
         }
     }

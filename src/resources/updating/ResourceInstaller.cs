@@ -1,3 +1,4 @@
+using Kelvane.Engine.Hosting;
 using Kelvane.Framework.Downloads;
 using Kelvane.Resources.Catalog;
 using Kelvane.Resources.Lists;
@@ -50,23 +51,29 @@ internal sealed class ResourceInstaller(ResourceModule module)
 
     private static string? Decompress(string path, int expectedLength, string verb)
     {
-        var stagingPath = path + ResourcePaths.StagingSuffix;
+        string? problem = null;
         try
         {
-            if (ResourceFiles.Inflate(path, stagingPath, expectedLength) is not { } length)
-                return $"Unable to decompress resource '{path}'.";
-            if (length != expectedLength)
-                return $"Resource length error, need '{expectedLength}', {verb} '{length}'.";
-            File.Move(stagingPath, path, overwrite: true);
-            return null;
+            StagedFile.Replace(
+                path,
+                ResourcePaths.StagingSuffix,
+                file =>
+                {
+                    problem = ResourceFiles.Inflate(path, file, expectedLength) switch
+                    {
+                        null => $"Unable to decompress resource '{path}'.",
+                        var length when length != expectedLength =>
+                            $"Resource length error, need '{expectedLength}', {verb} '{length}'.",
+                        _ => null,
+                    };
+                    return problem is null;
+                }
+            );
+            return problem;
         }
         catch (Exception error)
         {
             return $"Unable to decompress resource '{path}' with error message '{error}'.";
-        }
-        finally
-        {
-            ResourceFiles.Discard(stagingPath);
         }
     }
 

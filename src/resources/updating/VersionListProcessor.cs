@@ -1,3 +1,4 @@
+using Kelvane.Engine.Hosting;
 using Kelvane.Framework;
 using Kelvane.Framework.Downloads;
 using Kelvane.Resources.Lists;
@@ -112,14 +113,22 @@ internal sealed class VersionListProcessor(ResourceModule module)
     /// <summary>Returns what is wrong with the download, or null once it has become the stored list.</summary>
     private string? Install(Request request)
     {
+        string? problem = null;
         try
         {
-            if ((Unpack(request) ?? ParseProblem(request.StagingPath)) is { } problem)
-                return problem;
-            // Before the rename, after which no later download would come to clear it away.
-            File.Delete(request.ZipPath);
-            File.Move(request.StagingPath, request.Path, overwrite: true);
-            return null;
+            StagedFile.Replace(
+                request.Path,
+                ResourcePaths.StagingSuffix,
+                file =>
+                {
+                    problem = Unpack(request, file) ?? ParseProblem(file);
+                    // Before the rename, after which no later download would come to clear it away.
+                    if (problem is null)
+                        File.Delete(request.ZipPath);
+                    return problem is null;
+                }
+            );
+            return problem;
         }
         catch (Exception error)
         {
@@ -127,25 +136,25 @@ internal sealed class VersionListProcessor(ResourceModule module)
         }
     }
 
-    private static string? Unpack(Request request)
+    private static string? Unpack(Request request, Stream target)
     {
         if (ResourceFiles.LengthOf(request.ZipPath) is var zipLength && zipLength != request.ZipLength)
             return ZipLengthError(request, zipLength);
         if (ResourceFiles.Crc(request.ZipPath) is var crc && crc != request.ZipHashCode)
             return $"Latest version list zip hash code error, need '{request.ZipHashCode}', downloaded '{crc}'.";
-        if (ResourceFiles.Inflate(request.ZipPath, request.StagingPath, request.Length) is not { } length)
+        if (ResourceFiles.Inflate(request.ZipPath, target, request.Length) is not { } length)
             return $"Unable to decompress latest version list '{request.Path}'.";
         return length == request.Length
             ? null
             : $"Latest version list length error, need '{request.Length}', downloaded '{length}'.";
     }
 
-    private string? ParseProblem(string path)
+    private string? ParseProblem(Stream list)
     {
-        using var file = File.OpenRead(path);
+        list.Position = 0;
         try
         {
-            RemoteList.Parse(module, file, module.CurrentVariant, game: "");
+            RemoteList.Parse(module, list, module.CurrentVariant, game: "");
             return null;
         }
         catch (FrameworkException error)

@@ -65,24 +65,15 @@ internal static class ConfigFiles
     /// <summary>Replaces the file in one step. A failure is logged, and leaves the old file as it was.</summary>
     public static bool Write(string path, byte[] bytes)
     {
-        // Listed names with this ending are refused, so the staging file is never one of them.
-        var staging = path + FileSystemContainer.StagingSuffix;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var file = File.Create(staging))
-            {
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(staging, path, overwrite: true);
+            // Listed names with this ending are refused, so the staging file is never one of them.
+            StagedFile.Replace(path, FileSystemContainer.StagingSuffix, file => file.Write(bytes));
             return true;
         }
         catch (Exception exception) when (IsFileError(exception))
         {
             Log.Error(exception + "WriteFile Exception->" + path);
-            if (File.Exists(staging))
-                Log.Guard(staging, File.Delete);
             return false;
         }
     }

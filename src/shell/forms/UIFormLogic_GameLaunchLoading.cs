@@ -41,10 +41,10 @@ public class UIFormLogic_GameLaunchLoading : UIFormLogic
         if (arePrivacyButtonsWired || !GameEntry.BuiltinData.AsksForPrivacyConsent)
             return;
         arePrivacyButtonsWired = true;
-        Wire("btn_xieyi", () => OpenLink("URL_agreement"));
-        Wire("btn_yinsi", () => OpenLink("URL_Privacy"));
-        Wire("btn_disAgree", () => Answer(false));
-        Wire("btn_agree", Agree);
+        Wire(PrivacyPanelNames.Agreement, () => OpenLink("URL_agreement"));
+        Wire(PrivacyPanelNames.Policy, () => OpenLink("URL_Privacy"));
+        Wire(PrivacyPanelNames.Refuse, () => Answer(false));
+        Wire(PrivacyPanelNames.Agree, Agree);
     }
 
     public void SetProgressBarShow(bool isShow) => m_ProgressSlider.Owner.IsActive = isShow;
@@ -104,7 +104,7 @@ public class UIFormLogic_GameLaunchLoading : UIFormLogic
     }
 
     private void Wire(string buttonName, Action clicked) =>
-        Transform.GetComponent<PushButton>("PrivacyPanel/" + buttonName)?.Clicked.Add(clicked);
+        Transform.GetComponent<PushButton>(PrivacyPanelNames.Panel + "/" + buttonName)?.Clicked.Add(clicked);
 
     private void Agree()
     {
@@ -114,4 +114,19 @@ public class UIFormLogic_GameLaunchLoading : UIFormLogic
     }
 
     private void Answer(bool isAccepted) => Interlocked.Exchange(ref m_PrivacyCallback, null)?.Invoke(isAccepted);
+}
+
+/// <summary>The names of the privacy panel below the launch form and of its buttons, which the form looks up.</summary>
+public static class PrivacyPanelNames
+{
+    public const string Panel = "PrivacyPanel";
+
+    /// <summary>Opens the user agreement.</summary>
+    public const string Agreement = "btn_xieyi";
+
+    /// <summary>Opens the privacy policy.</summary>
+    public const string Policy = "btn_yinsi";
+
+    public const string Refuse = "btn_disAgree";
+    public const string Agree = "btn_agree";
 }

@@ -10,24 +10,36 @@ namespace DownLoad.Procedure;
 public sealed class ProcedureUpdateResources : ProcedureBase
 {
     private const string Prefix = "ProcedureUpdateResources ";
+    private const string Invalid = Prefix + "Update resource '{0}' is invalid.";
 
-    private readonly UpdateProgress progress = new();
+    private static readonly UpdateLogTexts Texts = new(
+        InvalidStart: Invalid,
+        InvalidChange: Invalid,
+        Success: Prefix + "Update resource '{0}' success.",
+        InvalidSuccess: Invalid,
+        InvalidFailure: Invalid,
+        FinalFailurePrefix: Prefix
+    );
+
+    private readonly UpdateListener<
+        GameResourceUpdateStartEventArgs,
+        GameResourceUpdateChangedEventArgs,
+        GameResourceUpdateSuccessEventArgs,
+        GameResourceUpdateFailureEventArgs
+    > updates;
     private IProcedureManager m_procedureOwner = null!;
     private bool m_UpdateResourcesComplete;
     private bool hasFailed;
+
+    public ProcedureUpdateResources() => updates = new(Texts, RefreshProgress);
 
     public override void OnEnter(IProcedureManager procedureOwner)
     {
         m_procedureOwner = procedureOwner;
         Log.Info("OnEnter：ProcedureUpdateResources");
         (m_UpdateResourcesComplete, hasFailed) = (false, false);
-        progress.Begin(GameEntry.DataNode.Data);
-
-        var bus = GameEntry.Event;
-        bus.Subscribe<GameResourceUpdateStartEventArgs>(OnResourceUpdateStart);
-        bus.Subscribe<GameResourceUpdateChangedEventArgs>(OnResourceUpdateChanged);
-        bus.Subscribe<GameResourceUpdateSuccessEventArgs>(OnResourceUpdateSuccess);
-        bus.Subscribe<GameResourceUpdateFailureEventArgs>(OnResourceUpdateFailure);
+        updates.Progress.Begin(GameEntry.DataNode.Data);
+        updates.Subscribe(GameEntry.Event);
 
         Log.Warning("资源更新设置进度 0");
         procedureOwner.ProgressCallBack(0);
@@ -46,26 +58,10 @@ public sealed class ProcedureUpdateResources : ProcedureBase
             procedureOwner.ChangeState<ProcedureApplyResources>();
     }
 
-    public override void OnLeave(IProcedureManager procedureOwner, bool isShutdown)
-    {
-        var bus = GameEntry.Event;
-        bus.Unsubscribe<GameResourceUpdateStartEventArgs>(OnResourceUpdateStart);
-        bus.Unsubscribe<GameResourceUpdateChangedEventArgs>(OnResourceUpdateChanged);
-        bus.Unsubscribe<GameResourceUpdateSuccessEventArgs>(OnResourceUpdateSuccess);
-        bus.Unsubscribe<GameResourceUpdateFailureEventArgs>(OnResourceUpdateFailure);
-    }
+    public override void OnLeave(IProcedureManager procedureOwner, bool isShutdown) =>
+        updates.Unsubscribe(GameEntry.Event);
 
-    private static void WarnInvalid(string name) => Log.Warning(Prefix + "Update resource '{0}' is invalid.", name);
-
-    private void RefreshProgress() => m_procedureOwner.ProgressCallBack(progress.Fraction);
-
-    private void RefreshIf(bool wasExpected, string name)
-    {
-        if (wasExpected)
-            RefreshProgress();
-        else
-            WarnInvalid(name);
-    }
+    private void RefreshProgress() => m_procedureOwner.ProgressCallBack(updates.Progress.Fraction);
 
     private void OnUpdateResourcesComplete(IResourceGroup resourceGroup, bool result)
     {
@@ -74,33 +70,5 @@ public sealed class ProcedureUpdateResources : ProcedureBase
             Log.Info(Prefix + "Update resources complete with no errors.");
         else
             Log.Error(Prefix + "Update resources complete with errors.");
-    }
-
-    private void OnResourceUpdateStart(object? sender, GameResourceUpdateStartEventArgs e)
-    {
-        if (progress.Start(e.Name))
-            return;
-        WarnInvalid(e.Name);
-        RefreshProgress();
-    }
-
-    private void OnResourceUpdateChanged(object? sender, GameResourceUpdateChangedEventArgs e) =>
-        RefreshIf(progress.Change(e.Name, e.CurrentLength), e.Name);
-
-    private void OnResourceUpdateSuccess(object? sender, GameResourceUpdateSuccessEventArgs e)
-    {
-        Log.Info(Prefix + "Update resource '{0}' success.", e.Name);
-        RefreshIf(progress.Succeed(e.Name, e.ZipLength), e.Name);
-    }
-
-    private void OnResourceUpdateFailure(object? sender, GameResourceUpdateFailureEventArgs e)
-    {
-        if (e.RetryCount >= e.TotalRetryCount)
-        {
-            Log.Error(Prefix + UpdateProgress.Describe(e));
-            return;
-        }
-        Log.Info(UpdateProgress.Describe(e));
-        RefreshIf(progress.Remove(e.Name), e.Name);
     }
 }

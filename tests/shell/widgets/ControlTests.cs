@@ -53,6 +53,35 @@ public class ControlTests : WidgetStage
     }
 
     [Fact]
+    public void A_listed_tab_group_opens_on_the_tab_at_the_position_it_is_given()
+    {
+        var group = Box().Add<ExtendUILib.ViewTabCenter>();
+        for (var id = 1; id <= 3; id++)
+        {
+            var button = Box(id * 100)
+                .Add<ExtendUILib.ViewTabSwitchShowBtn>(button =>
+                {
+                    button.BtnClick = button.Owner.Add<PushButton>();
+                    (button.ImageN, button.ImageShow) = (
+                        button.Owner.AddPicture("Off", default),
+                        button.Owner.AddPicture("On", default)
+                    );
+                });
+            group.m_tabUnitInfos.Add(new() { TabID = id, TabBtn = button });
+        }
+        group.OnTabChangedEvent.AddListener((id, owner) => heard.Add($"{id} {owner.Name}"));
+        group.Init();
+
+        group.ShowFirstTab(1);
+        group.ShowFirstTab(3);
+        Click(300);
+
+        Assert.Equal(["2 Box", "3 Box"], heard);
+        Assert.Equal([1, 2, 3], group.m_tabUnitInfos.Select(tab => tab.TabBtn.TabID));
+        Assert.Equal([false, false, true], group.m_tabUnitInfos.Select(tab => tab.TabBtn.ImageShow.IsLive));
+    }
+
+    [Fact]
     public void State_buttons_report_clicks_according_to_their_state()
     {
         var owner = Box();

@@ -102,7 +102,8 @@ public class CharacterController : CharacterControllerBase
         set
         {
             var down = value.LengthSquared() < Toolbox.Epsilon ? Down : Normalize(value);
-            FixQuaternion.GetQuaternionBetweenNormalizedVectors(ref Toolbox.DownVector, ref down, out var rotation);
+            var from = Toolbox.DownVector;
+            FixQuaternion.GetQuaternionBetweenNormalizedVectors(ref from, ref down, out var rotation);
             body.Rotation = rotation;
         }
     }

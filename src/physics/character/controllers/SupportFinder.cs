@@ -58,7 +58,8 @@ public class SupportFinder(
         var collidable = characterBody.collisionInformation;
         var shape = (ConvexShape)collidable.Shape;
         var down = characterBody.orientationMatrix.Down;
-        shape.GetLocalExtremePointWithoutMargin(ref Toolbox.DownVector, out var bottom);
+        var straightDown = Toolbox.DownVector;
+        shape.GetLocalExtremePointWithoutMargin(ref straightDown, out var bottom);
         BottomDistance = -bottom.y + shape.collisionMargin;
 
         foreach (var pair in collidable.pairs)
@@ -179,7 +180,8 @@ public class SupportFinder(
         if (movementDirection.LengthSquared() <= F64.C0)
             return;
 
-        shape.GetLocalExtremePointWithoutMargin(ref Toolbox.RightVector, out var rim);
+        var sideways = Toolbox.RightVector;
+        shape.GetLocalExtremePointWithoutMargin(ref sideways, out var rim);
         var rayOffset = MathHelper.Max((rim.x + shape.collisionMargin) * F64.C0p8, rim.x);
         ReadOnlySpan<FixVector3> directions =
         [

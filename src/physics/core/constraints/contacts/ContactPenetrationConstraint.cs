@@ -72,9 +72,7 @@ public sealed class ContactPenetrationConstraint : ContactAxisConstraint
         var approach = -RelativeVelocity;
         if (approach <= F64.C0)
             return recovery;
-        var full = CollisionResponseSettings.BouncinessVelocityThreshold;
-        var low = full * F64.C0p3;
-        var fade = MathHelper.Clamp((approach - low) / (full - low + Toolbox.Epsilon), F64.C0, F64.C1);
-        return MathHelper.Max(fade * approach * bounciness, recovery);
+        var bounce = Bounce.Speed(approach, CollisionResponseSettings.BouncinessVelocityThreshold, bounciness);
+        return MathHelper.Max(bounce, recovery);
     }
 }

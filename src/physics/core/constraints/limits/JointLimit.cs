@@ -35,12 +35,8 @@ public abstract class JointLimit : Joint
     /// <summary>Whether the last prestep found the entities outside the range.</summary>
     public bool IsLimitExceeded { get; protected set; }
 
-    protected Fix64 ComputeBounceVelocity(Fix64 impactVelocity)
-    {
-        var low = bounceVelocityThreshold * F64.C0p3;
-        var share = (impactVelocity - low) / (bounceVelocityThreshold + Toolbox.Epsilon - low);
-        return MathHelper.Clamp(share, F64.C0, F64.C1) * impactVelocity * bounciness;
-    }
+    protected Fix64 ComputeBounceVelocity(Fix64 impactVelocity) =>
+        Bounce.Speed(impactVelocity, bounceVelocityThreshold, bounciness);
 
     private protected Fix64 BeyondMargin(Fix64 excess) => MathHelper.Max(F64.C0, excess - margin);
 

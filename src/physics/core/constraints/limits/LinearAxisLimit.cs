@@ -120,7 +120,9 @@ public sealed class LinearAxisLimit : SingleRowLimit
         row.UpdateMass(A, B, softness);
     }
 
-    // Unlike the other limits, this one does not bounce at all up to the threshold.
+    // Unlike the other limits and the contacts, this one does not bounce at all up to the threshold, rather than from
+    // 0.3 of it: that gate is how a slider's bounce is defined, and it decides whether a slow approach bounces, so
+    // the shared fade alone would not give the same bits.
     private void Bounce()
     {
         var approachSpeed = isBelowMinimum ? RowVelocity : -RowVelocity;

@@ -13,25 +13,10 @@ public class ViewTabCenter : UIViewUnit
     public List<TabUnitInfo<ViewTabSwitchShowBtn>> m_tabUnitInfos = [];
 
     /// <summary>Numbers the buttons and listens to them.</summary>
-    public virtual void Init()
-    {
-        foreach (var tab in m_tabUnitInfos)
-        {
-            tab.TabBtn.TabID = tab.TabID;
-            tab.TabBtn.OnTabChangedEvent.AddListener(OnTabSwitch);
-        }
-    }
+    public virtual void Init() => m_tabUnitInfos.Join(OnTabSwitch);
 
-    public virtual void OnTabSwitch(int tabID)
-    {
-        if (m_tabUnitInfos.SwitchTo(tabID) is { } button)
-            OnTabChangedEvent.Invoke(tabID, button.Owner);
-    }
+    public virtual void OnTabSwitch(int tabID) => m_tabUnitInfos.SwitchTo(tabID, OnTabChangedEvent.Invoke);
 
     /// <summary>Switches to the tab at that list position, if there is one.</summary>
-    public virtual void ShowFirstTab(int index)
-    {
-        if (m_tabUnitInfos.ElementAtOrDefault(index) is { } tab)
-            OnTabSwitch(tab.TabID);
-    }
+    public virtual void ShowFirstTab(int index) => m_tabUnitInfos.ShowAt(index, OnTabSwitch);
 }

@@ -13,24 +13,9 @@ public class ViewTabCenter : SceneComponent
     public List<TabUnitInfo<ViewTabSwitchShowBtn>> m_tabUnitInfos = [];
 
     /// <summary>Numbers the buttons and listens to them.</summary>
-    public virtual void Init()
-    {
-        foreach (var tab in m_tabUnitInfos)
-        {
-            tab.TabBtn.TabID = tab.TabID;
-            tab.TabBtn.OnTabChangedEvent.AddListener(OnTabSwitch);
-        }
-    }
+    public virtual void Init() => m_tabUnitInfos.Join(OnTabSwitch);
 
-    public virtual void OnTabSwitch(int tabID)
-    {
-        if (m_tabUnitInfos.SwitchTo(tabID) is { } button)
-            OnTabChangedEvent.Invoke(tabID, button.Owner);
-    }
+    public virtual void OnTabSwitch(int tabID) => m_tabUnitInfos.SwitchTo(tabID, OnTabChangedEvent.Invoke);
 
-    public virtual void ShowFirstTab()
-    {
-        if (m_tabUnitInfos.ElementAtOrDefault(0) is { } tab)
-            OnTabSwitch(tab.TabID);
-    }
+    public virtual void ShowFirstTab() => m_tabUnitInfos.ShowAt(0, OnTabSwitch);
 }

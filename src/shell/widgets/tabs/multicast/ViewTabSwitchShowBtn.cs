@@ -21,10 +21,11 @@ public class ViewTabSwitchShowBtn : SceneComponent, ITabButton
 
     public void SetShowState(bool isShow) => TabSwitching.ShowEither(ImageN, ImageShow, isShow);
 
-    protected override void OnCreated() =>
-        BtnClick.Clicked.Add(() =>
-        {
-            OnTabChangedEvent.Invoke(TabID);
-            SetShowState(true);
-        });
+    void ITabButton.Join(int tabID, Action<int> onTabSwitch)
+    {
+        TabID = tabID;
+        OnTabChangedEvent.AddListener(onTabSwitch);
+    }
+
+    protected override void OnCreated() => this.OnClick(BtnClick, () => OnTabChangedEvent.Invoke(TabID));
 }
