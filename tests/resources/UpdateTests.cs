@@ -435,15 +435,16 @@ public sealed class UpdateTests : World
             "header only" => whole[..10],
             _ => [],
         };
-        var (zipPath, path) = (Path.Join(Folder, "zipped"), Path.Join(Folder, "plain"));
+        var zipPath = Path.Join(Folder, "zipped");
         Directory.CreateDirectory(Folder);
         File.WriteAllBytes(zipPath, zipped);
+        var plain = new MemoryStream();
 
-        var count = ResourceFiles.Inflate(zipPath, path, Plain.Length);
+        var count = ResourceFiles.Inflate(zipPath, plain, Plain.Length);
 
         Assert.Equal(inflates ? Plain.Length : null, count);
         if (inflates)
-            Assert.Equal(Plain, File.ReadAllBytes(path));
+            Assert.Equal(Plain, plain.ToArray());
     }
 
     /// <summary>Half noise, which the compressor stores, and half text, which it codes.</summary>
