@@ -35,8 +35,8 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
     [MemberData(nameof(Programs))]
     public void An_example_prints_what_its_document_shows(string name)
     {
-        Assert.True(build.ExitCode == 0, build.Transcript);
         var snippet = Snippet.All.Single(snippet => snippet.Name == name);
+        Assert.True(File.Exists(build.AssemblyOf(snippet)), build.ErrorsOf(snippet));
         var folder = Directory.CreateTempSubdirectory("kelvane-example-").FullName;
         try
         {
@@ -44,8 +44,9 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
                 Give(folder, file);
             var (exitCode, output) = Run(folder, "dotnet", build.AssemblyOf(snippet));
             Assert.True(exitCode == 0, $"{name} exited with {exitCode}:\n{output}");
+            var printed = output.ReplaceLineEndings("\n").TrimEnd();
             if (snippet.Output is { } expected)
-                Assert.Equal(expected, output.ReplaceLineEndings("\n").TrimEnd());
+                Assert.True(expected == printed, $"{name} printed:\n{printed}\n\nThe document shows:\n{expected}");
         }
         finally
         {
@@ -141,6 +142,9 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
 
         public string AssemblyOf(Snippet snippet) =>
             Path.Join(folder, snippet.Id, "bin", Configuration, "net10.0", snippet.Id + ".dll");
+
+        public string ErrorsOf(Snippet snippet) =>
+            string.Join('\n', Transcript.Split('\n').Where(line => line.Contains(snippet.Id)).Distinct());
 
         public void Dispose() => Directory.Delete(folder, recursive: true);
 
