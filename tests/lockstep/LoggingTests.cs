@@ -81,8 +81,11 @@ public sealed class LoggingTests : IDisposable
         Debug.Trace(new string('x', Debug.traceDumpLen));
         Debug.Trace("dropped");
         Debug.Trace("kept");
+        // A flush without a file leaves the text for the file that is set later.
+        Debug.FlushTrace();
+        Debug.Trace(", and this");
         Debug.TraceSavePath = folder["trace.txt"];
         Debug.FlushTrace();
-        Assert.Equal("kept", File.ReadAllText(Debug.TraceSavePath));
+        Assert.Equal("kept, and this", File.ReadAllText(Debug.TraceSavePath));
     }
 }

@@ -10,7 +10,8 @@ public class Debug
     public static string prefix = "";
 
     /// <summary>
-    /// The trace file. While it is empty, trace text collects in memory until a flush, which discards it.
+    /// The trace file. While it is empty, trace text collects in memory, and is dropped once it passes
+    /// <see cref="traceDumpLen"/>.
     /// </summary>
     public static string? TraceSavePath;
 
@@ -49,22 +50,26 @@ public class Debug
             _traceSb.AppendLine();
         if (isNeedLogTrace)
             CallStack.AppendTo(_traceSb, withLineNumbers: false);
-        if (_traceSb.Length > traceDumpLen)
+        if (_traceSb.Length <= traceDumpLen)
+            return;
+        // Without a file nothing would ever empty the buffer.
+        if (string.IsNullOrEmpty(TraceSavePath))
+            _traceSb.Clear();
+        else
             FlushTrace();
     }
 
     /// <summary>
-    /// Moves the buffer to the trace file, or empties it when there is no file. Opening the file discards what an
-    /// earlier run left there.
+    /// Moves the buffer to the trace file. Without a file it does nothing, and the text waits for one. Opening the
+    /// file discards what an earlier run left there.
     /// </summary>
     public static void FlushTrace()
     {
-        if (!string.IsNullOrEmpty(TraceSavePath))
-        {
-            _stream ??= OpenTraceFile(Path.GetFullPath(TraceSavePath));
-            _stream.Write(Encoding.UTF8.GetBytes(_traceSb.ToString()));
-            _stream.Flush();
-        }
+        if (string.IsNullOrEmpty(TraceSavePath))
+            return;
+        _stream ??= OpenTraceFile(Path.GetFullPath(TraceSavePath));
+        _stream.Write(Encoding.UTF8.GetBytes(_traceSb.ToString()));
+        _stream.Flush();
         _traceSb.Clear();
     }
 
