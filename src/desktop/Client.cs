@@ -5,6 +5,7 @@ using System.Text;
 using Kelvane.Desktop.Window;
 using Kelvane.Engine;
 using Kelvane.Engine.Hosting;
+using Kelvane.Shell.Forms;
 
 namespace Kelvane.Desktop;
 
@@ -92,6 +93,8 @@ internal sealed class Client(ClientOptions options)
         settings.StreamingFolder = options.StreamingFolder ?? settings.StreamingFolder;
         settings.PersistentFolder = options.DataFolder ?? settings.PersistentFolder;
         Writing(settings.PersistentFolder, () => Directory.CreateDirectory(settings.PersistentFolder));
+        if (options.AcceptsPrivacy)
+            Preferences.In(settings.PersistentFolder).SetInt(UIFormLogic_GameLaunchLoading.ConsentPreference, 1);
         return settings;
     }
 

@@ -80,6 +80,11 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
         Description = "The list that the configuration download asks for when no content server is known.",
     };
 
+    private readonly Option<bool> acceptPrivacy = new("--accept-privacy")
+    {
+        Description = "Store the consent to the privacy policy beforehand, so that its panel is not shown.",
+    };
+
     private ParseResult? result;
 
     /// <summary>The value of one of the extra options, during the run.</summary>
@@ -106,6 +111,7 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
             hotUpdateDll,
             metadata,
             configList,
+            acceptPrivacy,
         };
         Array.ForEach(extras, command.Add);
         command.SetAction(parsed => run(Read(parsed)));
@@ -157,6 +163,7 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
             UsesHotUpdate = !parsed.GetValue(noHotUpdate),
             UsesHotUpdateDll = parsed.GetValue(hotUpdateDll),
             ConfigListAddress = parsed.GetValue(configList) ?? "",
+            AcceptsPrivacy = parsed.GetValue(acceptPrivacy),
             MetadataModules = parsed
                 .GetValue(metadata)
                 ?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
