@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Kelvane.Desktop;
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Hosting;
@@ -70,6 +72,21 @@ public sealed class DemoTests : IDisposable
 
         Assert.DoesNotContain(Entered, demo.Output);
         Assert.Equal(PrimaryButton, PixelAt(900, 505));
+    }
+
+    [Fact]
+    public void A_port_that_is_taken_is_refused_in_one_line()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+        using var demo = Demo(null, "--headless", "--frames", "1", "--port", $"{port}");
+        Assert.Equal(1, demo.WaitForExit());
+        Assert.Equal(
+            $"kelvane: Cannot serve the sample content: Failed to bind to address http://127.0.0.1:{port}: address "
+                + "already in use.",
+            Assert.Single(demo.Errors)
+        );
     }
 
     [Fact]
