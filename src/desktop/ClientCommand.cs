@@ -32,7 +32,8 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
     private readonly Option<string> frames = new("--frames")
     {
         HelpName = "N",
-        Description = "Exit this many frames after the game is entered. Exit with code 1 and the reason at once when start-up "
+        Description =
+            "Exit this many frames after the game is entered. Exit with code 1 and the reason at once when start-up "
             + "fails, after a minute when it is still waiting, and after the frames when the game threw: at once when its "
             + "update threw in 10 frames in a row.",
     };

@@ -67,7 +67,7 @@ internal static class StartScene
             return hotUpdate.GameFaults is { First: { } first } faults
                 ? new(
                     null,
-                    GameFailure: $"The game threw {faults.Count} {(faults.Count == 1 ? "time" : "times")}. The first: {first.GetType()}: {first.Message}",
+                    GameFailure: Describe(faults.Count, first),
                     IsGameBroken: faults.UpdatesInARow >= BrokenGameUpdates
                 )
                 : new(null);
@@ -80,6 +80,9 @@ internal static class StartScene
             _ => new($"Start-up is waiting in {ComponentRegistry.Find<ProcedureRunner>()?.Current?.GetType().Name}."),
         };
     }
+
+    private static string Describe(int count, Exception first) =>
+        $"The game threw {count} {(count == 1 ? "time" : "times")}. The first: {first.GetType()}: {first.Message}";
 
     private static void AddShell(SceneObject root, ClientOptions options)
     {
