@@ -57,10 +57,7 @@ public sealed partial class DocumentedCommandTests : IDisposable
         else if (command.Contains(" --scene NAME"))
         {
             foreach (var scene in new[] { "physics", "navigation", "lockstep", "widgets" })
-                Assert.Contains(
-                    RunClient(command.Replace("NAME", scene)),
-                    line => line.Equals($"[Info] Scene {scene} running", StringComparison.OrdinalIgnoreCase)
-                );
+                RunClient(command.Replace("NAME", scene), until: $"[Info] Scene {scene} running");
         }
         else if (command.Contains("MY_STREAMING_FOLDER"))
             RunAgainstTheDemo(command);
@@ -102,20 +99,27 @@ public sealed partial class DocumentedCommandTests : IDisposable
     }
 
     /// <summary>
-    /// Runs a client in a window for some frames, accepting the privacy policy with a click unless the command has done
-    /// so, checks that it entered the game and drew, and gives its output.
+    /// Runs a client in a window for some frames, or until it prints a line and is told to end, accepting the privacy
+    /// policy with a click unless the command has done so. Checks that it entered the game and drew, and gives its
+    /// output.
     /// </summary>
-    private string[] RunClient(string command)
+    private string[] RunClient(string command, string? until = null)
     {
         var shot = Path.Join(folder, "shot.png");
         File.Delete(shot);
         var data = command.Contains(" --data ") ? "" : $" --data {Path.Join(folder, $"data{++runs}")}";
+        var frames = until is null ? " --frames 30" : "";
         using var screen = new VirtualScreen();
-        using var run = ChildProcess.Shell(screen.Display, Root, $"{command}{data} --frames 30 --screenshot {shot}");
+        using var run = ChildProcess.Shell(screen.Display, Root, $"exec {command}{data}{frames} --screenshot {shot}");
         if (!command.Contains(" --accept-privacy"))
         {
             run.WaitForLine("[Info] InitGameLaunchUI");
             screen.Send("mousemove 900 493 click 1");
+        }
+        if (until is not null)
+        {
+            run.WaitForLine(until);
+            run.Terminate();
         }
         run.WaitForSuccess();
 
