@@ -9,7 +9,7 @@ using Microsoft.Extensions.Hosting;
 
 namespace Kelvane.Backend;
 
-/// <summary>Serves a folder on a free port of 127.0.0.1. Any static file server would do as well.</summary>
+/// <summary>Serves a folder on a port of 127.0.0.1. Any static file server would do as well.</summary>
 public sealed class ContentServer : IDisposable
 {
     private readonly ConcurrentQueue<string> _requests = [];
@@ -19,11 +19,15 @@ public sealed class ContentServer : IDisposable
     /// <summary>Starts serving at once.</summary>
     /// <param name="root">The folder, which is created if need be.</param>
     /// <param name="configure">Adds middleware, which sees each request before the files do.</param>
-    public ContentServer(string root, Action<WebApplication>? configure = null)
+    /// <param name="port">0 for a free port, which changes from one start to the next.</param>
+    /// <exception cref="IOException">The port is taken.</exception>
+    public ContentServer(string root, Action<WebApplication>? configure = null, int port = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
         _files = new PhysicalFileProvider(Directory.CreateDirectory(root).FullName, ExclusionFilters.None);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
         builder.Services.AddSingleton<IHostLifetime, OwnedLifetime>();
         _app = builder.Build();
         _app.Use(

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kelvane.Backend;
 using Kelvane.Backend.Content;
+using Kelvane.Desktop;
 using Kelvane.Engine;
 using Kelvane.Engine.Hosting;
 using Kelvane.Shell;
@@ -56,11 +57,20 @@ internal sealed class SampleSite(string folder)
         record.Save();
     }
 
-    public ContentServer Serve()
+    /// <param name="port">0 for a free one.</param>
+    /// <exception cref="ClientException">The port is taken.</exception>
+    public ContentServer Serve(int port)
     {
-        var server = new ContentServer(ServerFolder, new VersionService($"{LaunchData["appid"]}").Map);
-        Log.Info("Serving the sample content at {0}", server.Address);
-        return server;
+        try
+        {
+            var server = new ContentServer(ServerFolder, new VersionService($"{LaunchData["appid"]}").Map, port);
+            Log.Info("Serving the sample content at {0}", server.Address);
+            return server;
+        }
+        catch (IOException exception)
+        {
+            throw new ClientException($"Cannot serve the sample content: {exception.Message}");
+        }
     }
 
     public void WriteStreamingFolder(ContentServer server)

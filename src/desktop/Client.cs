@@ -5,6 +5,7 @@ using System.Text;
 using Kelvane.Desktop.Window;
 using Kelvane.Engine;
 using Kelvane.Engine.Hosting;
+using Kelvane.Shell.Forms;
 
 namespace Kelvane.Desktop;
 
@@ -57,9 +58,9 @@ internal sealed class Client(ClientOptions options)
     }
 
     /// <param name="buildStartScene">Runs again at each restart of the framework.</param>
-    /// <param name="whyNotEntered">As for a <see cref="FrameLimit"/>.</param>
+    /// <param name="state">As for a <see cref="FrameLimit"/>.</param>
     /// <returns>The exit code.</returns>
-    public int Play(Action buildStartScene, Func<string?> whyNotEntered)
+    public int Play(Action buildStartScene, Func<StartState> state)
     {
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
@@ -71,7 +72,7 @@ internal sealed class Client(ClientOptions options)
 
         using var loop = new FrameLoop(settings);
         loop.LoadStartScene(buildStartScene);
-        var limit = new FrameLimit(options.Frames, whyNotEntered);
+        var limit = new FrameLimit(options.Frames, state);
         RunFrames(loop, window, limit);
         if (options.Screenshot is { } path)
             Writing(path, () => File.WriteAllBytes(path, window!.Capture().EncodePng()));
@@ -92,6 +93,8 @@ internal sealed class Client(ClientOptions options)
         settings.StreamingFolder = options.StreamingFolder ?? settings.StreamingFolder;
         settings.PersistentFolder = options.DataFolder ?? settings.PersistentFolder;
         Writing(settings.PersistentFolder, () => Directory.CreateDirectory(settings.PersistentFolder));
+        if (options.AcceptsPrivacy)
+            Preferences.In(settings.PersistentFolder).SetInt(UIFormLogic_GameLaunchLoading.ConsentPreference, 1);
         return settings;
     }
 

@@ -32,7 +32,10 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
     private readonly Option<string> frames = new("--frames")
     {
         HelpName = "N",
-        Description = "Exit this many frames after the game is entered, or with code 1 if that takes over a minute.",
+        Description =
+            "Exit this many frames after the game is entered. Exit with code 1 and the reason at once when start-up "
+            + "fails, after a minute when it is still waiting, and after the frames when the game threw: at once when its "
+            + "update threw in 10 frames in a row.",
     };
 
     private readonly Option<string> screenshot = new("--screenshot")
@@ -80,6 +83,11 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
         Description = "The list that the configuration download asks for when no content server is known.",
     };
 
+    private readonly Option<bool> acceptPrivacy = new("--accept-privacy")
+    {
+        Description = "Store the consent to the privacy policy beforehand, so that its panel is not shown.",
+    };
+
     private ParseResult? result;
 
     /// <summary>The value of one of the extra options, during the run.</summary>
@@ -106,6 +114,7 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
             hotUpdateDll,
             metadata,
             configList,
+            acceptPrivacy,
         };
         Array.ForEach(extras, command.Add);
         command.SetAction(parsed => run(Read(parsed)));
@@ -157,6 +166,7 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
             UsesHotUpdate = !parsed.GetValue(noHotUpdate),
             UsesHotUpdateDll = parsed.GetValue(hotUpdateDll),
             ConfigListAddress = parsed.GetValue(configList) ?? "",
+            AcceptsPrivacy = parsed.GetValue(acceptPrivacy),
             MetadataModules = parsed
                 .GetValue(metadata)
                 ?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),

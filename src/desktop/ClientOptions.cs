@@ -23,6 +23,7 @@ internal sealed record ClientOptions
     public bool UsesHotUpdate { get; init; } = true;
     public bool UsesHotUpdateDll { get; init; }
     public string ConfigListAddress { get; init; } = "";
+    public bool AcceptsPrivacy { get; init; }
 
     /// <summary>Null for the shell's default list.</summary>
     public IReadOnlyList<string>? MetadataModules { get; init; }

@@ -1,11 +1,25 @@
 namespace Kelvane.Desktop;
 
-/// <summary>Ends a run a number of frames after the game is entered, or as a failure if that takes too long.</summary>
-/// <param name="frames">Null sets no limit of either kind.</param>
-/// <param name="whyNotEntered">What start-up is waiting for; null once the game has been entered.</param>
-internal sealed class FrameLimit(int? frames, Func<string?> whyNotEntered)
+/// <summary>How far start-up has come, as a <see cref="FrameLimit"/> sees it.</summary>
+/// <param name="Obstacle">What start-up is waiting for; null once the game has been entered.</param>
+/// <param name="HasFailed">Whether the obstacle is a failure that nothing tries again before the next start.</param>
+/// <param name="GameFailure">What the game's code has thrown since it was entered; null while it has thrown nothing.</param>
+/// <param name="IsGameBroken">Whether the game's update has thrown so often in a row that it is not worth going on.</param>
+internal readonly record struct StartState(
+    string? Obstacle,
+    bool HasFailed = false,
+    string? GameFailure = null,
+    bool IsGameBroken = false
+);
+
+/// <summary>
+/// Ends a run a number of frames after the game is entered, or as a failure: at once if start-up has failed or the game
+/// is broken, after a minute if start-up is still waiting, and after the frames if the game's code threw.
+/// </summary>
+/// <param name="frames">Null sets no limit of any kind.</param>
+internal sealed class FrameLimit(int? frames, Func<StartState> state)
 {
-    private const int PatienceSeconds = 60;
+    public const int PatienceSeconds = 60;
 
     private int counted;
 
@@ -16,10 +30,18 @@ internal sealed class FrameLimit(int? frames, Func<string?> whyNotEntered)
     {
         if (frames is null)
             return false;
-        if (counted > 0 || whyNotEntered() is not { } reason)
-            return ++counted == frames;
-        if (elapsed.TotalSeconds >= PatienceSeconds)
-            Failure = $"The game was not entered within {PatienceSeconds} seconds. {reason}";
-        return Failure is not null;
+        var now = state();
+        if (counted == 0 && now.Obstacle is { } reason)
+        {
+            if (now.HasFailed)
+                Failure = reason;
+            else if (elapsed.TotalSeconds >= PatienceSeconds)
+                Failure = $"The game was not entered within {PatienceSeconds} seconds. {reason}";
+            return Failure is not null;
+        }
+        if (++counted < frames && !now.IsGameBroken)
+            return false;
+        Failure = now.GameFailure;
+        return true;
     }
 }

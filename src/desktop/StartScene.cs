@@ -24,6 +24,9 @@ internal static class StartScene
 {
     private const int DialogGroupDepth = 4;
 
+    /// <summary>A game whose update throws in this many frames in a row ends a run of counted frames at once.</summary>
+    public const int BrokenGameUpdates = 10;
+
     /// <summary>Runs the client on this scene, and gives its exit code.</summary>
     public static int Play(ClientOptions options) => Play(options, Task.CompletedTask);
 
@@ -33,7 +36,7 @@ internal static class StartScene
     {
         if (options.Module is { } module)
             LoadIntoProcess(module);
-        return new Client(options).Play(BuildWhenPrepared, WhyNotEntered);
+        return new Client(options).Play(BuildWhenPrepared, State);
 
         void BuildWhenPrepared()
         {
@@ -57,19 +60,29 @@ internal static class StartScene
         root.Add<GameEntry>();
     }
 
-    /// <inheritdoc cref="FrameLimit" path="/param[@name='whyNotEntered']"/>
-    public static string? WhyNotEntered()
+    /// <summary>Where start-up is, for a <see cref="FrameLimit"/>.</summary>
+    public static StartState State()
     {
-        if (ComponentRegistry.Find<HotUpdateComponent>() is { HasEnteredGame: true })
-            return null;
+        if (ComponentRegistry.Find<HotUpdateComponent>() is { HasEnteredGame: true } hotUpdate)
+            return hotUpdate.GameFaults is { First: { } first } faults
+                ? new(
+                    null,
+                    GameFailure: Describe(faults.Count, first),
+                    IsGameBroken: faults.UpdatesInARow >= BrokenGameUpdates
+                )
+                : new(null);
         return ComponentRegistry.Find<BuiltinDataComponent>() switch
         {
-            { StallReason: { } reason } => reason,
-            { UIFormLogic_GameLaunchLoading.PrivacyPanel.IsActive: true } =>
-                "The privacy policy has not been accepted.",
-            _ => $"Start-up is waiting in {ComponentRegistry.Find<ProcedureRunner>()?.Current?.GetType().Name}.",
+            { StallReason: { } reason } => new(reason, HasFailed: true),
+            { UIFormLogic_GameLaunchLoading.PrivacyPanel.IsActive: true } => new(
+                "The privacy policy has not been accepted."
+            ),
+            _ => new($"Start-up is waiting in {ComponentRegistry.Find<ProcedureRunner>()?.Current?.GetType().Name}."),
         };
     }
+
+    private static string Describe(int count, Exception first) =>
+        $"The game threw {count} {(count == 1 ? "time" : "times")}. The first: {first.GetType()}: {first.Message}";
 
     private static void AddShell(SceneObject root, ClientOptions options)
     {

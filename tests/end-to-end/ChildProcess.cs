@@ -15,14 +15,13 @@ internal sealed class ChildProcess : IDisposable
 
     /// <param name="display">The X display that it may use, or null for none.</param>
     public ChildProcess(string? display, string program, params IEnumerable<string> arguments)
+        : this(display, new ProcessStartInfo(program, arguments)) { }
+
+    private ChildProcess(string? display, ProcessStartInfo start)
     {
-        var start = new ProcessStartInfo(program, arguments)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            StandardOutputEncoding = Encoding.UTF8,
-            Environment = { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
-        };
+        start.RedirectStandardOutput = start.RedirectStandardError = true;
+        start.StandardOutputEncoding = Encoding.UTF8;
+        (start.Environment["DISPLAY"], start.Environment["WAYLAND_DISPLAY"]) = (display, null);
         process = Process.Start(start)!;
         process.OutputDataReceived += (_, line) => Record(output, line.Data);
         process.ErrorDataReceived += (_, line) => Record(errors, line.Data);
@@ -37,6 +36,19 @@ internal sealed class ChildProcess : IDisposable
     public string[] Errors => [.. errors];
 
     private string Transcript => string.Join('\n', output.Concat(errors));
+
+    /// <summary>
+    /// Runs a command line in bash, as a user would type it in the folder. What the test host set for the build tools is
+    /// left out, so that a build in the command is that of a terminal.
+    /// </summary>
+    public static ChildProcess Shell(string? display, string folder, string commandLine)
+    {
+        var start = new ProcessStartInfo("bash", ["-c", commandLine]) { WorkingDirectory = folder };
+        foreach (var name in start.Environment.Keys.ToArray())
+            if (name.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase) || name.StartsWith("VSTEST"))
+                start.Environment.Remove(name);
+        return new(display, start);
+    }
 
     /// <summary>Runs an assembly that lies beside the tests.</summary>
     public static ChildProcess Dotnet(string? display, string assembly, params IEnumerable<string> arguments) =>

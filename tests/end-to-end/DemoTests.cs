@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Kelvane.Desktop;
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Hosting;
@@ -73,20 +75,56 @@ public sealed class DemoTests : IDisposable
     }
 
     [Fact]
+    public void A_port_that_is_taken_is_refused_in_one_line()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+        using var demo = Demo(null, "--headless", "--frames", "1", "--port", $"{port}");
+        Assert.Equal(1, demo.WaitForExit());
+        Assert.Equal(
+            $"kelvane: Cannot serve the sample content: Failed to bind to address http://127.0.0.1:{port}: address "
+                + "already in use.",
+            Assert.Single(demo.Errors)
+        );
+    }
+
+    [Fact]
     public void Frames_count_from_the_entry_which_has_a_minute_to_come()
     {
-        string? obstacle = "No server.";
-        var (late, never) = (new FrameLimit(3, () => obstacle), new FrameLimit(3, () => obstacle));
+        StartState state = new("No server.");
+        var (late, never) = (new FrameLimit(3, () => state), new FrameLimit(3, () => state));
         Assert.False(late.IsLastFrame(TimeSpan.FromSeconds(59)));
         Assert.True(never.IsLastFrame(TimeSpan.FromSeconds(60)));
         Assert.Equal("The game was not entered within 60 seconds. No server.", never.Failure);
 
-        obstacle = null;
+        state = new(null);
         Assert.False(late.IsLastFrame(TimeSpan.FromSeconds(59)));
-        obstacle = "Restarting.";
+        state = new("Restarting.");
         Assert.False(late.IsLastFrame(TimeSpan.FromSeconds(61)));
         Assert.True(late.IsLastFrame(TimeSpan.FromSeconds(62)));
         Assert.Null(late.Failure);
+    }
+
+    [Fact]
+    public void A_failed_start_ends_at_once_and_a_game_that_threw_fails_after_its_frames_or_sooner_if_broken()
+    {
+        var failed = new FrameLimit(3, () => new("Bad signature.", HasFailed: true));
+        Assert.True(failed.IsLastFrame(TimeSpan.Zero));
+        Assert.Equal("Bad signature.", failed.Failure);
+
+        StartState state = new(null);
+        var threw = new FrameLimit(3, () => state);
+        Assert.False(threw.IsLastFrame(TimeSpan.Zero));
+        state = new(null, GameFailure: "It threw.");
+        Assert.False(threw.IsLastFrame(TimeSpan.Zero));
+        Assert.True(threw.IsLastFrame(TimeSpan.Zero));
+        Assert.Equal("It threw.", threw.Failure);
+
+        var broken = new FrameLimit(1000, () => new(null, GameFailure: "It always throws.", IsGameBroken: true));
+        Assert.True(broken.IsLastFrame(TimeSpan.Zero));
+        Assert.Equal("It always throws.", broken.Failure);
+        Assert.False(new FrameLimit(null, () => new("Bad signature.", HasFailed: true)).IsLastFrame(TimeSpan.Zero));
     }
 
     private static void AssertEnteredCleanly(string[] output)

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Reflection.Emit;
 using System.Security.Cryptography;
 using Kelvane.Backend.Content;
+using Kelvane.Desktop;
 using Kelvane.Engine;
 using Kelvane.Engine.Hosting;
 using Kelvane.Engine.Scenes;
@@ -30,6 +31,13 @@ public sealed class HotUpdateTests : StartupRig
         Assert.Equal(Enumerable.Repeat((1, 0.05f, 0.1f), 60), ProbeGame.Updates);
         Assert.Equal(Enumerable.Repeat("InvalidOperationException: The game fails.", 61), Loop.Errors);
         Assert.Equal("Loading...100%", Form.m_DescTextA.Text);
+        var faults = GameEntry.HotUpdate.GameFaults;
+        Assert.Equal((61, 60, "The game fails."), (faults.Count, faults.UpdatesInARow, faults.First!.Message));
+        Assert.True(StartScene.State().IsGameBroken);
+
+        ProbeGame.Throws = false;
+        Loop.Step(1);
+        Assert.Equal((61, 0), (faults.Count, faults.UpdatesInARow));
     }
 
     [Fact]

@@ -78,6 +78,26 @@ public static class ProbeGame
         return image.ToArray();
     }
 
+    /// <summary>A module on its own, whose update throws every time.</summary>
+    public static byte[] BuildFailing()
+    {
+        const MethodAttributes Static = MethodAttributes.Public | MethodAttributes.Static;
+        var assembly = new PersistedAssemblyBuilder(new AssemblyName("ScriptHotFix"), typeof(object).Assembly);
+        var type = assembly
+            .DefineDynamicModule("ScriptHotFix")
+            .DefineType("HotFix_Project.HotFixGameMain.HotFix_GameLaunch.HotFix_GameMain", TypeAttributes.Public);
+        type.DefineMethod("HotFixEnter", Static, typeof(void), []).GetILGenerator().Emit(OpCodes.Ret);
+        var update = type.DefineMethod("HotFixUpdate", Static, typeof(void), [typeof(float), typeof(float)])
+            .GetILGenerator();
+        update.Emit(OpCodes.Ldstr, "The game fails.");
+        update.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
+        update.Emit(OpCodes.Throw);
+        type.CreateType();
+        var image = new MemoryStream();
+        assembly.Save(image);
+        return image.ToArray();
+    }
+
     private static void ThrowIfAsked()
     {
         if (Throws)

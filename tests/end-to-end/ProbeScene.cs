@@ -15,7 +15,7 @@ internal sealed class ProbeScene : SceneComponent
     private int reportedWidth;
 
     public static int Main(string[] args) =>
-        Client.Run(new ClientCommand(), args, options => new Client(options).Play(Build, () => null));
+        Client.Run(new ClientCommand(), args, options => new Client(options).Play(Build, () => new StartState(null)));
 
     protected override void OnUpdate()
     {

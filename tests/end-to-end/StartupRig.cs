@@ -145,7 +145,7 @@ public abstract class StartupRig : IAndroidActivity, IDisposable
         Loop.StepUntil(() => GameEntry.BuiltinData?.StallReason is not null || ProbeGame.Entries.Count > 0);
         Loop.Step(20);
         Assert.Empty(ProbeGame.Entries);
-        var reason = StartScene.WhyNotEntered()!;
+        var reason = StartScene.State().Obstacle!;
         Assert.Single(Loop.Messages, message => message.EndsWith(reason, StringComparison.Ordinal));
         return reason;
     }

@@ -208,7 +208,7 @@ public sealed class UpdateTests : World
         Assert.Equal(["a", "b"], RecordedNames());
 
         Replies.Clear();
-        Publish(1, bad);
+        new ContentBuild(1, [bad]).Publish(Served, replacesAnyVersion: true);
         Server.TakeRequests();
         Start().Sync(release);
         Assert.Equal([UrlOf(bad)], Server.TakeRequests());

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using CsCheck;
 using Kelvane.Framework;
 using Kelvane.Resources.Lists;
@@ -342,4 +343,30 @@ public sealed class VersionListTests : World
         File.WriteAllBytes(Path.Join(Data, "ContentVersion.dat"), Hex(Version2)[..10]);
         Assert.Equal(CheckVersionListResult.NeedUpdate, client.Main.CheckVersionList(0));
     }
+
+    [Fact]
+    public void A_release_whose_version_is_not_above_the_served_one_is_refused_unless_it_replaces_any()
+    {
+        Publish(5, Binary("a", "first"));
+        var served = FilesIn(Served).Select(name => (name, File.ReadAllBytes(Path.Join(Served, name)))).ToList();
+        foreach (var version in new[] { 5, 4 })
+        {
+            var refused = Assert.Throws<InvalidOperationException>(() => Publish(version, Binary("a", "second")));
+            Assert.Contains("serves resource version 5, ", refused.Message);
+            Assert.Contains($"this release's version {version}.", refused.Message);
+        }
+        Assert.Equal(served, FilesIn(Served).Select(name => (name, File.ReadAllBytes(Path.Join(Served, name)))));
+
+        new ContentBuild(4, [Binary("a", "second")]).Publish(Served, replacesAnyVersion: true);
+        Assert.Equal(4, ServedVersion());
+        Publish(6, Binary("a", "third"));
+        Assert.Equal(6, ServedVersion());
+    }
+
+    private int ServedVersion() =>
+        JsonSerializer
+            .Deserialize<VersionInformation>(
+                File.ReadAllBytes(Path.Join(Served, ContentBuild.DefaultVersionInformationName))
+            )!
+            .InternalResourceVersion;
 }

@@ -57,8 +57,24 @@ public sealed class ContentBuild
     /// </summary>
     /// <param name="folder">What the client's update prefix points at: for a sub-game, the game's own folder.</param>
     /// <param name="versionInformationName">The name that the client's launch data gives for the document.</param>
-    public VersionInformation Publish(string folder, string versionInformationName = DefaultVersionInformationName)
+    /// <param name="replacesAnyVersion">
+    /// Publish even over a release whose resource version is not below this one's, which clients that have it keep.
+    /// </param>
+    /// <exception cref="InvalidOperationException">
+    /// The folder serves a release whose resource version is not below this one's. Nothing is written then.
+    /// </exception>
+    public VersionInformation Publish(
+        string folder,
+        string versionInformationName = DefaultVersionInformationName,
+        bool replacesAnyVersion = false
+    )
     {
+        var document = Path.Join(folder, versionInformationName);
+        if (!replacesAnyVersion && ServedVersion(document) is { } served && served >= InternalResourceVersion)
+            throw new InvalidOperationException(
+                $"'{document}' serves resource version {served}, and a client that has it would keep it in place of "
+                    + $"this release's version {InternalResourceVersion}. Raise the version above {served}."
+            );
         foreach (var resource in Resources)
             Write(folder, resource.RemoteFileName, resource.Served);
         var information = PublishList(
@@ -175,6 +191,19 @@ public sealed class ContentBuild
             ],
             [.. IndexesBy(r => r.Groups).Select(set => new VersionList.ResourceGroup(set.Key, [.. set]))]
         );
+    }
+
+    /// <summary>The resource version of the document, or null if there is none that can be read.</summary>
+    private static int? ServedVersion(string document)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<VersionInformation>(File.ReadAllBytes(document))?.InternalResourceVersion;
+        }
+        catch (Exception exception) when (exception is IOException or JsonException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static string Write(string folder, string name, byte[] bytes)

@@ -5,7 +5,7 @@ using Kelvane.Framework;
 namespace Kelvane.Shell.HotUpdate;
 
 /// <summary>
-/// The two entries of a loaded game. What they throw is logged, and they are called again all the same.
+/// The two entries of a loaded game. What they throw is logged and counted, and they are called again all the same.
 /// </summary>
 internal sealed class GameModule
 {
@@ -13,11 +13,13 @@ internal sealed class GameModule
 
     private readonly Action enter;
     private readonly Action<float, float> update;
+    private readonly GameFaults faults;
 
     /// <exception cref="FrameworkException">The module lacks the entry type or one of its methods.</exception>
-    public GameModule(Assembly assembly)
+    public GameModule(Assembly assembly, GameFaults faults)
     {
         Assembly = assembly;
+        this.faults = faults;
         var type =
             assembly.GetType(EntryTypeName)
             ?? throw new FrameworkException($"The module has no type '{EntryTypeName}'.");
@@ -27,9 +29,30 @@ internal sealed class GameModule
 
     public Assembly Assembly { get; }
 
-    public void Enter() => Log.Guard(enter);
+    public void Enter()
+    {
+        try
+        {
+            enter();
+        }
+        catch (Exception exception)
+        {
+            faults.Add(exception, isUpdate: false);
+        }
+    }
 
-    public void Update() => Log.Guard(update, static update => update(FrameTime.Delta, FrameTime.UnscaledDelta));
+    public void Update()
+    {
+        try
+        {
+            update(FrameTime.Delta, FrameTime.UnscaledDelta);
+            faults.Passed();
+        }
+        catch (Exception exception)
+        {
+            faults.Add(exception, isUpdate: true);
+        }
+    }
 
     private static T Bind<T>(Type type, string name, params Type[] parameters)
         where T : Delegate =>

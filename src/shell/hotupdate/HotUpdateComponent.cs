@@ -42,6 +42,9 @@ public sealed class HotUpdateComponent : FrameworkComponent
     /// <summary>Whether the game has been entered since the framework last started, by either path.</summary>
     public bool HasEnteredGame { get; private set; }
 
+    /// <summary>What the game has thrown since the framework last started, by either path.</summary>
+    public GameFaults GameFaults { get; } = new();
+
     private static BuiltinDataComponent Data => GameEntry.BuiltinData;
 
     private bool LoadsFromBytes => is_UseHotUpdateDll || HostApp.Platform != HostPlatform.Editor;
@@ -79,7 +82,7 @@ public sealed class HotUpdateComponent : FrameworkComponent
         var retired = module;
         try
         {
-            var next = new GameModule(module);
+            var next = new GameModule(module, GameFaults);
             (retired, game) = (game?.Assembly, next);
             Enter(next);
         }

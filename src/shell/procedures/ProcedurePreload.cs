@@ -22,7 +22,7 @@ public sealed class ProcedurePreload : StartupProcedure
             hotUpdate.LoadHotfixDLL();
             return;
         }
-        inProcessGame = new GameModule(hotUpdate.FindModuleInProcess());
+        inProcessGame = new GameModule(hotUpdate.FindModuleInProcess(), hotUpdate.GameFaults);
         hotUpdate.Enter(inProcessGame);
     }
 
