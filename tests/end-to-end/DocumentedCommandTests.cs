@@ -70,6 +70,12 @@ public sealed partial class DocumentedCommandTests : IDisposable
             );
             RunClient(command.Replace("MY_BUILD", build));
         }
+        else if (command == "dotnet new console")
+        {
+            var project = Directory.CreateDirectory(Path.Join(folder, "console")).FullName;
+            Succeed(null, $"cd {project} && {command}");
+            Assert.True(File.Exists(Path.Join(project, "Program.cs")));
+        }
         else if (command.StartsWith("./run.sh") || command.Contains("--project samples/demo"))
             Assert.Contains("[Info] The signature of 'ScriptHotFix.dll.bytes' is good.", RunClient(command));
         else
