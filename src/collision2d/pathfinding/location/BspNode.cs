@@ -46,20 +46,54 @@ public class BspNode
     /// right of and across it. When no edge divides anything, the default line, which has everything on its left.
     /// </summary>
     /// <remarks>The choice decides which triangle gets a point on a shared edge, so every edge must be tried.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SplitPlane PickSplittingPlane(List<TriRef> tris)
     {
-        var corners = tris.Select(tri => (tri.a, tri.b, tri.c)).ToArray();
-        var (best, chosen) = (int.MinValue, default(SplitPlane));
-        foreach (var tri in tris)
+        if (tris.Count == 0)
+            return default;
+        using var counter = new LineCounter(tris);
+
+        // An edge near the middle sets a high bar first, so that most others are given up after a few boxes.
+        var (best, bestAt) = (int.MinValue, -1);
+        var middle = NearestTheMiddle(tris);
+        for (var border = 0; border < 3; border++)
         {
-            foreach (var border in tri.borders)
-            {
-                var score = ScoreIfAbove(best, border, corners);
-                if (score > best)
-                    (best, chosen) = (score, border);
-            }
+            var score = counter.ScoreIfAbove(best, tris[middle].borders[border]);
+            if (score > best)
+                (best, bestAt) = (score, 3 * middle + border);
         }
-        return chosen;
+
+        // Then every edge in order: an earlier one that ties with the bar wins, a later one must beat it.
+        for (var candidate = 0; candidate < 3 * tris.Count; candidate++)
+        {
+            if (candidate == bestAt)
+                continue;
+            var bar = candidate < bestAt ? best - 1 : best;
+            var score = counter.ScoreIfAbove(bar, tris[candidate / 3].borders[candidate % 3]);
+            if (score > bar)
+                (best, bestAt) = (score, candidate);
+        }
+        return bestAt < 0 ? default : tris[bestAt / 3].borders[bestAt % 3];
+    }
+
+    /// <summary>The element whose corners' centre is nearest to the centre of them all.</summary>
+    private static int NearestTheMiddle(List<TriRef> tris)
+    {
+        var (x, y) = (0L, 0L);
+        foreach (var tri in tris)
+            (x, y) = (
+                x + (tri.a._x + tri.b._x + tri.c._x) / tris.Count,
+                y + (tri.a._y + tri.b._y + tri.c._y) / tris.Count
+            );
+        var (nearest, distance) = (0, long.MaxValue);
+        for (var i = 0; i < tris.Count; i++)
+        {
+            var tri = tris[i];
+            var away = Math.Abs(tri.a._x + tri.b._x + tri.c._x - x) + Math.Abs(tri.a._y + tri.b._y + tri.c._y - y);
+            if (away < distance)
+                (nearest, distance) = (i, away);
+        }
+        return nearest;
     }
 
     public void Init(List<TriRef> tris, int depth)
@@ -94,37 +128,6 @@ public class BspNode
             ? TriRef.FirstContaining(tris, pos)
             : child[SideOf(pos) == ESplitType.Right ? 1 : 0].GetTriangle(pos);
 
-    /// <summary>
-    /// A line's score, or the least int when it divides nothing or cannot beat <paramref name="best"/>.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int ScoreIfAbove(int best, SplitPlane line, (LVector2 A, LVector2 B, LVector2 C)[] tris)
-    {
-        var (left, right, across) = (0, 0, 0);
-        for (var i = 0; i < tris.Length; i++)
-        {
-            var side = line.Classify(tris[i].A, tris[i].B, tris[i].C);
-            left += side == ESplitType.Left ? 1 : 0;
-            right += side == ESplitType.Right ? 1 : 0;
-            across += side == ESplitType.OnPlane ? 1 : 0;
-            if (i % 16 == 15 && BestReachableScore(Math.Max(left, right), across, tris.Length) <= best)
-                return int.MinValue;
-        }
-        return left == tris.Length || right == tris.Length ? int.MinValue : Score(left, right, across);
-    }
-
-    /// <summary>
-    /// The score if no further triangle lies across and the rest balance the sides as far as they can.
-    /// </summary>
-    private static int BestReachableScore(int larger, int across, int total)
-    {
-        larger = Math.Max(larger, (total - across + 1) / 2);
-        return Score(larger, total - across - larger, across);
-    }
-
-    private static int Score(int left, int right, int across) =>
-        3 * Math.Min(left, right) - Math.Abs(left - right) - 2 * across;
-
     /// <summary>Adds the one or two triangles of a clipped polygon.</summary>
     private static void AddPieces(List<TriRef> pieces, List<LVector2> polygon, TriRef whole)
     {
@@ -139,6 +142,7 @@ public class BspNode
     private ESplitType SideOf(LVector2 point) => SplitPlane.ClassifyPointToPlane(SplitPlane, point);
 
     /// <summary>Clips the corner loop of a straddling triangle to each side of the line.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SplitTri(List<TriRef> lTris, List<TriRef> rTris, TriRef tri)
     {
         List<LVector2> lVerts = [],
