@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Kelvane.Collision2D.PathFinding.Location;
@@ -10,6 +11,10 @@ public class BspNode
     public const int ChildCount = 2;
 
     private const int DeepestSplit = 20;
+
+    // Small nodes are quicker alone.
+    private const int TrianglesForWorkers = 1_000;
+    private const int EdgesInABatch = 256;
 
     private static int _debugNodeId;
 
@@ -46,7 +51,6 @@ public class BspNode
     /// right of and across it. When no edge divides anything, the default line, which has everything on its left.
     /// </summary>
     /// <remarks>The choice decides which triangle gets a point on a shared edge, so every edge must be tried.</remarks>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SplitPlane PickSplittingPlane(List<TriRef> tris)
     {
         if (tris.Count == 0)
@@ -54,26 +58,53 @@ public class BspNode
         using var counter = new LineCounter(tris);
 
         // An edge near the middle sets a high bar first, so that most others are given up after a few boxes.
-        var (best, bestAt) = (int.MinValue, -1);
         var middle = NearestTheMiddle(tris);
-        for (var border = 0; border < 3; border++)
-        {
-            var score = counter.ScoreIfAbove(best, tris[middle].borders[border]);
-            if (score > best)
-                (best, bestAt) = (score, 3 * middle + border);
-        }
+        var bar = Scan(counter, tris, (int.MinValue, -1), 3 * middle, 3 * middle + 3);
 
-        // Then every edge in order: an earlier one that ties with the bar wins, a later one must beat it.
-        for (var candidate = 0; candidate < 3 * tris.Count; candidate++)
+        // Then every edge, in batches that workers may take in any order, as each batch's best is merged in order.
+        var batches = (3 * tris.Count + EdgesInABatch - 1) / EdgesInABatch;
+        var bests = new (int Score, int At)[batches];
+        if (tris.Count < TrianglesForWorkers)
+        {
+            for (var batch = 0; batch < batches; batch++)
+                bests[batch] = ScanBatch(batch);
+        }
+        else
+            Parallel.For(0, batches, batch => bests[batch] = ScanBatch(batch));
+
+        var best = bar;
+        foreach (var candidate in bests)
+        {
+            if (candidate.Score > best.Score || (candidate.Score == best.Score && candidate.At < best.At))
+                best = candidate;
+        }
+        return best.At < 0 ? default : tris[best.At / 3].borders[best.At % 3];
+
+        (int, int) ScanBatch(int batch) =>
+            Scan(counter, tris, bar, batch * EdgesInABatch, Math.Min(3 * tris.Count, (batch + 1) * EdgesInABatch));
+    }
+
+    /// <summary>
+    /// The best of a bar and the edges numbered [start, end), three to a triangle: the highest score, and of those the
+    /// lowest number.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static (int Score, int At) Scan(LineCounter counter, List<TriRef> tris, (int, int) bar, int start, int end)
+    {
+        var open = ArrayPool<int>.Shared.Rent(counter.OpenLength);
+        var (best, bestAt) = bar;
+        for (var candidate = start; candidate < end; candidate++)
         {
             if (candidate == bestAt)
                 continue;
-            var bar = candidate < bestAt ? best - 1 : best;
-            var score = counter.ScoreIfAbove(bar, tris[candidate / 3].borders[candidate % 3]);
-            if (score > bar)
+            // An earlier edge that ties wins, a later one must do better.
+            var least = bestAt >= 0 && candidate < bestAt ? best - 1 : best;
+            var score = counter.ScoreIfAbove(least, tris[candidate / 3].borders[candidate % 3], open);
+            if (score > least)
                 (best, bestAt) = (score, candidate);
         }
-        return bestAt < 0 ? default : tris[bestAt / 3].borders[bestAt % 3];
+        ArrayPool<int>.Shared.Return(open);
+        return (best, bestAt);
     }
 
     /// <summary>The element whose corners' centre is nearest to the centre of them all.</summary>

@@ -23,7 +23,6 @@ internal sealed class LineCounter : IDisposable
     // Rented, so that building a tree does not feed the collector a set of arrays at every node.
     private readonly Corners[] _corners;
     private readonly Box[] _boxes;
-    private readonly int[] _open;
     private readonly int _count;
     private readonly bool _byBoxes;
     private int _boxCount;
@@ -38,8 +37,8 @@ internal sealed class LineCounter : IDisposable
 
         // Every leaf but a lone root holds at least half a leaf's worth, so there are at most half as many boxes.
         _byBoxes = WithinExactRange(_corners.AsSpan(0, _count));
-        _boxes = ArrayPool<Box>.Shared.Rent(_byBoxes ? _count / (LeafSize / 4) + 1 : 0);
-        _open = ArrayPool<int>.Shared.Rent(_byBoxes ? _count / (LeafSize / 4) + 1 : 0);
+        OpenLength = _byBoxes ? _count / (LeafSize / 4) + 1 : 0;
+        _boxes = ArrayPool<Box>.Shared.Rent(OpenLength);
         if (!_byBoxes)
             return;
         var keys = ArrayPool<long>.Shared.Rent(_count);
@@ -52,16 +51,21 @@ internal sealed class LineCounter : IDisposable
     {
         ArrayPool<Corners>.Shared.Return(_corners);
         ArrayPool<Box>.Shared.Return(_boxes);
-        ArrayPool<int>.Shared.Return(_open);
     }
+
+    /// <summary>The length of the scratch that <see cref="ScoreIfAbove"/> needs.</summary>
+    public int OpenLength { get; }
 
     /// <summary>
     /// The score of a line, or the least int when it divides nothing or cannot beat <paramref name="best"/>.
     /// </summary>
+    /// <param name="open">Scratch of <see cref="OpenLength"/> entries, one for each caller at a time.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public int ScoreIfAbove(int best, SplitPlane line)
+    public int ScoreIfAbove(int best, SplitPlane line, Span<int> open)
     {
-        var counts = _byBoxes ? CountByBoxes(best, new LineSides(line)) : CountOneByOne(best, new LineSides(line));
+        var counts = _byBoxes
+            ? CountByBoxes(best, new LineSides(line), open)
+            : CountOneByOne(best, new LineSides(line));
         var (left, right, total) = (counts.Left, counts.Right, _count);
         if (counts.Across < 0 || left == total || right == total)
             return int.MinValue;
@@ -108,14 +112,14 @@ internal sealed class LineCounter : IDisposable
 
     /// <summary>Opens the boxes that the line passes through, larger ones first, and counts the others whole.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private Counts CountByBoxes(int best, LineSides sides)
+    private Counts CountByBoxes(int best, LineSides sides, Span<int> open)
     {
         var counts = new Counts();
         var (next, end) = (0, 1);
-        _open[0] = 0;
+        open[0] = 0;
         while (next < end)
         {
-            ref readonly var box = ref _boxes[_open[next++]];
+            ref readonly var box = ref _boxes[open[next++]];
             var side = sides.ClassifyBox(box.MinX, box.MinY, box.MaxX, box.MaxY);
             if (side != ESplitType.OnPlane)
                 counts.Add(side, box.Count);
@@ -123,8 +127,8 @@ internal sealed class LineCounter : IDisposable
                 Classify(sides, box.Start, box.Start + box.Count, ref counts);
             else
             {
-                _open[end++] = box.FirstChild;
-                _open[end++] = box.FirstChild + 1;
+                open[end++] = box.FirstChild;
+                open[end++] = box.FirstChild + 1;
                 continue;
             }
             if (BestReachableScore(counts, _count) <= best)
