@@ -35,8 +35,8 @@ internal sealed class LineCounter : IDisposable
         for (var i = 0; i < _count; i++)
             _corners[i] = new Corners(tris[i].a, tris[i].b, tris[i].c);
 
-        // Every leaf but a lone root holds at least half a leaf's worth, so there are at most half as many boxes.
         _byBoxes = WithinExactRange(_corners.AsSpan(0, _count));
+        // Every leaf but a lone root holds at least half a leaf's worth, so there are at most half as many boxes.
         OpenLength = _byBoxes ? _count / (LeafSize / 4) + 1 : 0;
         _boxes = ArrayPool<Box>.Shared.Rent(OpenLength);
         if (!_byBoxes)
