@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kelvane.Collision2D.PathFinding;
+using Kelvane.Collision2D.PathFinding.Location;
 using Kelvane.Lockstep.Json;
 using Kelvane.Mathematics.Decimals;
 using Random = Kelvane.Mathematics.Decimals.Random;
@@ -23,8 +24,9 @@ internal sealed class NavMeshScene : IScene
         var document = JsonUtil.ToJson(NewGrid(count));
         var start = Stopwatch.GetTimestamp();
         mesh = new TriangleNavMesh(document);
-        Console.WriteLine($"The mesh loaded in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms.");
+        var loaded = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         triangles = mesh.GetGraph().getTriangles();
+        Console.WriteLine($"The mesh loaded in {loaded:F0} ms; {TimeTheParts(document)}.");
     }
 
     public int Bodies => triangles.Count;
@@ -36,6 +38,21 @@ internal sealed class NavMeshScene : IScene
     }
 
     public StateHash Hash() => points;
+
+    /// <summary>Loads the mesh once more a stage at a time, the tree apart from the rest of the graph.</summary>
+    private static string TimeTheParts(string document)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var data = JsonUtil.ToObject<TriangleData>(document)!;
+        var read = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        start = Stopwatch.GetTimestamp();
+        var graph = new TriangleGraph(data, 1);
+        var built = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        start = Stopwatch.GetTimestamp();
+        new BspTree().Init(graph.getTriangles());
+        var tree = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return $"the document took {read:F0} ms, the graph {built - tree:F0} and its tree {tree:F0}";
+    }
 
     private LVector3 RandomPlace() => triangles[random.Next(triangles.Count)].center;
 

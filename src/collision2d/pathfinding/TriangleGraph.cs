@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kelvane.Collision2D.PathFinding.Location;
 using Kelvane.Collision2D.PathFinding.Search;
 using Kelvane.Lockstep.Logging;
@@ -29,7 +30,7 @@ public class TriangleGraph : IndexedGraph<Triangle>
         var vertices = navMeshData.pathVertices ?? throw new InvalidDataException("The nav mesh has no pathVertices.");
 
         _triangles = CreateTriangles(indices, vertices, keepIndices: scale != 1);
-        foreach (var link in GetIndexConnections(indices))
+        foreach (var link in GetIndexConnections(indices, vertices.Length))
         {
             var (from, to) = (_triangles[link.fromTriIndex], _triangles[link.toTriIndex]);
             from.connections.Add(
@@ -99,27 +100,53 @@ public class TriangleGraph : IndexedGraph<Triangle>
     }
 
     /// <summary>Both directions of each shared edge, ordered by the lower triangle index and then the higher.</summary>
-    private static List<IndexConnection> GetIndexConnections(int[] indices)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static List<IndexConnection> GetIndexConnections(int[] indices, int vertexCount)
     {
         if (indices.Length % 3 != 0)
             throw new IndexOutOfRangeException($"pathTriangles has {indices.Length} entries, not a multiple of 3.");
 
-        var trianglesAt = Enumerable.Range(0, indices.Length).ToLookup(entry => indices[entry], entry => entry / 3);
+        var (firstAt, triangles) = TrianglesAtEachVertex(indices, vertexCount);
         var links = new List<IndexConnection>();
         for (var i = 0; i < indices.Length / 3; i++)
         {
-            // Every edge has one of the first two corners.
-            var touching = trianglesAt[indices[3 * i]].Union(trianglesAt[indices[3 * i + 1]]);
-            foreach (var j in touching.Where(j => j > i).Order())
+            // Every edge has one of the first two corners, so the other triangle is in one of their lists.
+            var (first, second) = (indices[3 * i], indices[3 * i + 1]);
+            var (p, pEnd, q, qEnd) = (firstAt[first], firstAt[first + 1], firstAt[second], firstAt[second + 1]);
+            while (p < pEnd || q < qEnd)
             {
-                if (SharedEdge(indices.AsSpan(3 * i, 3), indices.AsSpan(3 * j, 3)) is not var (first, second))
+                // Both lists ascend, so taking the lesser head walks their union in order.
+                var j = q == qEnd || (p < pEnd && triangles[p] <= triangles[q]) ? triangles[p] : triangles[q];
+                while (p < pEnd && triangles[p] == j)
+                    p++;
+                while (q < qEnd && triangles[q] == j)
+                    q++;
+                if (j <= i || SharedEdge(indices.AsSpan(3 * i, 3), indices.AsSpan(3 * j, 3)) is not var (from, to))
                     continue;
-                links.Add(new IndexConnection(first, second, i, j));
-                links.Add(new IndexConnection(second, first, j, i));
+                links.Add(new IndexConnection(from, to, i, j));
+                links.Add(new IndexConnection(to, from, j, i));
             }
         }
         Debug.Log("连接个数：{0}", links.Count);
         return links;
+    }
+
+    /// <summary>
+    /// The triangles that use each vertex, in ascending order: those of vertex v are
+    /// triangles[firstAt[v]..firstAt[v + 1]].
+    /// </summary>
+    private static (int[] FirstAt, int[] Triangles) TrianglesAtEachVertex(int[] indices, int vertexCount)
+    {
+        var firstAt = new int[vertexCount + 1];
+        foreach (var vertex in indices)
+            firstAt[vertex + 1]++;
+        for (var v = 0; v < vertexCount; v++)
+            firstAt[v + 1] += firstAt[v];
+        var filled = firstAt[..vertexCount];
+        var triangles = new int[indices.Length];
+        for (var entry = 0; entry < indices.Length; entry++)
+            triangles[filled[indices[entry]]++] = entry / 3;
+        return (firstAt, triangles);
     }
 
     /// <summary>The edge of a triangle whose ends both belong to another, in the winding order of the former.</summary>
@@ -137,17 +164,25 @@ public class TriangleGraph : IndexedGraph<Triangle>
         var boundary = new List<Connection<Triangle>>();
         if (triangle.connections.Count < 3)
         {
-            (LVector3 Right, LVector3 Left)[] sides =
+            ReadOnlySpan<(LVector3 Right, LVector3 Left)> sides =
             [
                 (triangle.a, triangle.b),
                 (triangle.b, triangle.c),
                 (triangle.c, triangle.a),
             ];
-            var closed = triangle
-                .connections.Cast<TriangleEdge>()
-                .Select(edge => Array.IndexOf(sides, (edge.rightVertex, edge.leftVertex)));
-            foreach (var open in Enumerable.Range(0, 3).Except(closed))
-                boundary.Add(new TriangleEdge(triangle, null, sides[open].Right, sides[open].Left));
+            Span<bool> closed = stackalloc bool[3];
+            foreach (var connection in triangle.connections)
+            {
+                var edge = (TriangleEdge)connection;
+                var side = sides.IndexOf((edge.rightVertex, edge.leftVertex));
+                if (side >= 0)
+                    closed[side] = true;
+            }
+            for (var side = 0; side < 3; side++)
+            {
+                if (!closed[side])
+                    boundary.Add(new TriangleEdge(triangle, null, sides[side].Right, sides[side].Left));
+            }
         }
 
         var total = triangle.connections.Count + boundary.Count;

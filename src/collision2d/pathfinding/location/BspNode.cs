@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Kelvane.Collision2D.PathFinding.Location;
@@ -10,6 +11,10 @@ public class BspNode
     public const int ChildCount = 2;
 
     private const int DeepestSplit = 20;
+
+    // Small nodes are quicker alone.
+    private const int TrianglesForWorkers = 1_000;
+    private const int EdgesInABatch = 256;
 
     private static int _debugNodeId;
 
@@ -48,18 +53,78 @@ public class BspNode
     /// <remarks>The choice decides which triangle gets a point on a shared edge, so every edge must be tried.</remarks>
     public static SplitPlane PickSplittingPlane(List<TriRef> tris)
     {
-        var corners = tris.Select(tri => (tri.a, tri.b, tri.c)).ToArray();
-        var (best, chosen) = (int.MinValue, default(SplitPlane));
-        foreach (var tri in tris)
+        if (tris.Count == 0)
+            return default;
+        using var counter = new LineCounter(tris);
+
+        // An edge near the middle sets a high bar first, so that most others are given up after a few boxes.
+        var middle = NearestTheMiddle(tris);
+        var bar = Scan(counter, tris, (int.MinValue, -1), 3 * middle, 3 * middle + 3);
+
+        // Then every edge, in batches that workers may take in any order, as each batch's best is merged in order.
+        var batches = (3 * tris.Count + EdgesInABatch - 1) / EdgesInABatch;
+        var bests = new (int Score, int At)[batches];
+        if (tris.Count < TrianglesForWorkers)
         {
-            foreach (var border in tri.borders)
-            {
-                var score = ScoreIfAbove(best, border, corners);
-                if (score > best)
-                    (best, chosen) = (score, border);
-            }
+            for (var batch = 0; batch < batches; batch++)
+                bests[batch] = ScanBatch(batch);
         }
-        return chosen;
+        else
+            Parallel.For(0, batches, batch => bests[batch] = ScanBatch(batch));
+
+        var best = bar;
+        foreach (var candidate in bests)
+        {
+            if (candidate.Score > best.Score || (candidate.Score == best.Score && candidate.At < best.At))
+                best = candidate;
+        }
+        return best.At < 0 ? default : tris[best.At / 3].borders[best.At % 3];
+
+        (int, int) ScanBatch(int batch) =>
+            Scan(counter, tris, bar, batch * EdgesInABatch, Math.Min(3 * tris.Count, (batch + 1) * EdgesInABatch));
+    }
+
+    /// <summary>
+    /// The best of a bar and the edges numbered [start, end), three to a triangle: the highest score, and of those the
+    /// lowest number.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static (int Score, int At) Scan(LineCounter counter, List<TriRef> tris, (int, int) bar, int start, int end)
+    {
+        var open = ArrayPool<int>.Shared.Rent(counter.OpenLength);
+        var (best, bestAt) = bar;
+        for (var candidate = start; candidate < end; candidate++)
+        {
+            if (candidate == bestAt)
+                continue;
+            // An earlier edge that ties wins, a later one must do better.
+            var least = bestAt >= 0 && candidate < bestAt ? best - 1 : best;
+            var score = counter.ScoreIfAbove(least, tris[candidate / 3].borders[candidate % 3], open);
+            if (score > least)
+                (best, bestAt) = (score, candidate);
+        }
+        ArrayPool<int>.Shared.Return(open);
+        return (best, bestAt);
+    }
+
+    /// <summary>The element whose corners' centre is nearest to the centre of them all.</summary>
+    private static int NearestTheMiddle(List<TriRef> tris)
+    {
+        var (x, y) = (0L, 0L);
+        foreach (var tri in tris)
+            (x, y) = (
+                x + (tri.a._x + tri.b._x + tri.c._x) / tris.Count,
+                y + (tri.a._y + tri.b._y + tri.c._y) / tris.Count
+            );
+        var (nearest, distance) = (0, long.MaxValue);
+        for (var i = 0; i < tris.Count; i++)
+        {
+            var tri = tris[i];
+            var away = Math.Abs(tri.a._x + tri.b._x + tri.c._x - x) + Math.Abs(tri.a._y + tri.b._y + tri.c._y - y);
+            if (away < distance)
+                (nearest, distance) = (i, away);
+        }
+        return nearest;
     }
 
     public void Init(List<TriRef> tris, int depth)
@@ -94,37 +159,6 @@ public class BspNode
             ? TriRef.FirstContaining(tris, pos)
             : child[SideOf(pos) == ESplitType.Right ? 1 : 0].GetTriangle(pos);
 
-    /// <summary>
-    /// A line's score, or the least int when it divides nothing or cannot beat <paramref name="best"/>.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int ScoreIfAbove(int best, SplitPlane line, (LVector2 A, LVector2 B, LVector2 C)[] tris)
-    {
-        var (left, right, across) = (0, 0, 0);
-        for (var i = 0; i < tris.Length; i++)
-        {
-            var side = line.Classify(tris[i].A, tris[i].B, tris[i].C);
-            left += side == ESplitType.Left ? 1 : 0;
-            right += side == ESplitType.Right ? 1 : 0;
-            across += side == ESplitType.OnPlane ? 1 : 0;
-            if (i % 16 == 15 && BestReachableScore(Math.Max(left, right), across, tris.Length) <= best)
-                return int.MinValue;
-        }
-        return left == tris.Length || right == tris.Length ? int.MinValue : Score(left, right, across);
-    }
-
-    /// <summary>
-    /// The score if no further triangle lies across and the rest balance the sides as far as they can.
-    /// </summary>
-    private static int BestReachableScore(int larger, int across, int total)
-    {
-        larger = Math.Max(larger, (total - across + 1) / 2);
-        return Score(larger, total - across - larger, across);
-    }
-
-    private static int Score(int left, int right, int across) =>
-        3 * Math.Min(left, right) - Math.Abs(left - right) - 2 * across;
-
     /// <summary>Adds the one or two triangles of a clipped polygon.</summary>
     private static void AddPieces(List<TriRef> pieces, List<LVector2> polygon, TriRef whole)
     {
@@ -139,6 +173,7 @@ public class BspNode
     private ESplitType SideOf(LVector2 point) => SplitPlane.ClassifyPointToPlane(SplitPlane, point);
 
     /// <summary>Clips the corner loop of a straddling triangle to each side of the line.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SplitTri(List<TriRef> lTris, List<TriRef> rTris, TriRef tri)
     {
         List<LVector2> lVerts = [],
