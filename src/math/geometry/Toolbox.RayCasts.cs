@@ -72,6 +72,58 @@ public static partial class Toolbox
         out RayHit hit
     )
     {
+        var fromCenter = ray.Position - spherePosition;
+        return WideDot(fromCenter, fromCenter) > long.MaxValue
+            ? RayCastFarSphere(ray, spherePosition, radius, maximumLength, out hit)
+            : RayCastNearSphere(ray, spherePosition, radius, maximumLength, out hit);
+    }
+
+    /// <summary>
+    /// From 46,341 units on the square of the offset wraps, so the ray first moves along its line to within twice the
+    /// radius and a unit of the sphere, and is cast from there.
+    /// </summary>
+    private static bool RayCastFarSphere(
+        in FixRay ray,
+        in FixVector3 spherePosition,
+        Fix64 radius,
+        Fix64 maximumLength,
+        out RayHit hit
+    )
+    {
+        hit = default;
+        var length = ray.Direction.Length();
+        if (length == F64.C0)
+            return false;
+        var direction = ray.Direction / length;
+        var offset = ray.Position - spherePosition;
+
+        // Turned away, or passing wide, it misses: it starts outside the sphere.
+        var toClosest = -Dot(offset, direction);
+        if (toClosest <= F64.C0)
+            return false;
+        var closest = offset + direction * toClosest;
+        var room = radius * F64.C2 + F64.C1;
+        if (Fix64.Abs(closest.x) > room || Fix64.Abs(closest.y) > room || Fix64.Abs(closest.z) > room)
+            return false;
+
+        var advance = (toClosest - room) / length;
+        if (advance > maximumLength)
+            return false;
+        var near = new FixRay(ray.Position + ray.Direction * advance, ray.Direction);
+        if (!RayCastNearSphere(near, spherePosition, radius, maximumLength - advance, out hit))
+            return false;
+        hit.T += advance;
+        return true;
+    }
+
+    private static bool RayCastNearSphere(
+        in FixRay ray,
+        in FixVector3 spherePosition,
+        Fix64 radius,
+        Fix64 maximumLength,
+        out RayHit hit
+    )
+    {
         var length = ray.Direction.Length();
         var direction = ray.Direction / length;
         hit = default;

@@ -178,7 +178,14 @@ public class GjkCastTests(ITestOutputHelper output)
     public void Rays_from_far_away_hit_where_the_same_rays_from_close_by_do(double distance)
     {
         var random = new Random((int)distance);
-        ConvexShape[] shapes = [new CapsuleShape(2, 1), new CylinderShape(2, F(0.7)), Make("box"), Make("sphere")];
+        ConvexShape[] shapes =
+        [
+            new CapsuleShape(2, 1),
+            new CylinderShape(2, F(0.7)),
+            Make("box"),
+            Make("sphere"),
+            Make("cone"),
+        ];
         foreach (var shape in shapes)
         {
             for (int i = 0; i < 30; i++)
@@ -189,30 +196,28 @@ public class GjkCastTests(ITestOutputHelper output)
                 var aim = pose.Position + random.Point((double)shape.MaximumRadius * 1.5);
                 var near = new FixRay(aim - direction * 10, direction);
                 var far = new FixRay(aim - direction * F(distance), direction);
+                var away = new FixRay(far.Position, -direction);
                 var behind = F(distance - 10);
                 // Turning the far origin into the shape's frame moves it off the line by about 1e-9 of its distance.
                 var tolerance = 1e-4 + distance * 2e-9;
 
-                if (shape is CapsuleShape or CylinderShape)
+                bool nearHits = shape.RayTest(ref near, ref pose, 100, out var fromNear);
+                Assert.Equal(nearHits, shape.RayTest(ref far, ref pose, behind + 100, out var fromFar));
+                if (nearHits)
                 {
-                    bool nearHits = shape.RayTest(ref near, ref pose, 100, out var fromNear);
-                    Assert.Equal(nearHits, shape.RayTest(ref far, ref pose, behind + 100, out var fromFar));
-                    if (nearHits)
-                    {
-                        AssertNear((double)(fromNear.T + behind), fromFar.T, tolerance);
-                        AssertNear(fromNear.Location, fromFar.Location, tolerance);
-                    }
+                    AssertNear((double)(fromNear.T + behind), fromFar.T, tolerance);
+                    AssertNear(fromNear.Location, fromFar.Location, tolerance);
                 }
+                Assert.False(shape.RayTest(ref away, ref pose, Fix64.MaxValue, out _));
 
                 // Too short, or turned away.
                 Assert.False(GJKToolbox.RayCast(far, shape, ref pose, behind - 10, out _));
-                var away = new FixRay(far.Position, -direction);
                 Assert.False(GJKToolbox.RayCast(away, shape, ref pose, Fix64.MaxValue, out _));
 
                 // Judged by the model, since from close by the cast stops early by up to 0.00032 of its 10 units' spread.
-                var truth = DoubleCore
-                    .Of(shape, pose)!
-                    .Cast(D3.From(far.Position), D3.From(direction), distance + 90, 0.3);
+                if (DoubleCore.Of(shape, pose) is not { } model)
+                    continue;
+                var truth = model.Cast(D3.From(far.Position), D3.From(direction), distance + 90, 0.3);
                 bool hits = GJKToolbox.SphereCast(far, F(0.3), shape, ref pose, behind + 100, out var hit);
                 // Where a path only grazes the shape, a small sideways error moves the hit far along it.
                 if (Math.Abs(truth.Depth) < 0.05)
