@@ -9,6 +9,7 @@ var scenes = new Dictionary<string, Func<int?, IScene>>
     ["mixed"] = count => StackScenes.Mixed(count ?? 1000),
     ["crowd"] = count => new CrowdScene(count ?? 100),
     ["everything"] = _ => new EverythingScene(),
+    ["bounce"] = _ => new BounceScene(),
     ["quadtree"] = count => new QuadTreeScene(count ?? 2000),
     ["navmesh"] = count => new NavMeshScene(count ?? 2000),
 };

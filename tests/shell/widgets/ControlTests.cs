@@ -3,6 +3,7 @@ using Kelvane.Engine.Scenes;
 using Kelvane.Engine.UI;
 using Kelvane.Shell.Widgets;
 using Kelvane.Shell.Widgets.Controls;
+using Kelvane.Shell.Widgets.Tabs;
 using Tovrin.UI;
 
 namespace Kelvane.Shell.Tests.Widgets;
@@ -79,6 +80,17 @@ public class ControlTests : WidgetStage
         Assert.Equal(["2 Box", "3 Box"], heard);
         Assert.Equal([1, 2, 3], group.m_tabUnitInfos.Select(tab => tab.TabBtn.TabID));
         Assert.Equal([false, false, true], group.m_tabUnitInfos.Select(tab => tab.TabBtn.ImageShow.IsLive));
+    }
+
+    // A game may have tab buttons of its own kind: the interface asks nothing that only the shell could give.
+    [Fact]
+    public void A_game_tab_button_needs_only_to_show_its_state()
+    {
+        var tab = new TabUnitInfo<GameTabButton> { TabID = 1, TabBtn = new() };
+
+        tab.Show(true);
+
+        Assert.True(tab.TabBtn.IsShown);
     }
 
     [Fact]
@@ -169,5 +181,12 @@ public class ControlTests : WidgetStage
         pool.FreeAll();
         lost.DestroyNow();
         Assert.Same(kept, pool.ApplyObject(Root));
+    }
+
+    private sealed class GameTabButton : ITabButton
+    {
+        public bool IsShown { get; private set; }
+
+        public void SetShowState(bool isShow) => IsShown = isShow;
     }
 }

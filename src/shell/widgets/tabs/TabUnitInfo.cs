@@ -25,9 +25,14 @@ public sealed class TabUnitInfo<TButton>
 public interface ITabButton
 {
     void SetShowState(bool isShow);
+}
 
+/// <summary>A tab button of the shell's own, which a group numbers and listens to.</summary>
+/// <remarks>Apart from <see cref="ITabButton"/>, so that a game's own tab buttons need implement only that.</remarks>
+internal interface ITabGroupButton : ITabButton
+{
     /// <summary>Takes the tab's id, and has the button's event tell the group.</summary>
-    internal void Join(int tabID, Action<int> onTabSwitch);
+    void Join(int tabID, Action<int> onTabSwitch);
 }
 
 /// <summary>What the two families of tab widgets do, whatever their base and their kind of event.</summary>
@@ -35,7 +40,7 @@ internal static class TabSwitching
 {
     /// <summary>Numbers the buttons and has each tell the group of its clicks.</summary>
     public static void Join<TButton>(this List<TabUnitInfo<TButton>> tabs, Action<int> onTabSwitch)
-        where TButton : class, ITabButton
+        where TButton : class, ITabGroupButton
     {
         foreach (var tab in tabs)
             tab.TabBtn.Join(tab.TabID, onTabSwitch);

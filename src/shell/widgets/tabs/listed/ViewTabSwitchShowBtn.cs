@@ -5,7 +5,7 @@ using KQ_Common;
 namespace ExtendUILib;
 
 /// <summary>One button of a <see cref="ViewTabCenter"/>.</summary>
-public class ViewTabSwitchShowBtn : UIViewUnit, ITabButton
+public class ViewTabSwitchShowBtn : UIViewUnit, ITabGroupButton
 {
     public readonly KQMessageEvent<int> OnTabChangedEvent = new();
 
@@ -20,7 +20,7 @@ public class ViewTabSwitchShowBtn : UIViewUnit, ITabButton
 
     public void SetShowState(bool isShow) => TabSwitching.ShowEither(ImageN, ImageShow, isShow);
 
-    void ITabButton.Join(int tabID, Action<int> onTabSwitch)
+    void ITabGroupButton.Join(int tabID, Action<int> onTabSwitch)
     {
         TabID = tabID;
         OnTabChangedEvent.AddListener(onTabSwitch);

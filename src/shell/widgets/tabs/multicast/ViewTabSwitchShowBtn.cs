@@ -6,7 +6,7 @@ using Tovrin.Common;
 namespace Tovrin.UI;
 
 /// <summary>One button of a <see cref="ViewTabCenter"/>.</summary>
-public class ViewTabSwitchShowBtn : SceneComponent, ITabButton
+public class ViewTabSwitchShowBtn : SceneComponent, ITabGroupButton
 {
     public readonly KQMessageEvent<int> OnTabChangedEvent = new();
 
@@ -21,7 +21,7 @@ public class ViewTabSwitchShowBtn : SceneComponent, ITabButton
 
     public void SetShowState(bool isShow) => TabSwitching.ShowEither(ImageN, ImageShow, isShow);
 
-    void ITabButton.Join(int tabID, Action<int> onTabSwitch)
+    void ITabGroupButton.Join(int tabID, Action<int> onTabSwitch)
     {
         TabID = tabID;
         OnTabChangedEvent.AddListener(onTabSwitch);
