@@ -85,7 +85,13 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             StandardOutputEncoding = Encoding.UTF8,
-            Environment = { ["DOTNET_NOLOGO"] = "1", ["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1" },
+            // The documents show numbers as the invariant culture writes them, whatever the machine's culture.
+            Environment =
+            {
+                ["DOTNET_NOLOGO"] = "1",
+                ["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1",
+                ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1",
+            },
         };
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
@@ -197,7 +203,7 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
                     var lines = File.ReadAllLines(document);
                     return Enumerable
                         .Range(0, lines.Length)
-                        .Where(i => lines[i].Trim() == "```csharp" && (i == 0 || !Directive().IsMatch(lines[i - 1])))
+                        .Where(i => OpensCSharp(lines[i]) && (i == 0 || !Directive().IsMatch(lines[i - 1])))
                         .Select(i => $"{Path.GetRelativePath(Root, document)}:{i + 1}");
                 });
 
@@ -214,10 +220,7 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
             var lines = File.ReadAllLines(document);
             for (var i = 1; i < lines.Length; i++)
             {
-                if (
-                    lines[i].Trim() != "```csharp"
-                    || Directive().Match(lines[i - 1]) is not { Success: true } directive
-                )
+                if (!OpensCSharp(lines[i]) || Directive().Match(lines[i - 1]) is not { Success: true } directive)
                     continue;
                 var fence = i + 1;
                 var code = Block(lines, ref i);
@@ -252,6 +255,9 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
             return string.Join('\n', lines[start..i]).TrimEnd();
         }
 
+        /// <summary>Whether a line opens a C# block, in any of the spellings that a document's reader would take for one.</summary>
+        private static bool OpensCSharp(string line) => CSharpFence().IsMatch(line.Trim());
+
         private static string FindRoot()
         {
             var folder = new DirectoryInfo(AppContext.BaseDirectory);
@@ -264,6 +270,9 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
             @"^<!-- (?<kind>console|library|fragment)(: (?<references>[^;]*?))?(; in a folder with (?<givens>.*?))? -->$"
         )]
         private static partial Regex Directive();
+
+        [GeneratedRegex(@"^```\s*(csharp|cs|c#)$", RegexOptions.IgnoreCase)]
+        private static partial Regex CSharpFence();
 
         [GeneratedRegex("[^A-Za-z0-9]")]
         private static partial Regex NotAName();
