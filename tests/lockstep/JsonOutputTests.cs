@@ -96,6 +96,10 @@ public class JsonOutputTests
                 float.NegativeInfinity
             )
         );
+        yield return (
+            "text",
+            (new BTInfo { Description = "\u0001\n\t\\ 中文 😀 \u2028" }, new LFloat(true, long.MinValue))
+        );
         yield return ("table", new Dictionary<string, string?> { ["1"] = "a/b\\c", ["2"] = null });
     }
 }
