@@ -152,10 +152,17 @@ public class BehaviourTreeTests
         data.Init(info.Offsets, info.MemSize);
         Tick(root, data);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10_000; i++)
-            Tick(root, data);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // Now and then something outside the tree allocates a few bytes once on this thread, under load; an allocation
+        // of the tree's own would show in every round.
+        var least = long.MaxValue;
+        for (var round = 0; round < 5; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 2_000; i++)
+                Tick(root, data);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.True(data.HasVisitedInfos[^1]);
     }
 

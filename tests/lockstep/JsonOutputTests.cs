@@ -2,6 +2,7 @@ using System.Net;
 using System.Reflection;
 using Kelvane.Lockstep.BehaviourTrees;
 using Kelvane.Lockstep.Json;
+using Kelvane.Lockstep.Memory;
 using Kelvane.Lockstep.Messages;
 using Kelvane.Lockstep.Serialization;
 using Kelvane.Mathematics;
@@ -53,7 +54,7 @@ public class JsonOutputTests
         var records = typeof(BaseFormater)
             .Assembly.GetTypes()
             .Where(t => t.IsPublic && !t.IsAbstract && !t.ContainsGenericParameters)
-            .Where(t => t.IsAssignableTo(typeof(BaseFormater)))
+            .Where(t => t.IsAssignableTo(typeof(BaseFormater)) || t.IsAssignableTo(typeof(BaseRecyclable)))
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
         foreach (var type in records)
         {
@@ -94,6 +95,10 @@ public class JsonOutputTests
                 double.NaN,
                 float.NegativeInfinity
             )
+        );
+        yield return (
+            "text",
+            (new BTInfo { Description = "\u0001\n\t\\ 中文 😀 \u2028" }, new LFloat(true, long.MinValue))
         );
         yield return ("table", new Dictionary<string, string?> { ["1"] = "a/b\\c", ["2"] = null });
     }

@@ -24,6 +24,7 @@ namespace Kelvane.Lockstep.Json;
 [JsonSerializable(typeof(Kelvane.Lockstep.BehaviourTrees.BaseNodeData))]
 [JsonSerializable(typeof(Kelvane.Lockstep.Entities.BaseComponent))]
 [JsonSerializable(typeof(Kelvane.Lockstep.Entities.BaseEntitySetter))]
+[JsonSerializable(typeof(Kelvane.Lockstep.Memory.BaseRecyclable))]
 [JsonSerializable(typeof(Kelvane.Lockstep.Messages.Accounts.AccountData))]
 [JsonSerializable(typeof(Kelvane.Lockstep.Messages.Accounts.Msg_C2I_UserLogin))]
 [JsonSerializable(typeof(Kelvane.Lockstep.Messages.Accounts.Msg_CreateAccount))]
