@@ -28,9 +28,10 @@ internal sealed record Report(
         var warmSteps = Math.Min(steps, WarmSteps);
         var start = Stopwatch.GetTimestamp();
         Run(scene, steps - warmSteps);
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        // Workers allocate on their own threads, so all threads are counted.
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         Run(scene, warmSteps);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var elapsed = Stopwatch.GetElapsedTime(start);
 
         var heights = scene.Heights;

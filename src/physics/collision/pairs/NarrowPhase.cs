@@ -1,6 +1,12 @@
 namespace Kelvane.Physics.Collision.Pairs;
 
 /// <summary>The stage that keeps one pair for each broad-phase overlap and updates it every step.</summary>
+/// <remarks>
+/// With a looper, pairs are updated side by side, and what they ask of the solver is done afterwards in the order of
+/// the overlaps. A pair whose collidables have deferred events, or that has an entry that is not a collidable, such as
+/// a detector volume, is made and updated on the calling thread at its turn in that order. The bits are those of a
+/// single thread.
+/// </remarks>
 public class NarrowPhase : MultithreadedProcessingStage
 {
     // Only ever looked up: its order depends on identity hashes.
@@ -10,6 +16,8 @@ public class NarrowPhase : MultithreadedProcessingStage
     private readonly RawList<BroadPhaseEntry> handedOver = new();
     private readonly Action<int> updateBroadPhaseOverlap;
     private NarrowPhasePair?[] foundPairs = [];
+    private Turn[] turns = [];
+    private bool queueingSolverChanges;
 
     public NarrowPhase(TimeStepSettings timeStepSettings)
         : this(timeStepSettings, new()) { }
@@ -23,7 +31,7 @@ public class NarrowPhase : MultithreadedProcessingStage
         TimeStepSettings = timeStepSettings;
         BroadPhaseOverlaps = overlaps;
         ParallelLooper = parallelLooper;
-        updateBroadPhaseOverlap = UpdateBroadPhaseOverlap;
+        updateBroadPhaseOverlap = UpdateOnWorker;
         Enabled = true;
         AllowMultithreading = true;
     }
@@ -51,6 +59,23 @@ public class NarrowPhase : MultithreadedProcessingStage
 
     public void NotifyUpdateableRemoved(SolverUpdateable removedItem) => removedItem.Solver?.Remove(removedItem);
 
+    /// <summary>Adds or removes a pair's constraint now, or, while pairs are updated on workers, at the pair's turn.</summary>
+    internal void ChangeSolver(NarrowPhasePair pair, SolverUpdateableChange change)
+    {
+        if (queueingSolverChanges)
+            pair.QueueSolverChange(change);
+        else
+            ChangeSolver(change);
+    }
+
+    internal void ChangeSolver(SolverUpdateableChange change)
+    {
+        if (change.ShouldAdd)
+            NotifyUpdateableAdded(change.Item);
+        else
+            NotifyUpdateableRemoved(change.Item);
+    }
+
     /// <summary>
     /// Notes that an entity has joined the space. If its collidable last served another entity, the next update first
     /// ends the pairs it still has, whose constraints and detector entries belong to that other one.
@@ -66,13 +91,7 @@ public class NarrowPhase : MultithreadedProcessingStage
     protected override void UpdateSingleThreaded()
     {
         RemoveHandedOverPairs();
-
-        // All are looked up first, so that each pair can be fetched while those before it are updated.
-        if (foundPairs.Length < BroadPhaseOverlaps.Count)
-            foundPairs = new NarrowPhasePair?[BroadPhaseOverlaps.Capacity];
-        var pairs = foundPairs.AsSpan(0, BroadPhaseOverlaps.Count);
-        for (int i = 0; i < pairs.Length; i++)
-            pairs[i] = FindPair(i);
+        var pairs = FindPairs();
         for (int i = 0; i < pairs.Length; i++)
         {
             if (i + 2 < pairs.Length)
@@ -86,10 +105,75 @@ public class NarrowPhase : MultithreadedProcessingStage
     protected override void UpdateMultithreaded()
     {
         RemoveHandedOverPairs();
-        ParallelLooper!.ForLoop(0, BroadPhaseOverlaps.Count, updateBroadPhaseOverlap);
+        var pairs = FindPairs();
+        var turns = PlanTurns(pairs);
+        queueingSolverChanges = true;
+        try
+        {
+            ParallelLooper!.ForLoop(0, pairs.Length, updateBroadPhaseOverlap);
+        }
+        finally
+        {
+            queueingSolverChanges = false;
+        }
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            switch (turns[i])
+            {
+                case Turn.OnCaller:
+                    UpdateOverlap(BroadPhaseOverlaps.Elements[i], pairs[i]);
+                    break;
+                case Turn.NewOnWorker:
+                    newNarrowPhasePairs.Enqueue(pairs[i]!);
+                    pairs[i]!.ApplySolverChanges(this);
+                    break;
+                case Turn.OnWorker:
+                    pairs[i]!.ApplySolverChanges(this);
+                    break;
+            }
+        }
         RemoveStalePairs();
         AddNewPairs();
     }
+
+    // All are looked up first, so that each pair can be fetched while those before it are updated.
+    private Span<NarrowPhasePair?> FindPairs()
+    {
+        if (foundPairs.Length < BroadPhaseOverlaps.Count)
+            foundPairs = new NarrowPhasePair?[BroadPhaseOverlaps.Capacity];
+        var pairs = foundPairs.AsSpan(0, BroadPhaseOverlaps.Count);
+        for (int i = 0; i < pairs.Length; i++)
+            pairs[i] = FindPair(i);
+        return pairs;
+    }
+
+    /// <summary>Decides where each overlap is handled, and makes the new pairs that workers will update.</summary>
+    private Span<Turn> PlanTurns(Span<NarrowPhasePair?> pairs)
+    {
+        if (turns.Length < pairs.Length)
+            turns = new Turn[foundPairs.Length];
+        var turn = turns.AsSpan(0, pairs.Length);
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            var overlap = BroadPhaseOverlaps.Elements[i];
+            if (overlap.collisionRule > CollisionRule.NoNarrowPhaseUpdate)
+                turn[i] = Turn.None;
+            else if (MustRunOnCaller(overlap.entryA) || MustRunOnCaller(overlap.entryB))
+                turn[i] = Turn.OnCaller;
+            else if (pairs[i] != null)
+                turn[i] = Turn.OnWorker;
+            else
+            {
+                pairs[i] = CreatePair(ref overlap);
+                turn[i] = pairs[i] == null ? Turn.None : Turn.NewOnWorker;
+            }
+        }
+        return turn;
+    }
+
+    // Deferred events must be queued in the order of one thread, and other kinds of entry may share state.
+    private static bool MustRunOnCaller(BroadPhaseEntry entry) =>
+        entry is not Collidable { EventTriggerer: not IDeferredEventCreator { IsActive: true } };
 
     // The broad phase does not report two sleeping entries, but their contacts must be there when they wake.
     // That includes a body which a new contact woke after the broad phase had run: without its old contacts it would be
@@ -119,8 +203,11 @@ public class NarrowPhase : MultithreadedProcessingStage
     private NarrowPhasePair? FindPair(int index) =>
         overlapMapping.TryGetValue(BroadPhaseOverlaps.Elements[index], out var pair) ? pair : null;
 
-    private void UpdateBroadPhaseOverlap(int index) =>
-        UpdateOverlap(BroadPhaseOverlaps.Elements[index], FindPair(index));
+    private void UpdateOnWorker(int index)
+    {
+        if (turns[index] is Turn.OnWorker or Turn.NewOnWorker)
+            UpdatePair(BroadPhaseOverlaps.Elements[index], foundPairs[index]!);
+    }
 
     private void UpdateOverlap(BroadPhaseOverlap overlap, NarrowPhasePair? pair)
     {
@@ -128,12 +215,24 @@ public class NarrowPhase : MultithreadedProcessingStage
             return;
         if (pair == null)
         {
-            pair = NarrowPhaseHelper.GetPairHandler(ref overlap);
+            pair = CreatePair(ref overlap);
             if (pair == null)
                 return;
-            pair.NarrowPhase = this;
             newNarrowPhasePairs.Enqueue(pair);
         }
+        UpdatePair(overlap, pair);
+    }
+
+    private NarrowPhasePair? CreatePair(ref BroadPhaseOverlap overlap)
+    {
+        var pair = NarrowPhaseHelper.GetPairHandler(ref overlap);
+        if (pair != null)
+            pair.NarrowPhase = this;
+        return pair;
+    }
+
+    private void UpdatePair(BroadPhaseOverlap overlap, NarrowPhasePair pair)
+    {
         pair.CollisionRule = overlap.collisionRule;
         if (overlap.collisionRule <= CollisionRule.NoSolver)
             pair.UpdateCollision(TimeStepSettings.TimeStepDuration);
@@ -188,5 +287,13 @@ public class NarrowPhase : MultithreadedProcessingStage
             pair.OnAddedToNarrowPhase();
             CreatingPair?.Invoke(pair);
         }
+    }
+
+    private enum Turn : byte
+    {
+        None,
+        OnWorker,
+        NewOnWorker,
+        OnCaller,
     }
 }
