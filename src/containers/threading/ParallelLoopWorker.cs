@@ -3,7 +3,7 @@ namespace Kelvane.Containers.Threading;
 /// <summary>One background thread of a <see cref="ParallelLooper"/>, asleep between loops.</summary>
 internal sealed class ParallelLoopWorker : IDisposable
 {
-    private readonly AutoResetEvent getToWork = new(false);
+    private readonly ManualResetEventSlim getToWork = new(false, ParallelLooper.SpinCount);
 
     public ParallelLoopWorker(ParallelLooper manager, Action? threadStart) =>
         new Thread(() => Work(manager, threadStart)) { IsBackground = true }.Start();
@@ -16,7 +16,11 @@ internal sealed class ParallelLoopWorker : IDisposable
     private void Work(ParallelLooper manager, Action? threadStart)
     {
         threadStart?.Invoke();
-        do getToWork.WaitOne();
-        while (manager.Work());
+        // The looper wakes a worker once a loop, and only after the worker has reported the loop before.
+        do
+        {
+            getToWork.Wait();
+            getToWork.Reset();
+        } while (manager.Work());
     }
 }

@@ -5,7 +5,11 @@ namespace Kelvane.Containers.Threading;
 /// <summary>Runs one loop at a time on background threads, which take runs of indices from a shared counter.</summary>
 public sealed class ParallelLooper : IParallelLooper, IDisposable
 {
-    private readonly AutoResetEvent loopFinished = new(false);
+    // Spins before it sleeps: the loops of one step follow each other within microseconds, and waking a sleeping thread
+    // takes longer than many a loop.
+    internal const int SpinCount = 2047;
+
+    private readonly ManualResetEventSlim loopFinished = new(false, SpinCount);
     private readonly List<ParallelLoopWorker> workers = [];
     private readonly Lock disposedLocker = new();
     private bool disposed;
@@ -42,7 +46,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
             currentLoopBody = null;
             workerCount = 1;
             workers[0].Wake();
-            loopFinished.WaitOne();
+            WaitForWorkers();
             workers[0].Dispose();
             workers.RemoveAt(0);
         }
@@ -71,8 +75,15 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
 
         foreach (var worker in workers)
             worker.Wake();
-        loopFinished.WaitOne();
+        WaitForWorkers();
         Interlocked.Exchange(ref firstFailure, null)?.Throw();
+    }
+
+    /// <summary>Waits for the last worker's signal, which is given once a loop.</summary>
+    private void WaitForWorkers()
+    {
+        loopFinished.Wait();
+        loopFinished.Reset();
     }
 
     public void Dispose()
