@@ -17,6 +17,10 @@ public class NarrowPhase : MultithreadedProcessingStage
     private readonly Action<int> updateBroadPhaseOverlap;
     private NarrowPhasePair?[] foundPairs = [];
     private Turn[] turns = [];
+    private readonly RawList<int> newOverlaps = new();
+    private bool[] stale = [];
+    private readonly Action<int> updateNewPair;
+    private readonly Action<int> findStalePair;
     private bool queueingSolverChanges;
 
     public NarrowPhase(TimeStepSettings timeStepSettings)
@@ -32,6 +36,8 @@ public class NarrowPhase : MultithreadedProcessingStage
         BroadPhaseOverlaps = overlaps;
         ParallelLooper = parallelLooper;
         updateBroadPhaseOverlap = UpdateOnWorker;
+        updateNewPair = UpdateNewPair;
+        findStalePair = FindStalePair;
         Enabled = true;
         AllowMultithreading = true;
     }
@@ -91,7 +97,13 @@ public class NarrowPhase : MultithreadedProcessingStage
     protected override void UpdateSingleThreaded()
     {
         RemoveHandedOverPairs();
-        var pairs = FindPairs();
+
+        // All are looked up first, so that each pair can be fetched while those before it are updated.
+        if (foundPairs.Length < BroadPhaseOverlaps.Count)
+            foundPairs = new NarrowPhasePair?[BroadPhaseOverlaps.Capacity];
+        var pairs = foundPairs.AsSpan(0, BroadPhaseOverlaps.Count);
+        for (int i = 0; i < pairs.Length; i++)
+            pairs[i] = FindPair(i);
         for (int i = 0; i < pairs.Length; i++)
         {
             if (i + 2 < pairs.Length)
@@ -105,70 +117,87 @@ public class NarrowPhase : MultithreadedProcessingStage
     protected override void UpdateMultithreaded()
     {
         RemoveHandedOverPairs();
-        var pairs = FindPairs();
-        var turns = PlanTurns(pairs);
+        var count = BroadPhaseOverlaps.Count;
+        if (foundPairs.Length < count)
+            foundPairs = new NarrowPhasePair?[BroadPhaseOverlaps.Capacity];
+        if (turns.Length < count)
+            turns = new Turn[BroadPhaseOverlaps.Capacity];
         queueingSolverChanges = true;
         try
         {
-            ParallelLooper!.ForLoop(0, pairs.Length, updateBroadPhaseOverlap);
+            ParallelLooper!.ForLoop(0, count, updateBroadPhaseOverlap);
+            if (MakeMissingPairs() > 0)
+                ParallelLooper.ForLoop(0, newOverlaps.Count, updateNewPair);
         }
         finally
         {
             queueingSolverChanges = false;
         }
-        for (int i = 0; i < pairs.Length; i++)
+        TakeTurns(count);
+        RemoveStalePairsSideBySide();
+        AddNewPairs();
+    }
+
+    /// <summary>Looks up the pair of an overlap, and updates it at once if it exists and may be updated here.</summary>
+    private void UpdateOnWorker(int index)
+    {
+        var overlap = BroadPhaseOverlaps.Elements[index];
+        var pair = foundPairs[index] = FindPair(index);
+        if (overlap.collisionRule > CollisionRule.NoNarrowPhaseUpdate)
+            turns[index] = Turn.None;
+        else if (MustRunOnCaller(overlap.entryA) || MustRunOnCaller(overlap.entryB))
+            turns[index] = Turn.OnCaller;
+        else if (pair == null)
+            turns[index] = Turn.Missing;
+        else
+        {
+            UpdatePair(overlap, pair);
+            turns[index] = pair.HasQueuedSolverChanges ? Turn.Changed : Turn.None;
+        }
+    }
+
+    /// <summary>Makes the pairs that workers found missing, in the order of the overlaps. Returns how many.</summary>
+    private int MakeMissingPairs()
+    {
+        newOverlaps.Clear();
+        for (int i = 0; i < BroadPhaseOverlaps.Count; i++)
+        {
+            if (turns[i] != Turn.Missing)
+                continue;
+            var overlap = BroadPhaseOverlaps.Elements[i];
+            foundPairs[i] = CreatePair(ref overlap);
+            turns[i] = foundPairs[i] == null ? Turn.None : Turn.New;
+            if (foundPairs[i] != null)
+                newOverlaps.Add(i);
+        }
+        return newOverlaps.Count;
+    }
+
+    private void UpdateNewPair(int i)
+    {
+        var index = newOverlaps.Elements[i];
+        UpdatePair(BroadPhaseOverlaps.Elements[index], foundPairs[index]!);
+    }
+
+    /// <summary>Does, in the order of the overlaps, what had to wait for this thread.</summary>
+    private void TakeTurns(int count)
+    {
+        for (int i = 0; i < count; i++)
         {
             switch (turns[i])
             {
                 case Turn.OnCaller:
-                    UpdateOverlap(BroadPhaseOverlaps.Elements[i], pairs[i]);
+                    UpdateOverlap(BroadPhaseOverlaps.Elements[i], foundPairs[i]);
                     break;
-                case Turn.NewOnWorker:
-                    newNarrowPhasePairs.Enqueue(pairs[i]!);
-                    pairs[i]!.ApplySolverChanges(this);
+                case Turn.New:
+                    newNarrowPhasePairs.Enqueue(foundPairs[i]!);
+                    foundPairs[i]!.ApplySolverChanges(this);
                     break;
-                case Turn.OnWorker:
-                    pairs[i]!.ApplySolverChanges(this);
+                case Turn.Changed:
+                    foundPairs[i]!.ApplySolverChanges(this);
                     break;
             }
         }
-        RemoveStalePairs();
-        AddNewPairs();
-    }
-
-    // All are looked up first, so that each pair can be fetched while those before it are updated.
-    private Span<NarrowPhasePair?> FindPairs()
-    {
-        if (foundPairs.Length < BroadPhaseOverlaps.Count)
-            foundPairs = new NarrowPhasePair?[BroadPhaseOverlaps.Capacity];
-        var pairs = foundPairs.AsSpan(0, BroadPhaseOverlaps.Count);
-        for (int i = 0; i < pairs.Length; i++)
-            pairs[i] = FindPair(i);
-        return pairs;
-    }
-
-    /// <summary>Decides where each overlap is handled, and makes the new pairs that workers will update.</summary>
-    private Span<Turn> PlanTurns(Span<NarrowPhasePair?> pairs)
-    {
-        if (turns.Length < pairs.Length)
-            turns = new Turn[foundPairs.Length];
-        var turn = turns.AsSpan(0, pairs.Length);
-        for (int i = 0; i < pairs.Length; i++)
-        {
-            var overlap = BroadPhaseOverlaps.Elements[i];
-            if (overlap.collisionRule > CollisionRule.NoNarrowPhaseUpdate)
-                turn[i] = Turn.None;
-            else if (MustRunOnCaller(overlap.entryA) || MustRunOnCaller(overlap.entryB))
-                turn[i] = Turn.OnCaller;
-            else if (pairs[i] != null)
-                turn[i] = Turn.OnWorker;
-            else
-            {
-                pairs[i] = CreatePair(ref overlap);
-                turn[i] = pairs[i] == null ? Turn.None : Turn.NewOnWorker;
-            }
-        }
-        return turn;
     }
 
     // Deferred events must be queued in the order of one thread, and other kinds of entry may share state.
@@ -202,12 +231,6 @@ public class NarrowPhase : MultithreadedProcessingStage
 
     private NarrowPhasePair? FindPair(int index) =>
         overlapMapping.TryGetValue(BroadPhaseOverlaps.Elements[index], out var pair) ? pair : null;
-
-    private void UpdateOnWorker(int index)
-    {
-        if (turns[index] is Turn.OnWorker or Turn.NewOnWorker)
-            UpdatePair(BroadPhaseOverlaps.Elements[index], foundPairs[index]!);
-    }
 
     private void UpdateOverlap(BroadPhaseOverlap overlap, NarrowPhasePair? pair)
     {
@@ -255,6 +278,27 @@ public class NarrowPhase : MultithreadedProcessingStage
         }
     }
 
+    /// <summary>Finds the stale pairs side by side, and removes them as <see cref="RemoveStalePairs"/> does.</summary>
+    private void RemoveStalePairsSideBySide()
+    {
+        if (stale.Length < narrowPhasePairs.Count)
+            stale = new bool[narrowPhasePairs.Capacity];
+        ParallelLooper!.ForLoop(0, narrowPhasePairs.Count, findStalePair);
+        for (int i = narrowPhasePairs.Count - 1; i >= 0; i--)
+        {
+            var pair = narrowPhasePairs.Elements[i];
+            if (stale[i] && !WasSkippedAsleep(pair.broadPhaseOverlap.entryA, pair.broadPhaseOverlap.entryB))
+                RemovePair(i);
+        }
+    }
+
+    private void FindStalePair(int i)
+    {
+        var pair = narrowPhasePairs.Elements[i];
+        stale[i] = pair.NeedsUpdate;
+        pair.NeedsUpdate = true;
+    }
+
     private void RemoveHandedOverPairs()
     {
         if (handedOver.Count == 0)
@@ -289,11 +333,13 @@ public class NarrowPhase : MultithreadedProcessingStage
         }
     }
 
+    /// <summary>What is left to do for an overlap once the workers are done.</summary>
     private enum Turn : byte
     {
         None,
-        OnWorker,
-        NewOnWorker,
+        Changed,
+        Missing,
+        New,
         OnCaller,
     }
 }

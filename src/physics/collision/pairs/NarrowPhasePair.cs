@@ -46,6 +46,8 @@ public abstract class NarrowPhasePair
     /// <summary>Called once the pair is listed, which is after its first update.</summary>
     protected internal abstract void OnAddedToNarrowPhase();
 
+    internal bool HasQueuedSolverChanges => solverChanges is { Count: > 0 };
+
     internal void QueueSolverChange(SolverUpdateableChange change) => (solverChanges ??= new()).Add(change);
 
     /// <summary>Carries out the queued changes, as the update would have done at once on one thread.</summary>
