@@ -49,7 +49,7 @@ command.SetAction(arguments =>
         var built = scenes[name](arguments.GetValue(count));
         if (looper.ThreadCount > 0 && built is SpaceScene spaceScene)
             spaceScene.Space.ParallelLooper = looper;
-        return Report.Measure(name, built, arguments.GetValue(steps));
+        return Report.Measure(name, built, arguments.GetValue(steps), allThreads: looper.ThreadCount > 0);
     }
 
     if (!arguments.GetValue(noWarmup))

@@ -23,15 +23,18 @@ internal sealed record Report(
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
 
-    public static Report Measure(string name, IScene scene, int steps)
+    /// <param name="allThreads">Whether allocations of other threads count too, such as those of workers.</param>
+    public static Report Measure(string name, IScene scene, int steps, bool allThreads = false)
     {
         var warmSteps = Math.Min(steps, WarmSteps);
         var start = Stopwatch.GetTimestamp();
         Run(scene, steps - warmSteps);
-        // Workers allocate on their own threads, so all threads are counted.
-        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        // All threads include the runtime's own, whose compiler may allocate now and then.
+        long Allocated() =>
+            allThreads ? GC.GetTotalAllocatedBytes(precise: true) : GC.GetAllocatedBytesForCurrentThread();
+        var allocatedBefore = Allocated();
         Run(scene, warmSteps);
-        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+        var allocated = Allocated() - allocatedBefore;
         var elapsed = Stopwatch.GetElapsedTime(start);
 
         var heights = scene.Heights;
