@@ -47,6 +47,58 @@ public class DeterminismTests
         Assert.Equal(Drop(seed: 1), Drop(seed: 1, looper));
     }
 
+    [Fact]
+    public void Continuous_compounds_that_meet_head_on_sweep_alike_on_workers()
+    {
+        var alone = HeadOn(looper: null);
+        Assert.True(alone.Stopped > 40, "The sweeps stop most of the rows where they meet.");
+        using var looper = new ParallelLooper();
+        for (var i = 0; i < 8; i++)
+            looper.AddThread();
+        for (var run = 0; run < 4; run++)
+            Assert.Equal(alone.Hashes, HeadOn(looper).Hashes);
+    }
+
+    /// <summary>
+    /// Two blocks of 64 continuous compounds that fly at each other, so that each pair is swept for both sides.
+    /// </summary>
+    private static (ulong[] Hashes, int Stopped) HeadOn(IParallelLooper? looper)
+    {
+        var space = new Space(looper);
+        List<Entity> bodies = [];
+        for (var i = 0; i < 128; i++)
+        {
+            // Partners stand seven apart in the list, so that workers are apt to sweep them at the same time.
+            var (side, lane) = i % 2 == 0 ? (-1, i / 2) : (1, (i / 2 + 61) % 64);
+            var centre = new FixVector3(side * 2, lane % 8 * 1.5m, lane / 8 * 1.5m);
+            var body = new CompoundBody(
+                [
+                    .. Enumerable
+                        .Range(0, 9)
+                        .Select(n => new CompoundShapeEntry(
+                            new BoxShape(0.4m, 0.4m, 0.4m),
+                            centre + new FixVector3(0, n / 3 * 0.45m - 0.45m, n % 3 * 0.45m - 0.45m)
+                        )),
+                ],
+                1,
+                centre
+            )
+            {
+                PositionUpdateMode = PositionUpdateMode.Continuous,
+                LinearVelocity = new FixVector3(-side * 90, 0, 0),
+            };
+            bodies.Add(body);
+            space.Add(body);
+        }
+        var hashes = new ulong[12];
+        for (var step = 0; step < hashes.Length; step++)
+        {
+            space.Update();
+            hashes[step] = space.StateHash();
+        }
+        return (hashes, bodies.Count(body => Fix64.Abs(body.Position.x) < 2));
+    }
+
     /// <summary>
     /// Columns of boxes, spheres and cylinders in every position update mode, a chain of joints, a compound, a walking
     /// character and a fast shot, with a body that counts its collisions; bodies may sleep, and one leaves.
