@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs a short form of every benchmark scene on this machine and on an emulated 64-bit ARM processor, and compares both
-# state hashes with the pinned one. Prints a line for each scene that starts with "same" or "DIFFERENT".
+# state hashes with the pinned one; on this machine each scene runs once more with four workers, which must not change
+# its bits. Prints a line for each run that starts with "same" or "DIFFERENT".
 # With --pin it records this machine's hashes instead: do so only for a change that is meant to alter the simulation.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -41,5 +42,11 @@ while read -ra line; do
   verdict=same
   [[ $native == "$pinned" && ($arm == "$pinned" || $arm == skipped) ]] || verdict=DIFFERENT status=1
   echo "$verdict ${scene[*]}: pinned $pinned, this machine $native, ARM64 $arm"
+
+  # The emulator is too slow to run every scene twice.
+  workers=$(native_hash "${scene[@]}" --workers 4)
+  verdict=same
+  [[ $workers == "$pinned" ]] || verdict=DIFFERENT status=1
+  echo "$verdict ${scene[*]} --workers 4: pinned $pinned, this machine $workers"
 done <"$pins"
 exit $status

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Kelvane.Benchmarks.Scenes;
+using Kelvane.Containers.Threading;
 
 // Each scene is built from the optional count on the command line.
 var scenes = new Dictionary<string, Func<int?, IScene>>
@@ -19,6 +20,11 @@ scene.AcceptOnlyFromAmong([.. scenes.Keys]);
 var count = new Argument<int?>("count") { Description = "The size of the scene.", Arity = ArgumentArity.ZeroOrOne };
 var steps = new Option<int>("--steps") { Description = "The steps to time.", DefaultValueFactory = _ => 300 };
 var noWarmup = new Option<bool>("--no-warmup") { Description = "Skip the untimed first run." };
+var workers = new Option<int>("--workers")
+{
+    Description = "The threads of the space's parallel looper; 0 for none.",
+    DefaultValueFactory = _ => 0,
+};
 
 var command = new RootCommand("Times a scene and prints its figures and state hash as one line of JSON.")
 {
@@ -26,16 +32,26 @@ var command = new RootCommand("Times a scene and prints its figures and state ha
     count,
     steps,
     noWarmup,
+    workers,
 };
 command.SetAction(arguments =>
 {
-    if (arguments.GetValue(count) <= 0 || arguments.GetValue(steps) <= 0)
+    if (arguments.GetValue(count) <= 0 || arguments.GetValue(steps) <= 0 || arguments.GetValue(workers) < 0)
     {
-        Console.Error.WriteLine("The count and the number of steps must be positive.");
+        Console.Error.WriteLine("The count and the number of steps must be positive, and workers not negative.");
         return 1;
     }
     var name = arguments.GetRequiredValue(scene);
-    Report Run() => Report.Measure(name, scenes[name](arguments.GetValue(count)), arguments.GetValue(steps));
+    using var looper = new ParallelLooper();
+    for (var i = 0; i < arguments.GetValue(workers); i++)
+        looper.AddThread();
+    Report Run()
+    {
+        var built = scenes[name](arguments.GetValue(count));
+        if (looper.ThreadCount > 0 && built is SpaceScene spaceScene)
+            spaceScene.Space.ParallelLooper = looper;
+        return Report.Measure(name, built, arguments.GetValue(steps), allThreads: looper.ThreadCount > 0);
+    }
 
     if (!arguments.GetValue(noWarmup))
         Run();

@@ -18,14 +18,18 @@ internal sealed record Report(
     // Allocation is measured at the end, when lists and pools have reached their size.
     private const int WarmSteps = 100;
 
-    public static Report Measure(string name, IScene scene, int steps)
+    /// <param name="allThreads">Whether allocations of other threads count too, such as those of workers.</param>
+    public static Report Measure(string name, IScene scene, int steps, bool allThreads = false)
     {
         var warmSteps = Math.Min(steps, WarmSteps);
         var start = Stopwatch.GetTimestamp();
         Run(scene, steps - warmSteps);
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        // All threads include the runtime's own, whose compiler may allocate now and then.
+        long Allocated() =>
+            allThreads ? GC.GetTotalAllocatedBytes(precise: true) : GC.GetAllocatedBytesForCurrentThread();
+        var allocatedBefore = Allocated();
         Run(scene, warmSteps);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var allocated = Allocated() - allocatedBefore;
         var elapsed = Stopwatch.GetElapsedTime(start);
 
         var heights = scene.Heights;

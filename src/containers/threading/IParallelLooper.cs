@@ -1,6 +1,6 @@
 namespace Kelvane.Containers.Threading;
 
-/// <summary>Spreads a loop over worker threads. The order of the calls depends on timing: not for lockstep.</summary>
+/// <summary>Spreads a loop over worker threads. The calls come in any order, so none may depend on another.</summary>
 public interface IParallelLooper
 {
     int ThreadCount { get; }

@@ -3,20 +3,33 @@ using System.Runtime.ExceptionServices;
 namespace Kelvane.Containers.Threading;
 
 /// <summary>Runs one loop at a time on background threads, which take runs of indices from a shared counter.</summary>
+/// <remarks>
+/// The calling thread takes runs too, and a loop ends when its last run is done: a worker that the system has not yet
+/// scheduled holds nobody up.
+/// </remarks>
 public sealed class ParallelLooper : IParallelLooper, IDisposable
 {
-    private readonly AutoResetEvent loopFinished = new(false);
+    // Spins before it sleeps: the loops of one step follow each other within microseconds, and waking a sleeping thread
+    // takes longer than many a loop.
+    internal const int SpinCount = 2047;
+
+    // Keeps the count of jobs and the next job in one word, far from the overflow of the next job.
+    private const long MaximumJobs = 1L << 30;
+
+    private readonly ManualResetEventSlim loopFinished = new(false, SpinCount);
     private readonly List<ParallelLoopWorker> workers = [];
     private readonly Lock disposedLocker = new();
     private bool disposed;
 
-    private int workerCount;
+    // The loop's jobs in the high half and the next one to hand out in the low half, so that one atomic increment
+    // both takes a job and tells whether it belongs to the loop. A job that does cannot end before it is done, so the
+    // fields below are those of its loop.
+    private long jobs;
+    private long finishedJobs;
     private int currentBeginIndex;
     private int currentEndIndex;
-    private Action<int>? currentLoopBody;
     private long iterationsPerSteal;
-    private long jobIndex;
-    private long maxJobIndex;
+    private Action<int>? currentLoopBody;
     private ExceptionDispatchInfo? firstFailure;
 
     ~ParallelLooper() => Dispose();
@@ -39,11 +52,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
         {
             if (workers.Count == 0)
                 return;
-            currentLoopBody = null;
-            workerCount = 1;
-            workers[0].Wake();
-            loopFinished.WaitOne();
-            workers[0].Dispose();
+            workers[0].Stop();
             workers.RemoveAt(0);
         }
     }
@@ -52,7 +61,6 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     /// <remarks>Without workers the body runs on the caller. Its first exception is rethrown here.</remarks>
     public void ForLoop(int beginIndex, int endIndex, Action<int> loopBody)
     {
-        // To a worker, a missing body is the order to exit.
         ArgumentNullException.ThrowIfNull(loopBody);
         if (workers.Count == 0)
         {
@@ -62,16 +70,26 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
         }
 
         var iterations = (long)endIndex - beginIndex;
+        if (iterations <= 0)
+            return;
         var tasksPerThread = Math.Max(MinimumTasksPerThread, iterations / MaximumIterationsPerTask);
-        workerCount = workers.Count;
-        (currentBeginIndex, currentEndIndex, currentLoopBody) = (beginIndex, endIndex, loopBody);
-        iterationsPerSteal = Math.Max(1, iterations / (tasksPerThread * workerCount));
-        jobIndex = 0;
-        maxJobIndex = (iterations + iterationsPerSteal - 1) / iterationsPerSteal;
+        var steal = Math.Max(1, iterations / (tasksPerThread * workers.Count));
+        steal = Math.Max(steal, (iterations + MaximumJobs - 1) / MaximumJobs);
+        (currentBeginIndex, currentEndIndex, currentLoopBody, iterationsPerSteal) = (
+            beginIndex,
+            endIndex,
+            loopBody,
+            steal
+        );
+        finishedJobs = 0;
+        var jobCount = (iterations + steal - 1) / steal;
+        Interlocked.Exchange(ref jobs, jobCount << 32);
 
         foreach (var worker in workers)
             worker.Wake();
-        loopFinished.WaitOne();
+        TakeJobs();
+        loopFinished.Wait();
+        loopFinished.Reset();
         Interlocked.Exchange(ref firstFailure, null)?.Throw();
     }
 
@@ -89,32 +107,34 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Does a woken worker's share of the current loop. Returns false when the worker is to exit.</summary>
-    internal bool Work()
+    /// <summary>Runs jobs of the current loop until none is left. Any thread may call it at any time.</summary>
+    internal void TakeJobs()
     {
-        var body = currentLoopBody;
-        try
+        while (true)
         {
-            if (body is not null)
-                RunJobs(body);
+            var taken = Interlocked.Increment(ref jobs);
+            var (count, job) = (taken >>> 32, (taken & uint.MaxValue) - 1);
+            if (job >= count)
+                return;
+            try
+            {
+                RunJob(job);
+            }
+            catch (Exception exception)
+            {
+                Interlocked.CompareExchange(ref firstFailure, ExceptionDispatchInfo.Capture(exception), null);
+            }
+            if (Interlocked.Increment(ref finishedJobs) == count)
+                loopFinished.Set();
         }
-        catch (Exception exception)
-        {
-            Interlocked.CompareExchange(ref firstFailure, ExceptionDispatchInfo.Capture(exception), null);
-        }
-        if (Interlocked.Decrement(ref workerCount) == 0)
-            loopFinished.Set();
-        return body is not null;
     }
 
-    private void RunJobs(Action<int> body)
+    private void RunJob(long job)
     {
-        while (Interlocked.Increment(ref jobIndex) is var job && job <= maxJobIndex)
-        {
-            var first = currentBeginIndex + (job - 1) * iterationsPerSteal;
-            var end = Math.Min(first + iterationsPerSteal, currentEndIndex);
-            for (var i = (int)first; i < end; i++)
-                body(i);
-        }
+        var body = currentLoopBody!;
+        var first = currentBeginIndex + job * iterationsPerSteal;
+        var end = Math.Min(first + iterationsPerSteal, currentEndIndex);
+        for (var i = (int)first; i < end; i++)
+            body(i);
     }
 }

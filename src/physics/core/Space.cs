@@ -15,7 +15,7 @@ public partial class Space
     public Space()
         : this(null) { }
 
-    /// <summary>With a looper of two or more threads, results depend on timing and are unfit for lockstep.</summary>
+    /// <summary>A space whose step is spread over the looper's threads. It gives the bits of one thread.</summary>
     public Space(IParallelLooper? parallelLooper)
     {
         this.parallelLooper = parallelLooper;

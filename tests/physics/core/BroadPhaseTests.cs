@@ -114,6 +114,46 @@ public class BroadPhaseTests
     [InlineData("hierarchy")]
     [InlineData("grid")]
     [InlineData("sweep")]
+    public void Workers_list_the_overlaps_in_the_order_of_one_thread(string kind)
+    {
+        using var looper = new ParallelLooper();
+        for (var i = 0; i < 3; i++)
+            looper.AddThread();
+        BroadPhase[] broadPhases = [Create(kind, null), Create(kind, looper)];
+        var random = new Random(9);
+        var crates = new List<Crate>[] { [], [] };
+        for (var step = 0; step < 40; step++)
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                var (name, size) = ((char)(crates[0].Count + 'A'), random.Next(1, 6));
+                var offset = new FixVector3(
+                    random.Next(-60, 61) / 4m,
+                    random.Next(-20, 21) / 4m,
+                    random.Next(-60, 61) / 4m
+                );
+                for (var side = 0; side < 2; side++)
+                {
+                    crates[side].Add(new Crate(name, 0, size) { Awake = i % 5 > 0 });
+                    crates[side][^1].MoveBy(offset);
+                    broadPhases[side].Add(crates[side][^1]);
+                }
+            }
+            var move = new FixVector3(random.Next(-4, 5) / 4m, 0, random.Next(-4, 5) / 4m);
+            for (var side = 0; side < 2; side++)
+            {
+                for (var i = step % 3; i < crates[side].Count; i += 3)
+                    crates[side][i].MoveBy(move);
+            }
+            Assert.Equal(Order(broadPhases[0]), Order(broadPhases[1]));
+        }
+        Assert.True(broadPhases[0].Overlaps.Count > 200);
+    }
+
+    [Theory]
+    [InlineData("hierarchy")]
+    [InlineData("grid")]
+    [InlineData("sweep")]
     [InlineData("brute force")]
     public void An_entry_belongs_to_one_broad_phase_and_its_rule_decides_its_overlaps(string kind)
     {

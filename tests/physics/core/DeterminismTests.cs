@@ -21,13 +21,149 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void A_space_with_a_looper_brings_the_same_scene_to_rest_on_the_ground()
+    public void Any_number_of_workers_gives_the_bits_of_one_thread_at_every_step()
+    {
+        var alone = Busy(looper: null);
+        Assert.All(alone.Bodies[..48], body => Assert.InRange((double)body.Position.y, 0, 12));
+        Assert.True(alone.Bodies.Count(body => !body.ActivityInformation.IsActive) > 0, "Some bodies fall asleep.");
+        Assert.True(alone.Collisions > 0, "Deferred collision events are raised.");
+        foreach (var threads in (int[])[1, 2, 3, 8])
+        {
+            using var looper = new ParallelLooper();
+            for (var i = 0; i < threads; i++)
+                looper.AddThread();
+            var run = Busy(looper);
+            Assert.Equal(alone.Hashes, run.Hashes);
+            Assert.Equal(alone.Collisions, run.Collisions);
+        }
+    }
+
+    [Fact]
+    public void The_drop_with_workers_ends_in_the_bits_of_one_thread()
     {
         using var looper = new ParallelLooper();
         looper.AddThread();
         looper.AddThread();
+        Assert.Equal(Drop(seed: 1), Drop(seed: 1, looper));
+    }
 
-        Assert.All(Drop(seed: 1, looper, steps: 150), state => Assert.InRange((double)state.Position.y, 0.2, 4));
+    [Fact]
+    public void Continuous_compounds_that_meet_head_on_sweep_alike_on_workers()
+    {
+        var alone = HeadOn(looper: null);
+        Assert.True(alone.Stopped > 40, "The sweeps stop most of the rows where they meet.");
+        using var looper = new ParallelLooper();
+        for (var i = 0; i < 8; i++)
+            looper.AddThread();
+        for (var run = 0; run < 4; run++)
+            Assert.Equal(alone.Hashes, HeadOn(looper).Hashes);
+    }
+
+    /// <summary>
+    /// Two blocks of 64 continuous compounds that fly at each other, so that each pair is swept for both sides.
+    /// </summary>
+    private static (ulong[] Hashes, int Stopped) HeadOn(IParallelLooper? looper)
+    {
+        var space = new Space(looper);
+        List<Entity> bodies = [];
+        for (var i = 0; i < 128; i++)
+        {
+            // Partners stand seven apart in the list, so that workers are apt to sweep them at the same time.
+            var (side, lane) = i % 2 == 0 ? (-1, i / 2) : (1, (i / 2 + 61) % 64);
+            var centre = new FixVector3(side * 2, lane % 8 * 1.5m, lane / 8 * 1.5m);
+            var body = new CompoundBody(
+                [
+                    .. Enumerable
+                        .Range(0, 9)
+                        .Select(n => new CompoundShapeEntry(
+                            new BoxShape(0.4m, 0.4m, 0.4m),
+                            centre + new FixVector3(0, n / 3 * 0.45m - 0.45m, n % 3 * 0.45m - 0.45m)
+                        )),
+                ],
+                1,
+                centre
+            )
+            {
+                PositionUpdateMode = PositionUpdateMode.Continuous,
+                LinearVelocity = new FixVector3(-side * 90, 0, 0),
+            };
+            bodies.Add(body);
+            space.Add(body);
+        }
+        var hashes = new ulong[12];
+        for (var step = 0; step < hashes.Length; step++)
+        {
+            space.Update();
+            hashes[step] = space.StateHash();
+        }
+        return (hashes, bodies.Count(body => Fix64.Abs(body.Position.x) < 2));
+    }
+
+    /// <summary>
+    /// Columns of boxes, spheres and cylinders in every position update mode, a chain of joints, a compound, a walking
+    /// character and a fast shot, with a body that counts its collisions; bodies may sleep, and one leaves.
+    /// </summary>
+    private static (ulong[] Hashes, int Collisions, Entity[] Bodies) Busy(IParallelLooper? looper)
+    {
+        var space = new Space(looper);
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
+        List<Entity> bodies = [];
+        for (var i = 0; i < 48; i++)
+        {
+            var position = new FixVector3(i % 6 * 1.6m - 4, 0.6m + i / 6 * 1.2m, i / 6 % 2 * 1.6m - 0.8m);
+            Entity body = (i % 3) switch
+            {
+                0 => new Box(position, 1, 1, 1, 1),
+                1 => new Sphere(position, 0.5m, 1),
+                _ => new Cylinder(position, 1, 0.5m, 1),
+            };
+            body.Rotation = new FixQuaternion(i % 5 / 10m, 0, i % 3 / 10m, 1);
+            body.PositionUpdateMode = (PositionUpdateMode)(i % 3);
+            bodies.Add(body);
+        }
+        Entity? previous = null;
+        for (var i = 0; i < 5; i++)
+        {
+            var link = new Box(new FixVector3(10 + i, 6, 0), 0.8m, 0.2m, 0.2m, 1);
+            bodies.Add(link);
+            space.Add(new BallSocketJoint(previous, link, new FixVector3(9.5m + i, 6, 0)));
+            previous = link;
+        }
+        bodies.Add(
+            new CompoundBody(
+                [
+                    new CompoundShapeEntry(new BoxShape(1, 0.4m, 0.4m), new FixVector3(-8, 3, 0)),
+                    new CompoundShapeEntry(new SphereShape(0.4m), new FixVector3(-7.4m, 3, 0)),
+                ],
+                2,
+                new FixVector3(-7.7m, 3, 0)
+            )
+        );
+        var shot = new Sphere(new FixVector3(-20, 0.6m, -0.8m), 0.25m, 1)
+        {
+            PositionUpdateMode = PositionUpdateMode.Continuous,
+            LinearVelocity = new FixVector3(60, 0, 0),
+        };
+        bodies.Add(shot);
+        foreach (var body in bodies)
+            space.Add(body);
+        var walker = new CharacterController(new FixVector3(-6, 0.845m, 4));
+        space.Add(walker);
+        bodies.Add(walker.Body);
+        walker.HorizontalMotionConstraint.MovementDirection = new(1, 0);
+        var collisions = 0;
+        bodies[7].CollisionInformation.Events.InitialCollisionDetected += (_, _, _) => collisions++;
+
+        var hashes = new ulong[240];
+        for (var step = 0; step < hashes.Length; step++)
+        {
+            if (step == 90)
+                space.Remove(bodies[20]);
+            space.Update();
+            hashes[step] = space.StateHash();
+        }
+        return (hashes, collisions, [.. bodies]);
     }
 
     /// <summary>Fifty tilted bodies fall on one another, with a removal on the way, and may fall asleep.</summary>

@@ -78,7 +78,7 @@ public class SolverTests
     }
 
     [Fact]
-    public void A_parallel_step_solves_everything_and_frees_the_locks_when_a_constraint_throws()
+    public void A_parallel_step_solves_everything_and_passes_on_a_constraint_s_exception()
     {
         Probe first = new(log, "a", body),
             second = new(log, "b", body);

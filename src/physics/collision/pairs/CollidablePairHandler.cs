@@ -219,7 +219,7 @@ public abstract class CollidablePairHandler : NarrowPhasePair
         if (Parent != null)
             Parent.AddSolverUpdateable(constraint);
         else
-            NarrowPhase?.NotifyUpdateableAdded(constraint);
+            NarrowPhase?.ChangeSolver(this, new(shouldAdd: true, constraint));
     }
 
     protected void RemoveFromSolver(SolverUpdateable constraint)
@@ -227,7 +227,7 @@ public abstract class CollidablePairHandler : NarrowPhasePair
         if (Parent != null)
             Parent.RemoveSolverUpdateable(constraint);
         else
-            NarrowPhase?.NotifyUpdateableRemoved(constraint);
+            NarrowPhase?.ChangeSolver(this, new(shouldAdd: false, constraint));
     }
 
     /// <summary>Ends the collision if there was one at the last update.</summary>

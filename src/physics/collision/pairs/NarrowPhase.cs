@@ -1,6 +1,12 @@
 namespace Kelvane.Physics.Collision.Pairs;
 
 /// <summary>The stage that keeps one pair for each broad-phase overlap and updates it every step.</summary>
+/// <remarks>
+/// With a looper, pairs are updated side by side, and what they ask of the solver is done afterwards in the order of
+/// the overlaps. A pair whose collidables have deferred events, or that has an entry that is not a collidable, such as
+/// a detector volume, is made and updated on the calling thread at its turn in that order. The bits are those of a
+/// single thread.
+/// </remarks>
 public class NarrowPhase : MultithreadedProcessingStage
 {
     // Only ever looked up: its order depends on identity hashes.
@@ -10,6 +16,12 @@ public class NarrowPhase : MultithreadedProcessingStage
     private readonly RawList<BroadPhaseEntry> handedOver = new();
     private readonly Action<int> updateBroadPhaseOverlap;
     private NarrowPhasePair?[] foundPairs = [];
+    private Turn[] turns = [];
+    private readonly RawList<int> newOverlaps = new();
+    private bool[] stale = [];
+    private readonly Action<int> updateNewPair;
+    private readonly Action<int> findStalePair;
+    private bool queueingSolverChanges;
 
     public NarrowPhase(TimeStepSettings timeStepSettings)
         : this(timeStepSettings, new()) { }
@@ -23,7 +35,9 @@ public class NarrowPhase : MultithreadedProcessingStage
         TimeStepSettings = timeStepSettings;
         BroadPhaseOverlaps = overlaps;
         ParallelLooper = parallelLooper;
-        updateBroadPhaseOverlap = UpdateBroadPhaseOverlap;
+        updateBroadPhaseOverlap = UpdateOnWorker;
+        updateNewPair = UpdateNewPair;
+        findStalePair = FindStalePair;
         Enabled = true;
         AllowMultithreading = true;
     }
@@ -50,6 +64,23 @@ public class NarrowPhase : MultithreadedProcessingStage
     public void NotifyUpdateableAdded(SolverUpdateable addedItem) => Solver?.Add(addedItem);
 
     public void NotifyUpdateableRemoved(SolverUpdateable removedItem) => removedItem.Solver?.Remove(removedItem);
+
+    /// <summary>Adds or removes a pair's constraint now, or, while pairs are updated on workers, at the pair's turn.</summary>
+    internal void ChangeSolver(NarrowPhasePair pair, SolverUpdateableChange change)
+    {
+        if (queueingSolverChanges)
+            pair.QueueSolverChange(change);
+        else
+            ChangeSolver(change);
+    }
+
+    internal void ChangeSolver(SolverUpdateableChange change)
+    {
+        if (change.ShouldAdd)
+            NotifyUpdateableAdded(change.Item);
+        else
+            NotifyUpdateableRemoved(change.Item);
+    }
 
     /// <summary>
     /// Notes that an entity has joined the space. If its collidable last served another entity, the next update first
@@ -86,10 +117,92 @@ public class NarrowPhase : MultithreadedProcessingStage
     protected override void UpdateMultithreaded()
     {
         RemoveHandedOverPairs();
-        ParallelLooper!.ForLoop(0, BroadPhaseOverlaps.Count, updateBroadPhaseOverlap);
-        RemoveStalePairs();
+        var count = BroadPhaseOverlaps.Count;
+        if (foundPairs.Length < count)
+            foundPairs = new NarrowPhasePair?[BroadPhaseOverlaps.Capacity];
+        if (turns.Length < count)
+            turns = new Turn[BroadPhaseOverlaps.Capacity];
+        queueingSolverChanges = true;
+        try
+        {
+            ParallelLooper!.ForLoop(0, count, updateBroadPhaseOverlap);
+            if (MakeMissingPairs() > 0)
+                ParallelLooper.ForLoop(0, newOverlaps.Count, updateNewPair);
+        }
+        finally
+        {
+            queueingSolverChanges = false;
+        }
+        TakeTurns(count);
+        RemoveStalePairsSideBySide();
         AddNewPairs();
     }
+
+    /// <summary>Looks up the pair of an overlap, and updates it at once if it exists and may be updated here.</summary>
+    private void UpdateOnWorker(int index)
+    {
+        var overlap = BroadPhaseOverlaps.Elements[index];
+        var pair = foundPairs[index] = FindPair(index);
+        if (overlap.collisionRule > CollisionRule.NoNarrowPhaseUpdate)
+            turns[index] = Turn.None;
+        else if (MustRunOnCaller(overlap.entryA) || MustRunOnCaller(overlap.entryB))
+            turns[index] = Turn.OnCaller;
+        else if (pair == null)
+            turns[index] = Turn.Missing;
+        else
+        {
+            UpdatePair(overlap, pair);
+            turns[index] = pair.HasQueuedSolverChanges ? Turn.Changed : Turn.None;
+        }
+    }
+
+    /// <summary>Makes the pairs that workers found missing, in the order of the overlaps. Returns how many.</summary>
+    private int MakeMissingPairs()
+    {
+        newOverlaps.Clear();
+        for (int i = 0; i < BroadPhaseOverlaps.Count; i++)
+        {
+            if (turns[i] != Turn.Missing)
+                continue;
+            var overlap = BroadPhaseOverlaps.Elements[i];
+            foundPairs[i] = CreatePair(ref overlap);
+            turns[i] = foundPairs[i] == null ? Turn.None : Turn.New;
+            if (foundPairs[i] != null)
+                newOverlaps.Add(i);
+        }
+        return newOverlaps.Count;
+    }
+
+    private void UpdateNewPair(int i)
+    {
+        var index = newOverlaps.Elements[i];
+        UpdatePair(BroadPhaseOverlaps.Elements[index], foundPairs[index]!);
+    }
+
+    /// <summary>Does, in the order of the overlaps, what had to wait for this thread.</summary>
+    private void TakeTurns(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            switch (turns[i])
+            {
+                case Turn.OnCaller:
+                    UpdateOverlap(BroadPhaseOverlaps.Elements[i], foundPairs[i]);
+                    break;
+                case Turn.New:
+                    newNarrowPhasePairs.Enqueue(foundPairs[i]!);
+                    foundPairs[i]!.ApplySolverChanges(this);
+                    break;
+                case Turn.Changed:
+                    foundPairs[i]!.ApplySolverChanges(this);
+                    break;
+            }
+        }
+    }
+
+    // Deferred events must be queued in the order of one thread, and other kinds of entry may share state.
+    private static bool MustRunOnCaller(BroadPhaseEntry entry) =>
+        entry is not Collidable { EventTriggerer: not IDeferredEventCreator { IsActive: true } };
 
     // The broad phase does not report two sleeping entries, but their contacts must be there when they wake.
     // That includes a body which a new contact woke after the broad phase had run: without its old contacts it would be
@@ -119,21 +232,30 @@ public class NarrowPhase : MultithreadedProcessingStage
     private NarrowPhasePair? FindPair(int index) =>
         overlapMapping.TryGetValue(BroadPhaseOverlaps.Elements[index], out var pair) ? pair : null;
 
-    private void UpdateBroadPhaseOverlap(int index) =>
-        UpdateOverlap(BroadPhaseOverlaps.Elements[index], FindPair(index));
-
     private void UpdateOverlap(BroadPhaseOverlap overlap, NarrowPhasePair? pair)
     {
         if (overlap.collisionRule > CollisionRule.NoNarrowPhaseUpdate)
             return;
         if (pair == null)
         {
-            pair = NarrowPhaseHelper.GetPairHandler(ref overlap);
+            pair = CreatePair(ref overlap);
             if (pair == null)
                 return;
-            pair.NarrowPhase = this;
             newNarrowPhasePairs.Enqueue(pair);
         }
+        UpdatePair(overlap, pair);
+    }
+
+    private NarrowPhasePair? CreatePair(ref BroadPhaseOverlap overlap)
+    {
+        var pair = NarrowPhaseHelper.GetPairHandler(ref overlap);
+        if (pair != null)
+            pair.NarrowPhase = this;
+        return pair;
+    }
+
+    private void UpdatePair(BroadPhaseOverlap overlap, NarrowPhasePair pair)
+    {
         pair.CollisionRule = overlap.collisionRule;
         if (overlap.collisionRule <= CollisionRule.NoSolver)
             pair.UpdateCollision(TimeStepSettings.TimeStepDuration);
@@ -154,6 +276,27 @@ public class NarrowPhase : MultithreadedProcessingStage
                 RemovePair(i);
             }
         }
+    }
+
+    /// <summary>Finds the stale pairs side by side, and removes them as <see cref="RemoveStalePairs"/> does.</summary>
+    private void RemoveStalePairsSideBySide()
+    {
+        if (stale.Length < narrowPhasePairs.Count)
+            stale = new bool[narrowPhasePairs.Capacity];
+        ParallelLooper!.ForLoop(0, narrowPhasePairs.Count, findStalePair);
+        for (int i = narrowPhasePairs.Count - 1; i >= 0; i--)
+        {
+            var pair = narrowPhasePairs.Elements[i];
+            if (stale[i] && !WasSkippedAsleep(pair.broadPhaseOverlap.entryA, pair.broadPhaseOverlap.entryB))
+                RemovePair(i);
+        }
+    }
+
+    private void FindStalePair(int i)
+    {
+        var pair = narrowPhasePairs.Elements[i];
+        stale[i] = pair.NeedsUpdate;
+        pair.NeedsUpdate = true;
     }
 
     private void RemoveHandedOverPairs()
@@ -188,5 +331,15 @@ public class NarrowPhase : MultithreadedProcessingStage
             pair.OnAddedToNarrowPhase();
             CreatingPair?.Invoke(pair);
         }
+    }
+
+    /// <summary>What is left to do for an overlap once the workers are done.</summary>
+    private enum Turn : byte
+    {
+        None,
+        Changed,
+        Missing,
+        New,
+        OnCaller,
     }
 }

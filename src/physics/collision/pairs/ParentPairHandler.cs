@@ -35,18 +35,27 @@ public abstract class ParentPairHandler<TKey, TPair> : CollidablePairHandler, IP
         base.Initialize(entryA, entryB);
     }
 
+    /// <remarks>
+    /// When both sides move continuously, both ask, and they may ask from two threads at once. Then only side A's
+    /// request is served, and each sub-pair is asked on behalf of both sides, which gives the same times.
+    /// </remarks>
     public sealed override void UpdateTimeOfImpact(Collidable requester, Fix64 dt)
     {
-        timeOfImpact = F64.C1;
+        bool bothAsk =
+            EntityA?.PositionUpdateMode == PositionUpdateMode.Continuous
+            && EntityB?.PositionUpdateMode == PositionUpdateMode.Continuous;
         bool askedByA = requester == broadPhaseOverlap.entryA;
+        if (bothAsk && !askedByA)
+            return;
+        timeOfImpact = F64.C1;
         foreach (var (_, pair) in ChildPairs)
         {
             if (!MotionSettings.CCDFilter(pair))
                 continue;
-            pair.UpdateTimeOfImpact(
-                (Collidable)(askedByA ? pair.broadPhaseOverlap.entryA : pair.broadPhaseOverlap.entryB),
-                dt
-            );
+            if (askedByA)
+                pair.UpdateTimeOfImpact((Collidable)pair.broadPhaseOverlap.entryA, dt);
+            if (bothAsk || !askedByA)
+                pair.UpdateTimeOfImpact((Collidable)pair.broadPhaseOverlap.entryB, dt);
             timeOfImpact = MathHelper.Min(timeOfImpact, pair.timeOfImpact);
         }
     }

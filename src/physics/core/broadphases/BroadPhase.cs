@@ -58,6 +58,14 @@ public abstract class BroadPhase : MultithreadedProcessingStage
             AddOverlap(new BroadPhaseOverlap(entryA, entryB, rule));
     }
 
+    /// <summary>The same, into a list that one thread alone fills.</summary>
+    internal void TryToAddOverlap(BroadPhaseEntry entryA, BroadPhaseEntry entryB, RawList<BroadPhaseOverlap> output)
+    {
+        var rule = GetCollisionRule(entryA, entryB);
+        if (rule <= CollisionRule.NoNarrowPhasePair)
+            output.Add(new BroadPhaseOverlap(entryA, entryB, rule));
+    }
+
     protected internal CollisionRule GetCollisionRule(BroadPhaseEntry entryA, BroadPhaseEntry entryB) =>
         entryA.IsActive || entryB.IsActive
             ? CollisionRules.CollisionRuleCalculator(entryA, entryB)

@@ -15,13 +15,14 @@ public class DynamicHierarchy : BroadPhase
     internal readonly HierarchyTree tree = new();
     private readonly RawList<int> multithreadingSourceNodes = new(4);
     private readonly RawList<NodePair> multithreadingSourceOverlaps = new(10);
+    private readonly OverlapSlots overlapSlots = new();
     private readonly Action<int> multithreadedRefit;
     private readonly Action<int> multithreadedOverlap;
 
     public DynamicHierarchy()
     {
         multithreadedRefit = i => tree.Refit(multithreadingSourceNodes.Elements[i]);
-        multithreadedOverlap = i => tree.FindOverlaps(multithreadingSourceOverlaps.Elements[i], this);
+        multithreadedOverlap = i => tree.FindOverlaps(multithreadingSourceOverlaps.Elements[i], this, overlapSlots[i]);
         QueryAccelerator = new DynamicHierarchyQueryAccelerator(this);
     }
 
@@ -53,7 +54,7 @@ public class DynamicHierarchy : BroadPhase
     public void SingleThreadedOverlapPhase()
     {
         if (tree.HasInternalRoot)
-            tree.FindOverlaps(WholeTree, this);
+            tree.FindOverlaps(WholeTree, this, Overlaps);
     }
 
     /// <summary>
@@ -90,8 +91,10 @@ public class DynamicHierarchy : BroadPhase
             SingleThreadedOverlapPhase();
             return;
         }
-        tree.CollectOverlapRoots(WholeTree, splitDepth, this, multithreadingSourceOverlaps);
+        tree.CollectOverlapRoots(WholeTree, splitDepth, multithreadingSourceOverlaps);
+        overlapSlots.Prepare(multithreadingSourceOverlaps.Count);
         RunTasks(multithreadingSourceOverlaps, multithreadedOverlap);
+        overlapSlots.JoinInto(Overlaps);
     }
 
     /// <summary>

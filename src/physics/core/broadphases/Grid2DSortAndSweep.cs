@@ -8,7 +8,8 @@ public class Grid2DSortAndSweep : BroadPhase
     internal readonly SortedGrid2DSet cellSet = new();
     private readonly RawList<Grid2DEntry> entries = new();
     private readonly UnsafeResourcePool<Grid2DEntry> entryPool = new();
-    private readonly SpinLock cellSetLocker = new();
+    private readonly OverlapSlots overlapSlots = new();
+    private readonly RawList<CellRange> newCells = new();
     private readonly Action<int> updateEntry;
     private readonly Action<int> updateCell;
 
@@ -68,9 +69,9 @@ public class Grid2DSortAndSweep : BroadPhase
         {
             Overlaps.Clear();
             for (var i = 0; i < entries.Count; i++)
-                UpdateEntry(i);
+                Place(entries.Elements[i], ComputeCells(entries.Elements[i].item.boundingBox));
             for (var i = 0; i < cellSet.cells.Count; i++)
-                UpdateCell(i);
+                cellSet.cells.Elements[i].UpdateOverlaps(this, Overlaps);
         }
     }
 
@@ -79,33 +80,28 @@ public class Grid2DSortAndSweep : BroadPhase
         lock (Locker)
         {
             Overlaps.Clear();
+            // The cells are computed side by side, but entries move between them in the order of one thread.
+            if (newCells.Capacity < entries.Count)
+                newCells.Capacity = entries.Capacity;
+            newCells.Count = entries.Count;
             ParallelLooper!.ForLoop(0, entries.Count, updateEntry);
+            for (var i = 0; i < entries.Count; i++)
+                Place(entries.Elements[i], newCells.Elements[i]);
+            overlapSlots.Prepare(cellSet.cells.Count);
             ParallelLooper.ForLoop(0, cellSet.cells.Count, updateCell);
+            overlapSlots.JoinInto(Overlaps);
         }
     }
 
-    private void UpdateEntry(int i)
-    {
-        var record = entries.Elements[i];
-        var cells = ComputeCells(record.item.boundingBox);
-        if (cells == record.cells)
-            return;
-        cellSetLocker.Enter();
-        try
-        {
-            Place(record, cells);
-        }
-        finally
-        {
-            cellSetLocker.Exit();
-        }
-    }
+    private void UpdateEntry(int i) => newCells.Elements[i] = ComputeCells(entries.Elements[i].item.boundingBox);
 
-    private void UpdateCell(int i) => cellSet.cells.Elements[i].UpdateOverlaps(this);
+    private void UpdateCell(int i) => cellSet.cells.Elements[i].UpdateOverlaps(this, overlapSlots[i]);
 
     /// <summary>Takes a record out of the cells it has left, then lists it in those it has entered.</summary>
     private void Place(Grid2DEntry record, CellRange cells)
     {
+        if (cells == record.cells)
+            return;
         foreach (var cell in record.cells)
         {
             if (!cells.Contains(cell))

@@ -55,7 +55,7 @@ internal sealed class GridCell2D : SweepList
     /// <summary>
     /// Reports the pairs that this cell owns: those for which it is the first shared cell in y and z.
     /// </summary>
-    public void UpdateOverlaps(Grid2DSortAndSweep owner)
+    public void UpdateOverlaps(Grid2DSortAndSweep owner, RawList<BroadPhaseOverlap> output)
     {
         Sort();
         for (var i = 0; i < Count; i++)
@@ -66,7 +66,7 @@ internal sealed class GridCell2D : SweepList
                 var ownY = Math.Min(Math.Max(a.Min.Y, b.Min.Y), b.Max.Y);
                 var ownZ = Math.Min(Math.Max(a.Min.Z, b.Min.Z), b.Max.Z);
                 if (cellIndex == new CellIndex(ownY, ownZ))
-                    owner.TryToAddOverlap(this[i].Item, this[j].Item);
+                    owner.TryToAddOverlap(this[i].Item, this[j].Item, output);
             }
         }
     }

@@ -10,7 +10,7 @@ internal sealed partial class HierarchyTree
     /// <summary>
     /// Reports the intersecting leaves of a node pair, depth first: inside A, inside B, then between them.
     /// </summary>
-    public void FindOverlaps(NodePair start, BroadPhase owner)
+    public void FindOverlaps(NodePair start, BroadPhase owner, RawList<BroadPhaseOverlap> output)
     {
         var nodes = this.nodes;
         var stack = new WalkStack<NodePair>(stackalloc NodePair[StackSize]);
@@ -31,29 +31,28 @@ internal sealed partial class HierarchyTree
             found[foundCount++] = pair;
             if (foundCount == found.Length)
             {
-                Report(found, owner);
+                Report(found, owner, output);
                 foundCount = 0;
             }
         }
         stack.Dispose();
-        Report(found[..foundCount], owner);
+        Report(found[..foundCount], owner, output);
     }
 
     /// <summary>
-    /// Walks the top levels of <see cref="FindOverlaps"/>, and lists the independent pairs that remain.
+    /// Walks the top levels of <see cref="FindOverlaps"/>, and lists the independent pairs that remain, in the order
+    /// in which the walk of the whole would reach them.
     /// </summary>
-    public void CollectOverlapRoots(NodePair pair, int levels, BroadPhase owner, RawList<NodePair> output)
+    public void CollectOverlapRoots(NodePair pair, int levels, RawList<NodePair> output)
     {
-        if (levels == 0)
+        if (levels == 0 || (nodes[pair.A].IsLeaf && (nodes[pair.B].IsLeaf || levels > 1)))
             output.Add(pair);
-        else if (nodes[pair.A].IsLeaf && (nodes[pair.B].IsLeaf || levels > 1))
-            FindOverlaps(pair, owner);
         else
         {
             var children = new WalkStack<NodePair>(stackalloc NodePair[4]);
             PushChildPairs(nodes, pair, ref children);
             while (children.TryPop(out var child))
-                CollectOverlapRoots(child, levels - 1, owner, output);
+                CollectOverlapRoots(child, levels - 1, output);
         }
     }
 
@@ -99,10 +98,10 @@ internal sealed partial class HierarchyTree
         }
     }
 
-    private void Report(ReadOnlySpan<NodePair> leaves, BroadPhase owner)
+    private void Report(ReadOnlySpan<NodePair> leaves, BroadPhase owner, RawList<BroadPhaseOverlap> output)
     {
         foreach (var pair in leaves)
-            owner.TryToAddOverlap(nodes[pair.A].Element!, nodes[pair.B].Element!);
+            owner.TryToAddOverlap(nodes[pair.A].Element!, nodes[pair.B].Element!, output);
     }
 
     // Pushes in reverse, so that the pairs are popped in visiting order.

@@ -7,6 +7,7 @@ public class SortAndSweep1D : BroadPhase
 
     private readonly SweepList entries = new();
     private readonly Action<int> sweepSegment;
+    private readonly OverlapSlots overlapSlots = new();
 
     public SortAndSweep1D()
     {
@@ -33,28 +34,31 @@ public class SortAndSweep1D : BroadPhase
     {
         Overlaps.Clear();
         entries.Sort();
-        Sweep(0, entries.Count);
+        Sweep(0, entries.Count, Overlaps);
     }
 
     protected override void UpdateMultithreaded()
     {
         Overlaps.Clear();
         entries.Sort();
+        overlapSlots.Prepare(SweepSegmentCount);
         ParallelLooper!.ForLoop(0, SweepSegmentCount, sweepSegment);
+        overlapSlots.JoinInto(Overlaps);
     }
 
     private void SweepSegment(int segment)
     {
         var length = entries.Count / SweepSegmentCount;
-        Sweep(length * segment, segment == SweepSegmentCount - 1 ? entries.Count : length * (segment + 1));
+        var end = segment == SweepSegmentCount - 1 ? entries.Count : length * (segment + 1);
+        Sweep(length * segment, end, overlapSlots[segment]);
     }
 
-    private void Sweep(int begin, int end)
+    private void Sweep(int begin, int end, RawList<BroadPhaseOverlap> output)
     {
         for (var i = begin; i < end; i++)
         {
             for (var j = i; entries.MoveToNextOverlap(i, ref j); )
-                TryToAddOverlap(entries[i].Item, entries[j].Item);
+                TryToAddOverlap(entries[i].Item, entries[j].Item, output);
         }
     }
 }

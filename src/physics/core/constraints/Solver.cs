@@ -4,7 +4,8 @@ namespace Kelvane.Physics.Core.Constraints;
 /// <remarks>
 /// A step presteps every constraint, warm-starts every constraint, and then makes passes over them in an order
 /// that is permuted anew each step. Contacts that cannot affect the rest go through all this on their own, in
-/// <see cref="SolverBatches"/>. With a looper the order depends on timing, so it is not for lockstep.
+/// <see cref="SolverBatches"/>. With a looper the batches are solved side by side, each one exactly as one thread
+/// solves it, so the bits are those of a single thread.
 /// </remarks>
 public class Solver : MultithreadedProcessingStage
 {
@@ -15,17 +16,13 @@ public class Solver : MultithreadedProcessingStage
     internal int iterationLimit = 10;
     private readonly SpinLock addRemoveLocker = new();
     private readonly SolverBatches batches = new();
-    private readonly Action<int> prestep;
-    private readonly Action<int> warmStartLocked;
-    private readonly Action<int> iterateLocked;
+    private readonly Action<int> solveBatch;
 
     public Solver(TimeStepSettings timeStepSettings, DeactivationManager deactivationManager)
     {
         TimeStepSettings = timeStepSettings;
         DeactivationManager = deactivationManager;
-        prestep = Prestep;
-        warmStartLocked = WarmStartLocked;
-        iterateLocked = IterateLocked;
+        solveBatch = batch => Solve(batch, permuteAfterWarmStart: false);
         Enabled = true;
     }
 
@@ -97,29 +94,34 @@ public class Solver : MultithreadedProcessingStage
     {
         batches.Sort(solverUpdateables);
         for (int batch = 0; batch < batches.Count; batch++)
-        {
-            var range = batches[batch];
-            Prestep(batches.ListOrder, range);
-            WarmStart(batches.ListOrder[range]);
-            if (batch == 0)
-            {
-                PermutationMapper.PermutationIndex++;
-                batches.Permute(PermutationMapper);
-            }
-            var unsettled = batches.VisitingOrder[range];
-            for (int pass = 0; pass < iterationLimit && !unsettled.IsEmpty; pass++)
-                unsettled = Iterate(unsettled);
-        }
+            Solve(batch, permuteAfterWarmStart: batch == 0);
     }
 
+    // Batches share no dynamic entity, so the order in which they are solved cannot matter.
     protected override void UpdateMultithreaded()
     {
-        var looper = ParallelLooper!;
-        int count = solverUpdateables.Count;
-        looper.ForLoop(0, count, prestep);
-        looper.ForLoop(0, count, warmStartLocked);
+        batches.Sort(solverUpdateables);
+        Permute();
+        ParallelLooper!.ForLoop(0, batches.Count, solveBatch);
+    }
+
+    /// <summary>Takes one batch through all of a step. The visiting order is made once, for all batches.</summary>
+    private void Solve(int batch, bool permuteAfterWarmStart)
+    {
+        var range = batches[batch];
+        Prestep(batches.ListOrder, range);
+        WarmStart(batches.ListOrder[range]);
+        if (permuteAfterWarmStart)
+            Permute();
+        var unsettled = batches.VisitingOrder[range];
+        for (int pass = 0; pass < iterationLimit && !unsettled.IsEmpty; pass++)
+            unsettled = Iterate(unsettled);
+    }
+
+    private void Permute()
+    {
         PermutationMapper.PermutationIndex++;
-        looper.ForLoop(0, (int)Math.Min((long)iterationLimit * count, int.MaxValue), iterateLocked);
+        batches.Permute(PermutationMapper);
     }
 
     private void Prestep(int index)
@@ -180,45 +182,5 @@ public class Solver : MultithreadedProcessingStage
             return null;
         CacheHint.Prefetch(solverUpdateables.Elements[order[position + 4]], lines: 6);
         return solverUpdateables.Elements[order[position + 2]];
-    }
-
-    private void WarmStartLocked(int index)
-    {
-        var updateable = solverUpdateables.Elements[index];
-        if (!updateable.isActiveInSolver)
-            return;
-        updateable.EnterLock();
-        try
-        {
-            updateable.ExclusiveUpdate();
-        }
-        finally
-        {
-            updateable.ExitLock();
-        }
-    }
-
-    private void IterateLocked(int visit)
-    {
-        var updateable = solverUpdateables.Elements[PermutationMapper.GetMappedIndex(visit, solverUpdateables.Count)];
-        if (!updateable.isActiveInSolver)
-            return;
-        var settings = updateable.solverSettings;
-        int earlierIterations = -1;
-        updateable.EnterLock();
-        try
-        {
-            if (updateable.isActiveInSolver)
-            {
-                updateable.EndIteration(updateable.SolveIteration());
-                earlierIterations = settings.currentIterations++;
-            }
-        }
-        finally
-        {
-            updateable.ExitLock();
-        }
-        if (earlierIterations > iterationLimit || earlierIterations > settings.maximumIterationCount)
-            updateable.isActiveInSolver = false;
     }
 }

@@ -23,13 +23,11 @@ public class DeactivationManager : MultithreadedProcessingStage
     private readonly SplitSearchSide firstSide = new(SimulationIslandSearchState.OwnedByFirst);
     private readonly SplitSearchSide secondSide = new(SimulationIslandSearchState.OwnedBySecond);
     private readonly SpinLock addLocker = new();
-    private readonly Action<int> updateCandidacy;
     private int deactivationIslandIndex;
 
     public DeactivationManager(TimeStepSettings timeStepSettings)
     {
         TimeStepSettings = timeStepSettings;
-        updateCandidacy = UpdateCandidacy;
         Enabled = true;
     }
 
@@ -204,12 +202,9 @@ public class DeactivationManager : MultithreadedProcessingStage
         }
     }
 
-    protected override void UpdateMultithreaded()
-    {
-        FlushSplits();
-        ParallelLooper!.ForLoop(0, simulationIslandMembers.Count, updateCandidacy);
-        DeactivateObjects();
-    }
+    // A member moves into the root of its island and may wake its neighbours, and those are read by the members after
+    // it; so even with a looper, the members take their turns in order, which keeps the bits of one thread.
+    protected override void UpdateMultithreaded() => UpdateSingleThreaded();
 
     protected override void UpdateSingleThreaded()
     {

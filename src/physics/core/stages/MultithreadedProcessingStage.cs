@@ -1,7 +1,10 @@
 namespace Kelvane.Physics.Core.Stages;
 
 /// <summary>A part of a time step that can spread its work over the threads of a looper.</summary>
-/// <remarks>The order of that work depends on timing, so a lockstep simulation must not be given a looper.</remarks>
+/// <remarks>
+/// Work is shared out only where no index touches what another does, and what has an order is settled afterwards in
+/// the order of one thread, so a looper never changes the bits.
+/// </remarks>
 public abstract class MultithreadedProcessingStage : ProcessingStage
 {
     public bool AllowMultithreading { get; set; }

@@ -33,13 +33,9 @@ public abstract class UpdateableManager<T> : UpdateableManager
 {
     private readonly List<T> sequentiallyUpdatedUpdateables = [];
     private readonly List<T> simultaneouslyUpdatedUpdateables = [];
-    private readonly Action<int> multithreadedUpdate;
 
     protected UpdateableManager(TimeStepSettings timeStepSettings)
-        : base(timeStepSettings)
-    {
-        multithreadedUpdate = MultithreadedUpdate;
-    }
+        : base(timeStepSettings) { }
 
     protected UpdateableManager(TimeStepSettings timeStepSettings, IParallelLooper? parallelLooper)
         : this(timeStepSettings) => UseLooper(parallelLooper);
@@ -67,11 +63,9 @@ public abstract class UpdateableManager<T> : UpdateableManager
             ListFor(item.IsUpdatedSequentially).Add(item);
     }
 
-    protected override void UpdateMultithreaded()
-    {
-        UpdateInOrder(sequentiallyUpdatedUpdateables);
-        ParallelLooper!.ForLoop(0, simultaneouslyUpdatedUpdateables.Count, multithreadedUpdate);
-    }
+    // Updateables reach into shared state, such as a character into the bodies and pairs around it, so with a
+    // looper too they run in the order of one thread, which keeps its bits.
+    protected override void UpdateMultithreaded() => UpdateSingleThreaded();
 
     protected override void UpdateSingleThreaded()
     {
@@ -88,8 +82,6 @@ public abstract class UpdateableManager<T> : UpdateableManager
         for (var i = 0; i < updateables.Count; i++)
             UpdateIfUpdating(updateables[i]);
     }
-
-    private void MultithreadedUpdate(int i) => UpdateIfUpdating(simultaneouslyUpdatedUpdateables[i]);
 
     private void UpdateIfUpdating(T updateable)
     {
