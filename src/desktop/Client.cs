@@ -110,8 +110,13 @@ internal sealed class Client(ClientOptions options)
             var isLast = limit.IsLastFrame(now);
             loop.Step((float)Math.Min((now - previous).TotalSeconds, LongestFrameSeconds));
             previous = now;
-            if (loop.IsQuitRequested || isLast || isInterrupted || window is { IsClosing: true })
+            if (isLast)
                 return;
+            if (loop.IsQuitRequested || isInterrupted || window is { IsClosing: true })
+            {
+                limit.EndedEarly();
+                return;
+            }
 
             window?.Present();
             due += frameLength;

@@ -34,8 +34,8 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
         HelpName = "N",
         Description =
             "Exit this many frames after the game is entered. Exit with code 1 and the reason at once when start-up "
-            + "fails, after a minute when it is still waiting, and after the frames when the game threw: at once when its "
-            + "update threw in 10 frames in a row.",
+            + "fails, after a minute when it is still waiting, when the run ends before the game is entered, and after "
+            + "the frames when the game threw: at once when its update threw in 10 frames in a row.",
     };
 
     private readonly Option<string> screenshot = new("--screenshot")

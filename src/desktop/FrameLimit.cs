@@ -44,4 +44,19 @@ internal sealed class FrameLimit(int? frames, Func<StartState> state)
         Failure = now.GameFailure;
         return true;
     }
+
+    /// <summary>
+    /// Called when the run ends before its last frame, by a quit, a closed window or a signal: a run that has not
+    /// entered the game, or whose game threw, has failed all the same.
+    /// </summary>
+    public void EndedEarly()
+    {
+        if (frames is null || Failure is not null)
+            return;
+        var now = state();
+        Failure =
+            counted == 0 && now.Obstacle is { } reason
+                ? $"The client ended before the game was entered. {reason}"
+                : now.GameFailure;
+    }
 }

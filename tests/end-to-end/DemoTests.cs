@@ -127,6 +127,33 @@ public sealed class DemoTests : IDisposable
         Assert.False(new FrameLimit(null, () => new("Bad signature.", HasFailed: true)).IsLastFrame(TimeSpan.Zero));
     }
 
+    [Fact]
+    public void A_run_of_counted_frames_that_ends_early_fails_unless_its_game_ran_cleanly()
+    {
+        StartState state = new("The privacy policy has not been accepted.");
+        var refused = new FrameLimit(3, () => state);
+        Assert.False(refused.IsLastFrame(TimeSpan.Zero));
+        refused.EndedEarly();
+        Assert.Equal(
+            "The client ended before the game was entered. The privacy policy has not been accepted.",
+            refused.Failure
+        );
+
+        var (quit, threw) = (new FrameLimit(3, () => state), new FrameLimit(3, () => state));
+        state = new(null);
+        Assert.False(quit.IsLastFrame(TimeSpan.Zero));
+        Assert.False(threw.IsLastFrame(TimeSpan.Zero));
+        quit.EndedEarly();
+        Assert.Null(quit.Failure);
+        state = new(null, GameFailure: "It threw.");
+        threw.EndedEarly();
+        Assert.Equal("It threw.", threw.Failure);
+
+        var unlimited = new FrameLimit(null, () => new("Waiting."));
+        unlimited.EndedEarly();
+        Assert.Null(unlimited.Failure);
+    }
+
     private static void AssertEnteredCleanly(string[] output)
     {
         Assert.Single(output, Entered);

@@ -63,12 +63,9 @@ public sealed partial class DocumentedCommandTests : IDisposable
             RunAgainstTheDemo(command);
         else if (command.Contains("MY_BUILD"))
         {
-            var build = Directory.CreateDirectory(Path.Join(folder, "build")).FullName;
-            File.Copy(
-                Path.Join(AppContext.BaseDirectory, "sample/ScriptHotFix.dll.bytes"),
-                build + "/ScriptHotFix.dll"
-            );
-            RunClient(command.Replace("MY_BUILD", build));
+            // The game that the README shows: the sample game needs assets that samples/demo/streaming lacks.
+            var output = RunClient(command.Replace("MY_BUILD", BuildTheReadmeGame()), entered: null);
+            Assert.DoesNotContain(output, line => line.StartsWith("[Error]"));
         }
         else if (command == "dotnet new console")
         {
@@ -104,12 +101,28 @@ public sealed partial class DocumentedCommandTests : IDisposable
         Assert.Contains(output, line => line.Contains($"127.0.0.1:{port}"));
     }
 
+    /// <summary>The README's example game, built as a class library named ScriptHotFix; gives the folder of its build.</summary>
+    private string BuildTheReadmeGame()
+    {
+        var game = DocumentedSnippetTests.Snippet.All.Single(snippet =>
+            snippet.Name.StartsWith("README.md:") && snippet.Code.Contains("class HotFix_GameMain")
+        );
+        var project = Directory.CreateDirectory(Path.Join(folder, "ScriptHotFix")).FullName;
+        File.WriteAllText(Path.Join(project, "ScriptHotFix.csproj"), DocumentedSnippetTests.Build.ProjectFile(game));
+        File.WriteAllText(Path.Join(project, "HotFix_GameMain.cs"), game.Code);
+        // The libraries are built already; building them again could disturb the tests that run beside this one.
+        Succeed(null, $"cd {project} && dotnet build -c Release -p:BuildProjectReferences=false -v:q");
+        return Path.Join(project, "bin", "Release", "net10.0");
+    }
+
     /// <summary>
     /// Runs a client in a window for some frames, or until it prints a line and is told to end, accepting the privacy
-    /// policy with a click unless the command has done so. Checks that it entered the game and drew, and gives its
-    /// output.
+    /// policy with a click unless the command has done so. Checks that it succeeded, which a run of counted frames does
+    /// not where the game threw, that it printed the game's line of entry where there is one, and that it drew; gives
+    /// its output.
     /// </summary>
-    private string[] RunClient(string command, string? until = null)
+    /// <param name="entered">The line that the game prints when it is entered, if it prints one.</param>
+    private string[] RunClient(string command, string? until = null, string? entered = Entered)
     {
         var shot = Path.Join(folder, "shot.png");
         File.Delete(shot);
@@ -129,7 +142,8 @@ public sealed partial class DocumentedCommandTests : IDisposable
         }
         run.WaitForSuccess();
 
-        Assert.Single(run.Output, Entered);
+        if (entered is not null)
+            Assert.Single(run.Output, entered);
         var colours = new HashSet<Rgba32>(Bitmap.Decode(File.ReadAllBytes(shot)).Pixels.ToArray());
         Assert.True(colours.Count > 16, "The window shows next to nothing.");
         return run.Output;

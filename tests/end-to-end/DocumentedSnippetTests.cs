@@ -155,7 +155,7 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
         public void Dispose() => Directory.Delete(folder, recursive: true);
 
         /// <summary>What <c>dotnet new console</c> or <c>classlib</c> writes, with a reference to each project.</summary>
-        private static string ProjectFile(Snippet snippet)
+        internal static string ProjectFile(Snippet snippet)
         {
             var references = string.Concat(
                 snippet.References.Select(reference =>

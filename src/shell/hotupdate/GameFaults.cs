@@ -2,8 +2,11 @@ using Kelvane.Engine;
 
 namespace Kelvane.Shell.HotUpdate;
 
-/// <summary>What the game's entries have thrown since the framework last started. Each exception is also logged.</summary>
-public sealed class GameFaults
+/// <summary>
+/// What the game's entries have thrown since the framework last started. Each exception is also logged. The client
+/// reads it to end a run of counted frames whose game keeps failing.
+/// </summary>
+internal sealed class GameFaults
 {
     /// <summary>How many calls of either entry threw.</summary>
     public int Count { get; private set; }

@@ -43,7 +43,7 @@ public sealed class HotUpdateComponent : FrameworkComponent
     public bool HasEnteredGame { get; private set; }
 
     /// <summary>What the game has thrown since the framework last started, by either path.</summary>
-    public GameFaults GameFaults { get; } = new();
+    internal GameFaults GameFaults { get; } = new();
 
     private static BuiltinDataComponent Data => GameEntry.BuiltinData;
 
