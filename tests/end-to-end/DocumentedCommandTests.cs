@@ -51,7 +51,10 @@ public sealed partial class DocumentedCommandTests : IDisposable
         }
         else if (command.Contains("--project benchmarks/scenes"))
         {
-            var output = Succeed(null, command.Replace("SCENE [COUNT]", "navmesh 200"));
+            var output = Succeed(
+                null,
+                command.Replace("SCENE [COUNT]", "navmesh 200").Replace("[--workers N]", "--workers 2")
+            );
             Assert.StartsWith("{\"scene\":\"navmesh\",", output[^1]);
         }
         else if (command.Contains(" --scene NAME"))
