@@ -69,6 +69,12 @@ public class ColliderProxy : ILPTriggerEventHandler, ILPCollisionEventHandler
 
     public void Init(ColliderPrefab prefab, CTransform2D trans)
     {
+        ArgumentNullException.ThrowIfNull(prefab);
+        if (prefab.parts.Count == 0)
+            throw new ArgumentException(
+                "The collider's prefab has no parts: give it at least one shape.",
+                nameof(prefab)
+            );
         Prefab = prefab;
         _bound = prefab.GetBounds();
         Transform2D = trans;

@@ -254,6 +254,10 @@ public class CollisionSystemTests
             "The collider's layer 3 has no tree: the world was started with 3 layers.",
             Assert.Throws<ArgumentException>(() => world.AddCollider(collider)).Message
         );
+        Assert.StartsWith(
+            "The collider's prefab has no parts: give it at least one shape.",
+            Assert.Throws<ArgumentException>(() => new ColliderProxy().Init(new ColliderPrefab(), V(0, 0))).Message
+        );
         Assert.Equal([0, 0, 0], world.boundsTrees.Select(tree => tree.Count));
     }
 

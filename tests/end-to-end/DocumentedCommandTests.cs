@@ -76,6 +76,13 @@ public sealed partial class DocumentedCommandTests : IDisposable
             Succeed(null, $"cd {project} && {command}");
             Assert.True(File.Exists(Path.Join(project, "Program.cs")));
         }
+        else if (command.StartsWith("dotnet add reference KELVANE/"))
+        {
+            var project = Directory.CreateDirectory(Path.Join(folder, "referring")).FullName;
+            Succeed(null, $"cd {project} && dotnet new console && {command.Replace("KELVANE", Root)}");
+            var referenced = Directory.GetFiles(Path.Join(Root, command.Split('/', 2)[1]), "*.csproj").Single();
+            Assert.Contains(Path.GetFileName(referenced), File.ReadAllText(Path.Join(project, "referring.csproj")));
+        }
         else if (command.StartsWith("./run.sh") || command.Contains("--project samples/demo"))
             Assert.Contains("[Info] The signature of 'ScriptHotFix.dll.bytes' is good.", RunClient(command));
         else
