@@ -39,7 +39,10 @@ internal sealed class NavMeshScene : IScene
 
     public StateHash Hash() => points;
 
-    /// <summary>Loads the mesh once more a stage at a time, the tree apart from the rest of the graph.</summary>
+    /// <summary>
+    /// Loads the mesh once more a stage at a time. The graph builds its own tree, so a second tree is built alone to
+    /// show its share; on a busy machine the two trees' times differ.
+    /// </summary>
     private static string TimeTheParts(string document)
     {
         var start = Stopwatch.GetTimestamp();
@@ -51,7 +54,7 @@ internal sealed class NavMeshScene : IScene
         start = Stopwatch.GetTimestamp();
         new BspTree().Init(graph.getTriangles());
         var tree = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        return $"the document took {read:F0} ms, the graph {built - tree:F0} and its tree {tree:F0}";
+        return $"the document took {read:F0} ms, the graph with its tree {built:F0}, and a tree alone {tree:F0}";
     }
 
     private LVector3 RandomPlace() => triangles[random.Next(triangles.Count)].center;
