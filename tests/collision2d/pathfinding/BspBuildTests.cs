@@ -18,6 +18,13 @@ public class BspBuildTests
         ["specks whose cross products round to zero"] = () => Soup(count: 200, extent: 4_000, step: 1, seed: 4),
         ["a mesh beyond a thousand units"] = () => Grid(cells: 10, jitter: F(0.5), seed: 5, origin: 1_300),
         ["triangles so long that cross products wrap"] = () => Soup(count: 20, extent: 4, step: 500_000_000, seed: 8),
+        ["corners at the ends of the raw range"] = () =>
+            [
+                new(new LVector2(true, long.MaxValue, 0), V(0, 0), new LVector2(true, 0, 1), 0),
+                new(new LVector2(true, long.MinValue, 0), V(0, 0), new LVector2(true, 0, 1), 1),
+                new(V(0, 0), new LVector2(true, 3, 0), new LVector2(true, 0, 1), 2),
+                new(V(0, 0), new LVector2(true, 3, 0), new LVector2(true, 0, 1), 3),
+            ],
         ["copies of one triangle, which no edge divides"] = () =>
             [.. Enumerable.Range(0, 5).Select(i => new TriRef(V(0, 0), V(0, 1), V(1, 0), i))],
         ["three triangles"] = () => Soup(count: 3, extent: 10, step: 1_000_000, seed: 6),
