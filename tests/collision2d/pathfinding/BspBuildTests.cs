@@ -46,6 +46,41 @@ public class BspBuildTests
         Assert.True(expected.Count > 1 || tris.Count <= 3, "The mesh should be split.");
     }
 
+    [Fact]
+    public void A_large_tree_is_built_while_every_pool_thread_is_held_up()
+    {
+        var tris = MeshesByName["a jittered grid with holes"]();
+        Assert.True(tris.Count >= 1_000, "The mesh should be large enough for workers to help.");
+        // Not disposed: the held-up threads may still be waking when the test ends.
+        var release = new ManualResetEventSlim();
+        var holders = 4 * Math.Max(ThreadPool.ThreadCount, Environment.ProcessorCount);
+        for (var i = 0; i < holders; i++)
+            ThreadPool.UnsafeQueueUserWorkItem(_ => release.Wait(), null);
+
+        var actual = new BspNode();
+        var builder = new Thread(() => actual.Init(tris, 0));
+        builder.Start();
+        var alone = builder.Join(TimeSpan.FromSeconds(10));
+        release.Set();
+        builder.Join();
+
+        Assert.True(alone, "The build waited for the pool.");
+        AssertSame(Reference.Build(tris, 0), actual, [actual]);
+    }
+
+    [Fact]
+    public void Helped_loops_run_each_index_once_and_rethrow_the_first_failure_as_it_was()
+    {
+        var runs = new int[5_000];
+        HelpedLoop.Run(runs.Length, i => Interlocked.Increment(ref runs[i]));
+        Assert.All(runs, count => Assert.Equal(1, count));
+
+        var failure = Assert.Throws<InvalidOperationException>(() =>
+            HelpedLoop.Run(runs.Length, i => _ = i == 1_234 ? throw new InvalidOperationException("index 1234") : i)
+        );
+        Assert.Equal("index 1234", failure.Message);
+    }
+
     private static void AssertSame(Reference expected, BspNode actual, List<BspNode> created)
     {
         Assert.Equal(expected.Depth, actual.depth);

@@ -70,7 +70,7 @@ public class BspNode
                 bests[batch] = ScanBatch(batch);
         }
         else
-            Parallel.For(0, batches, batch => bests[batch] = ScanBatch(batch));
+            HelpedLoop.Run(batches, batch => bests[batch] = ScanBatch(batch));
 
         var best = bar;
         foreach (var candidate in bests)
