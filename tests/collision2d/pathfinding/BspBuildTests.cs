@@ -18,6 +18,8 @@ public class BspBuildTests
         ["specks whose cross products round to zero"] = () => Soup(count: 200, extent: 4_000, step: 1, seed: 4),
         ["a mesh beyond a thousand units"] = () => Grid(cells: 10, jitter: F(0.5), seed: 5, origin: 1_300),
         ["triangles so long that cross products wrap"] = () => Soup(count: 20, extent: 4, step: 500_000_000, seed: 8),
+        ["wide triangles far off, some nodes too wide to count by boxes"] = () =>
+            Soup(count: 20, extent: 4, step: 375_000_000, seed: 12, origin: 4_000_000_000_000),
         ["corners at the ends of the raw range"] = () =>
             [
                 new(new LVector2(true, long.MaxValue, 0), V(0, 0), new LVector2(true, 0, 1), 0),
@@ -124,13 +126,17 @@ public class BspBuildTests
     /// three on a line. Their corners lie on a lattice of <paramref name="extent"/> steps a side, so many lie on each
     /// other's edges.
     /// </summary>
-    private static List<TriRef> Soup(int count, int extent, long step, uint seed)
+    private static List<TriRef> Soup(int count, int extent, long step, uint seed, long origin = 0)
     {
         var random = new Random(seed);
         var tris = new List<TriRef>();
         while (tris.Count < count)
         {
-            var a = new LVector2(true, random.Next(extent + 1) * step, random.Next(extent + 1) * step);
+            var a = new LVector2(
+                true,
+                origin + random.Next(extent + 1) * step,
+                origin + random.Next(extent + 1) * step
+            );
             var (b, c) = (a + Offset(), a + Offset());
             switch (random.Next(8))
             {
