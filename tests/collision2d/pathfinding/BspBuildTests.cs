@@ -18,6 +18,15 @@ public class BspBuildTests
         ["specks whose cross products round to zero"] = () => Soup(count: 200, extent: 4_000, step: 1, seed: 4),
         ["a mesh beyond a thousand units"] = () => Grid(cells: 10, jitter: F(0.5), seed: 5, origin: 1_300),
         ["triangles so long that cross products wrap"] = () => Soup(count: 20, extent: 4, step: 500_000_000, seed: 8),
+        ["wide triangles far off, some nodes too wide to count by boxes"] = () =>
+            Soup(count: 20, extent: 4, step: 375_000_000, seed: 12, origin: 4_000_000_000_000),
+        ["corners at the ends of the raw range"] = () =>
+            [
+                new(new LVector2(true, long.MaxValue, 0), V(0, 0), new LVector2(true, 0, 1), 0),
+                new(new LVector2(true, long.MinValue, 0), V(0, 0), new LVector2(true, 0, 1), 1),
+                new(V(0, 0), new LVector2(true, 3, 0), new LVector2(true, 0, 1), 2),
+                new(V(0, 0), new LVector2(true, 3, 0), new LVector2(true, 0, 1), 3),
+            ],
         ["copies of one triangle, which no edge divides"] = () =>
             [.. Enumerable.Range(0, 5).Select(i => new TriRef(V(0, 0), V(0, 1), V(1, 0), i))],
         ["three triangles"] = () => Soup(count: 3, extent: 10, step: 1_000_000, seed: 6),
@@ -37,6 +46,41 @@ public class BspBuildTests
         // Children are made in pairs, and a left subtree is built before the right child's.
         Assert.Equal(created.Select(node => node.nodeId).Order(), created.Select(node => node.nodeId));
         Assert.True(expected.Count > 1 || tris.Count <= 3, "The mesh should be split.");
+    }
+
+    [Fact]
+    public void A_large_tree_is_built_while_every_pool_thread_is_held_up()
+    {
+        var tris = MeshesByName["a jittered grid with holes"]();
+        Assert.True(tris.Count >= 1_000, "The mesh should be large enough for workers to help.");
+        // Not disposed: the held-up threads may still be waking when the test ends.
+        var release = new ManualResetEventSlim();
+        var holders = 4 * Math.Max(ThreadPool.ThreadCount, Environment.ProcessorCount);
+        for (var i = 0; i < holders; i++)
+            ThreadPool.UnsafeQueueUserWorkItem(_ => release.Wait(), null);
+
+        var actual = new BspNode();
+        var builder = new Thread(() => actual.Init(tris, 0));
+        builder.Start();
+        var alone = builder.Join(TimeSpan.FromSeconds(10));
+        release.Set();
+        builder.Join();
+
+        Assert.True(alone, "The build waited for the pool.");
+        AssertSame(Reference.Build(tris, 0), actual, [actual]);
+    }
+
+    [Fact]
+    public void Helped_loops_run_each_index_once_and_rethrow_the_first_failure_as_it_was()
+    {
+        var runs = new int[5_000];
+        HelpedLoop.Run(runs.Length, i => Interlocked.Increment(ref runs[i]));
+        Assert.All(runs, count => Assert.Equal(1, count));
+
+        var failure = Assert.Throws<InvalidOperationException>(() =>
+            HelpedLoop.Run(runs.Length, i => _ = i == 1_234 ? throw new InvalidOperationException("index 1234") : i)
+        );
+        Assert.Equal("index 1234", failure.Message);
     }
 
     private static void AssertSame(Reference expected, BspNode actual, List<BspNode> created)
@@ -82,13 +126,17 @@ public class BspBuildTests
     /// three on a line. Their corners lie on a lattice of <paramref name="extent"/> steps a side, so many lie on each
     /// other's edges.
     /// </summary>
-    private static List<TriRef> Soup(int count, int extent, long step, uint seed)
+    private static List<TriRef> Soup(int count, int extent, long step, uint seed, long origin = 0)
     {
         var random = new Random(seed);
         var tris = new List<TriRef>();
         while (tris.Count < count)
         {
-            var a = new LVector2(true, random.Next(extent + 1) * step, random.Next(extent + 1) * step);
+            var a = new LVector2(
+                true,
+                origin + random.Next(extent + 1) * step,
+                origin + random.Next(extent + 1) * step
+            );
             var (b, c) = (a + Offset(), a + Offset());
             switch (random.Next(8))
             {

@@ -148,6 +148,73 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void Shared_edges_are_those_of_comparing_every_pair_of_triangles_in_order()
+    {
+        // A grid whose cells are repeated, turned, folded onto a corner or left out, so that some edges are shared by
+        // more than two triangles and some triangles use a vertex twice.
+        const int side = 7;
+        var random = new Random(11);
+        var vertices = Enumerable.Range(0, side * side).Select(v => V(v % side, 0, v / side * 2)).ToArray();
+        var indices = new List<int>();
+        for (var v = 0; v < vertices.Length; v++)
+        {
+            if (v % side == side - 1 || v / side == side - 1)
+                continue;
+            int[] cell = [v, v + side, v + side + 1, v, v + side + 1, v + 1];
+            switch (random.Next(6))
+            {
+                case 0:
+                    continue;
+                case 1:
+                    indices.AddRange(cell[..3]);
+                    break;
+                case 2:
+                    (cell[1], cell[5]) = (cell[0], cell[0]);
+                    break;
+                case 3:
+                    (cell[0], cell[2]) = (cell[2], cell[0]);
+                    break;
+            }
+            indices.AddRange(cell);
+        }
+        var graph = new TriangleGraph(new NavMeshData { pathVertices = vertices, pathTriangles = [.. indices] }, 1);
+
+        var expected = graph.getTriangles().Select(_ => new List<string>()).ToArray();
+        for (var i = 0; i < indices.Count / 3; i++)
+        {
+            for (var j = i + 1; j < indices.Count / 3; j++)
+            {
+                var (a, b) = (indices.GetRange(3 * i, 3), indices.GetRange(3 * j, 3));
+                (int, int)? edge = (b.Contains(a[0]), b.Contains(a[1]), b.Contains(a[2])) switch
+                {
+                    (true, true, _) => (a[0], a[1]),
+                    (true, false, true) => (a[2], a[0]),
+                    (false, true, true) => (a[1], a[2]),
+                    _ => null,
+                };
+                if (edge is not var (right, left))
+                    continue;
+                expected[i].Add($"{i}>{j} {vertices[right]} {vertices[left]}");
+                expected[j].Add($"{j}>{i} {vertices[left]} {vertices[right]}");
+            }
+        }
+        Assert.Contains(expected, links => links.Count > 3);
+        Assert.Equal(
+            expected,
+            graph
+                .getTriangles()
+                .Select(triangle =>
+                    triangle
+                        .connections.Cast<TriangleEdge>()
+                        .Select(link =>
+                            $"{link.fromNode!.index}>{link.toNode!.index} {link.rightVertex} {link.leftVertex}"
+                        )
+                        .ToList()
+                )
+        );
+    }
+
+    [Fact]
     public void A_document_is_written_back_member_for_member_as_before()
     {
         var read = JsonUtil.ToObject<TriangleData>(Corner);

@@ -70,7 +70,7 @@ public class BspNode
                 bests[batch] = ScanBatch(batch);
         }
         else
-            Parallel.For(0, batches, batch => bests[batch] = ScanBatch(batch));
+            HelpedLoop.Run(batches, batch => bests[batch] = ScanBatch(batch));
 
         var best = bar;
         foreach (var candidate in bests)
@@ -108,23 +108,24 @@ public class BspNode
     }
 
     /// <summary>The element whose corners' centre is nearest to the centre of them all.</summary>
+    /// <remarks>Wide sums, so that corners anywhere in the raw range neither wrap nor overflow.</remarks>
     private static int NearestTheMiddle(List<TriRef> tris)
     {
-        var (x, y) = (0L, 0L);
+        var (x, y) = (Int128.Zero, Int128.Zero);
         foreach (var tri in tris)
-            (x, y) = (
-                x + (tri.a._x + tri.b._x + tri.c._x) / tris.Count,
-                y + (tri.a._y + tri.b._y + tri.c._y) / tris.Count
-            );
-        var (nearest, distance) = (0, long.MaxValue);
+            (x, y) = (x + SumX(tri), y + SumY(tri));
+        (x, y) = (x / tris.Count, y / tris.Count);
+        var (nearest, distance) = (0, Int128.MaxValue);
         for (var i = 0; i < tris.Count; i++)
         {
-            var tri = tris[i];
-            var away = Math.Abs(tri.a._x + tri.b._x + tri.c._x - x) + Math.Abs(tri.a._y + tri.b._y + tri.c._y - y);
+            var away = Int128.Abs(SumX(tris[i]) - x) + Int128.Abs(SumY(tris[i]) - y);
             if (away < distance)
                 (nearest, distance) = (i, away);
         }
         return nearest;
+
+        static Int128 SumX(TriRef tri) => (Int128)tri.a._x + tri.b._x + tri.c._x;
+        static Int128 SumY(TriRef tri) => (Int128)tri.a._y + tri.b._y + tri.c._y;
     }
 
     public void Init(List<TriRef> tris, int depth)

@@ -10,13 +10,15 @@ namespace Kelvane.Collision2D.PathFinding.Location;
 /// </summary>
 /// <remarks>
 /// A corner's side is the sign of the raw cross product, which is linear in the corner, so over a box it is least and
-/// greatest at two of the box's corners. That holds while the product cannot wrap: with every raw coordinate within
-/// ±<see cref="LargestExactCoordinate"/> it stays below 8·10^18. Beyond that, every triangle is classified one by one.
-/// The counts, and so the chosen line, are those of classifying every triangle.
+/// greatest at two of the box's corners. That holds while the product cannot wrap. The line runs through two of the
+/// node's corners and the box lies within their bounds, so the product is twice the area of a triangle within a
+/// rectangle of raw sides W and H, at most W·H: below 2^63 while neither side exceeds
+/// <see cref="WidestExactExtent"/>, wherever the node lies. Wider nodes classify every triangle one by one. The counts,
+/// and so the chosen line, are those of classifying every triangle.
 /// </remarks>
 internal sealed class LineCounter : IDisposable
 {
-    private const long LargestExactCoordinate = 1_000_000_000;
+    private const long WidestExactExtent = 3_000_000_000;
 
     private const int LeafSize = 8;
 
@@ -86,14 +88,20 @@ internal sealed class LineCounter : IDisposable
 
     private static bool WithinExactRange(ReadOnlySpan<Corners> corners)
     {
+        var (minX, minY, maxX, maxY) = (long.MaxValue, long.MaxValue, long.MinValue, long.MinValue);
         foreach (var (a, b, c) in corners)
         {
-            if (!Exact(a._x) || !Exact(a._y) || !Exact(b._x) || !Exact(b._y) || !Exact(c._x) || !Exact(c._y))
-                return false;
+            (minX, maxX) = (
+                Math.Min(minX, Math.Min(a._x, Math.Min(b._x, c._x))),
+                Math.Max(maxX, Math.Max(a._x, Math.Max(b._x, c._x)))
+            );
+            (minY, maxY) = (
+                Math.Min(minY, Math.Min(a._y, Math.Min(b._y, c._y))),
+                Math.Max(maxY, Math.Max(a._y, Math.Max(b._y, c._y)))
+            );
         }
-        return true;
-
-        static bool Exact(long raw) => raw is >= -LargestExactCoordinate and <= LargestExactCoordinate;
+        // The differences wrap to their true, unsigned values.
+        return (ulong)(maxX - minX) <= WidestExactExtent && (ulong)(maxY - minY) <= WidestExactExtent;
     }
 
     /// <summary>The plain count, which gives up as soon as the line cannot win.</summary>
