@@ -51,6 +51,39 @@ public class ThreadingTests
         Assert.Equal((5050, 2), (sum, looper.ThreadCount));
     }
 
+    [Theory]
+    [InlineData(1, 7)]
+    [InlineData(3, 0)]
+    [InlineData(3, 10_000)]
+    public void A_loop_runs_only_on_workers_whose_start_has_run_by_its_end(int workers, int end)
+    {
+        using var looper = new ParallelLooper();
+        var workerThreads = new HashSet<int>();
+        for (var i = 0; i < workers; i++)
+        {
+            looper.AddThread(() =>
+            {
+                Thread.Sleep(50);
+                lock (workerThreads)
+                    workerThreads.Add(Environment.CurrentManagedThreadId);
+            });
+        }
+
+        var threads = new HashSet<int>();
+        looper.ForLoop(
+            0,
+            end,
+            _ =>
+            {
+                lock (threads)
+                    threads.Add(Environment.CurrentManagedThreadId);
+            }
+        );
+
+        Assert.Equal(workers, workerThreads.Count);
+        Assert.Subset(workerThreads, threads);
+    }
+
     [Fact]
     public void Appends_from_four_threads_lose_nothing_and_keep_each_threads_order()
     {

@@ -4,6 +4,7 @@ namespace Kelvane.Containers.Threading;
 internal sealed class ParallelLoopWorker
 {
     private readonly ManualResetEventSlim getToWork = new(false, ParallelLooper.SpinCount);
+    private readonly ManualResetEventSlim started = new(false);
     private readonly Thread thread;
     private volatile bool stopping;
 
@@ -15,6 +16,9 @@ internal sealed class ParallelLoopWorker
 
     public void Wake() => getToWork.Set();
 
+    /// <summary>Returns once the thread has run its start action.</summary>
+    public void AwaitStart() => started.Wait();
+
     /// <summary>Ends the thread, and returns once it has ended.</summary>
     public void Stop()
     {
@@ -22,6 +26,7 @@ internal sealed class ParallelLoopWorker
         getToWork.Set();
         thread.Join();
         getToWork.Dispose();
+        started.Dispose();
     }
 
     // A wake-up that comes while the worker is busy is not lost: the event stays set until the worker looks again. One
@@ -29,6 +34,7 @@ internal sealed class ParallelLoopWorker
     private void Work(ParallelLooper manager, Action? threadStart)
     {
         threadStart?.Invoke();
+        started.Set();
         while (true)
         {
             getToWork.Wait();

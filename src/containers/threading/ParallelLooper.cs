@@ -4,8 +4,8 @@ namespace Kelvane.Containers.Threading;
 
 /// <summary>Runs one loop at a time on background threads, which take runs of indices from a shared counter.</summary>
 /// <remarks>
-/// The calling thread takes runs too, and a loop ends when its last run is done: a worker that the system has not yet
-/// scheduled holds nobody up.
+/// The body runs only on the workers. A loop ends when its last run is done, so a worker that the system has not yet
+/// scheduled holds nobody up: the others take its runs. By then every worker has also run its start action.
 /// </remarks>
 public sealed class ParallelLooper : IParallelLooper, IDisposable
 {
@@ -20,6 +20,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     private readonly List<ParallelLoopWorker> workers = [];
     private readonly Lock disposedLocker = new();
     private bool disposed;
+    private bool allStarted = true;
 
     // The loop's jobs in the high half and the next one to hand out in the low half, so that one atomic increment
     // both takes a job and tells whether it belongs to the loop. A job that does cannot end before it is done, so the
@@ -43,7 +44,11 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     public void AddThread() => AddThread(null);
 
     /// <param name="threadStart">Runs once on the new thread, before its first loop.</param>
-    public void AddThread(Action? threadStart) => workers.Add(new ParallelLoopWorker(this, threadStart));
+    public void AddThread(Action? threadStart)
+    {
+        workers.Add(new ParallelLoopWorker(this, threadStart));
+        allStarted = false;
+    }
 
     /// <summary>Stops the oldest worker, if there is one.</summary>
     public void RemoveThread()
@@ -71,7 +76,10 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
 
         var iterations = (long)endIndex - beginIndex;
         if (iterations <= 0)
+        {
+            AwaitStarts();
             return;
+        }
         var tasksPerThread = Math.Max(MinimumTasksPerThread, iterations / MaximumIterationsPerTask);
         var steal = Math.Max(1, iterations / (tasksPerThread * workers.Count));
         steal = Math.Max(steal, (iterations + MaximumJobs - 1) / MaximumJobs);
@@ -87,10 +95,20 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
 
         foreach (var worker in workers)
             worker.Wake();
-        TakeJobs();
         loopFinished.Wait();
         loopFinished.Reset();
+        AwaitStarts();
         Interlocked.Exchange(ref firstFailure, null)?.Throw();
+    }
+
+    // A worker runs its start action before it takes a job; the others need not wait for that, but the caller does.
+    private void AwaitStarts()
+    {
+        if (allStarted)
+            return;
+        foreach (var worker in workers)
+            worker.AwaitStart();
+        allStarted = true;
     }
 
     public void Dispose()
@@ -107,7 +125,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Runs jobs of the current loop until none is left. Any thread may call it at any time.</summary>
+    /// <summary>Runs jobs of the current loop until none is left. Any worker may call it at any time.</summary>
     internal void TakeJobs()
     {
         while (true)

@@ -59,6 +59,69 @@ public class DeterminismTests
             Assert.Equal(alone.Hashes, HeadOn(looper).Hashes);
     }
 
+    [Fact]
+    public void Compounds_that_bounce_in_and_out_of_contact_keep_the_bits_of_one_thread_on_workers()
+    {
+        var alone = Bouncing(looper: null);
+        Assert.True(alone.Bounces > 60, "Compounds leave the ground and each other again and again.");
+        Assert.True(alone.Asleep > 0, "Some bodies fall asleep.");
+        using var looper = new ParallelLooper();
+        for (var i = 0; i < 8; i++)
+            looper.AddThread();
+        for (var run = 0; run < 4; run++)
+        {
+            var workers = Bouncing(looper);
+            Assert.Equal(alone.Hashes, workers.Hashes);
+            Assert.Equal((alone.Bounces, alone.Asleep), (workers.Bounces, workers.Asleep));
+        }
+    }
+
+    /// <summary>
+    /// Dumbbells and boxes dropped onto bouncy ground, so that compound pairs lose their last contact while other
+    /// pairs lose theirs, and bodies go to sleep.
+    /// </summary>
+    private static (ulong[] Hashes, int Bounces, int Asleep) Bouncing(IParallelLooper? looper)
+    {
+        var space = new Space(looper);
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        var ground = new Box(new FixVector3(0, -0.5m, 0), 40, 1, 40) { Material = new FixMaterial(0.6m, 0.4m, 0.8m) };
+        space.Add(ground);
+        List<Entity> bodies = [];
+        for (var i = 0; i < 96; i++)
+        {
+            var position = new FixVector3(i % 8 * 1.7m - 6, 1 + i / 8 * 0.9m, i / 8 % 4 * 1.7m - 2.5m);
+            Entity body =
+                i % 3 == 2
+                    ? new Box(position, 0.6m, 0.6m, 0.6m, 1)
+                    : new CompoundBody(
+                        [
+                            new CompoundShapeEntry(
+                                new BoxShape(0.5m, 0.3m, 0.3m),
+                                position - new FixVector3(0.3m, 0, 0)
+                            ),
+                            new CompoundShapeEntry(new SphereShape(0.25m), position + new FixVector3(0.35m, 0, 0)),
+                        ],
+                        1,
+                        position
+                    );
+            body.Rotation = new FixQuaternion(i % 5 / 10m, i % 4 / 10m, i % 3 / 10m, 1);
+            body.Material = new FixMaterial(0.6m, 0.4m, 0.7m);
+            bodies.Add(body);
+            space.Add(body);
+        }
+        var bounces = 0;
+        foreach (var body in bodies)
+            body.CollisionInformation.Events.CollisionEnding += (_, _, _) => Interlocked.Increment(ref bounces);
+
+        var hashes = new ulong[360];
+        for (var step = 0; step < hashes.Length; step++)
+        {
+            space.Update();
+            hashes[step] = space.StateHash();
+        }
+        return (hashes, bounces, bodies.Count(body => !body.ActivityInformation.IsActive));
+    }
+
     /// <summary>
     /// Two blocks of 64 continuous compounds that fly at each other, so that each pair is swept for both sides.
     /// </summary>
