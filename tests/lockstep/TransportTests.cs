@@ -31,6 +31,24 @@ public class TransportTests
             );
 
     [Fact]
+    public void The_chunked_buffer_takes_a_flushing_writer_and_refuses_to_seek()
+    {
+        var buffer = new CircularBuffer(4);
+        using (var writer = new BinaryWriter(buffer, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            writer.Write(0x01020304);
+            writer.Write("queue");
+            writer.Flush();
+        }
+
+        using var reader = new BinaryReader(buffer);
+        Assert.Equal((0x01020304, "queue"), (reader.ReadInt32(), reader.ReadString()));
+        Assert.Equal(0, buffer.Length);
+        Assert.Throws<NotSupportedException>(() => buffer.Seek(0, SeekOrigin.Begin));
+        Assert.Throws<NotSupportedException>(() => buffer.SetLength(0));
+    }
+
+    [Fact]
     public void A_message_reaches_a_raw_socket_behind_its_length_flag_and_opcode()
     {
         using var net = new Loopback();

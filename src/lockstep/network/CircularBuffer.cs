@@ -108,12 +108,16 @@ public class CircularBuffer : Stream
         return size;
     }
 
-    // A queue of bytes has no position and nothing to flush.
-    public override void Flush() => throw new NotImplementedException();
+    /// <summary>Does nothing: a written byte is in the queue at once, so a writer that flushes loses nothing.</summary>
+    public override void Flush() { }
 
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotImplementedException();
+    /// <exception cref="NotSupportedException">Always: a queue of bytes has no position to move to.</exception>
+    public override long Seek(long offset, SeekOrigin origin) =>
+        throw new NotSupportedException("A circular buffer is read from its front and cannot seek.");
 
-    public override void SetLength(long value) => throw new NotImplementedException();
+    /// <exception cref="NotSupportedException">Always: a queue's length is what has been written and not yet read.</exception>
+    public override void SetLength(long value) =>
+        throw new NotSupportedException("A circular buffer's length is what it holds and cannot be set.");
 
     internal void Append(ReadOnlySpan<byte> bytes)
     {
