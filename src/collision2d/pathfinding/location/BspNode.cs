@@ -12,8 +12,12 @@ public class BspNode
 
     private const int DeepestSplit = 20;
 
-    // Small nodes are quicker alone.
+    // Small nodes are quicker alone, and so are levels of few elements.
     private const int TrianglesForWorkers = 1_000;
+    private const int ElementsForWorkers = 1_000;
+
+    // Counting distinct triangles without a set, while few are needed.
+    private const int SmallDistinctCount = 16;
     private const int EdgesInABatch = 256;
 
     private static int _debugNodeId;
@@ -21,12 +25,17 @@ public class BspNode
     /// <summary>The triangles and pieces of this region; inner nodes keep theirs too.</summary>
     public List<TriRef> tris = [];
     public BspNode[]? child;
-    public int nodeId = Interlocked.Increment(ref _debugNodeId) - 1;
+    public int nodeId;
     public SplitPlane SplitPlane;
 
     /// <summary>A node with no more distinct triangles than this stays a leaf.</summary>
     public int minTriCount = 3;
     public int depth;
+
+    public BspNode() => nodeId = Interlocked.Increment(ref _debugNodeId) - 1;
+
+    /// <summary>A child, numbered once its whole tree is built.</summary>
+    private BspNode(List<TriRef> tris, int depth) => (this.tris, this.depth) = (tris, depth);
 
     public bool IsLeaf => child is null;
 
@@ -128,28 +137,99 @@ public class BspNode
         static Int128 SumY(TriRef tri) => (Int128)tri.a._y + tri.b._y + tri.c._y;
     }
 
+    /// <summary>Builds the subtree of a region. Its nodes are numbered as if each had split before the next was made.</summary>
     public void Init(List<TriRef> tris, int depth)
     {
-        if (maxDepth < depth)
-            (maxDepth, maxDepthNodeId) = (depth, nodeId);
         (this.tris, this.depth) = (tris, depth);
-        if (depth > DeepestSplit || !tris.DistinctBy(tri => tri.index).Skip(minTriCount).Any())
+        var created = SplitLevelByLevel();
+        var next = Interlocked.Add(ref _debugNodeId, created) - created;
+        Number(this, ref next);
+    }
+
+    /// <summary>
+    /// Splits this node, then all of its children, then theirs. The nodes of a level are independent, so they may be
+    /// split on any threads in any order.
+    /// </summary>
+    /// <returns>The number of nodes made.</returns>
+    private int SplitLevelByLevel()
+    {
+        var (level, created) = (new List<BspNode> { this }, 0);
+        while (level.Count > 0)
+        {
+            var elements = 0;
+            foreach (var node in level)
+                elements += node.tris.Count;
+            if (level.Count > 1 && elements >= ElementsForWorkers)
+                HelpedLoop.Run(level.Count, i => level[i].SplitOnce());
+            else
+                level.ForEach(node => node.SplitOnce());
+
+            var below = new List<BspNode>(2 * level.Count);
+            foreach (var node in level)
+            {
+                if (node.child is { } children)
+                    below.AddRange(children);
+            }
+            (level, created) = (below, created + below.Count);
+        }
+        return created;
+    }
+
+    /// <summary>
+    /// Gives a subtree's new nodes the numbers of building it one node at a time: a node's two children one after the
+    /// other, then the left child's subtree, then the right's. Records the deepest node as it goes.
+    /// </summary>
+    private static void Number(BspNode node, ref int next)
+    {
+        if (BspTree.maxDepth < node.depth)
+            (BspTree.maxDepth, BspTree.maxDepthNodeId) = (node.depth, node.nodeId);
+        if (node.child is not { } children)
+            return;
+        (children[0].nodeId, children[1].nodeId) = (next, next + 1);
+        next += 2;
+        Number(children[0], ref next);
+        Number(children[1], ref next);
+    }
+
+    /// <summary>Chooses the line and shares the elements out to two children, which are left unnumbered.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SplitOnce()
+    {
+        if (depth > DeepestSplit || !HasMoreDistinctThan(tris, minTriCount))
             return;
 
         SplitPlane = PickSplittingPlane(tris);
-        child = [new BspNode(), new BspNode()];
+        var sides = new LineSides(SplitPlane);
         List<TriRef> left = [],
             right = [];
         foreach (var tri in tris)
         {
-            var side = SplitPlane.GetSplitResult(SplitPlane, tri);
+            var side = sides.Classify(tri.a, tri.b, tri.c);
             if (side == ESplitType.OnPlane)
                 SplitTri(left, right, tri);
             else
                 (side == ESplitType.Left ? left : right).Add(tri);
         }
-        child[0].Init(left, depth + 1);
-        child[1].Init(right, depth + 1);
+        child = [new BspNode(left, depth + 1), new BspNode(right, depth + 1)];
+    }
+
+    /// <summary>Whether the elements belong to more than <paramref name="count"/> mesh triangles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool HasMoreDistinctThan(List<TriRef> tris, int count)
+    {
+        if (count >= SmallDistinctCount)
+            return tris.DistinctBy(tri => tri.index).Skip(count).Any();
+        Span<int> seen = stackalloc int[SmallDistinctCount];
+        var found = 0;
+        foreach (var tri in tris)
+        {
+            if (seen[..found].Contains(tri.index))
+                continue;
+            if (found >= count)
+                return true;
+            seen[found++] = tri.index;
+        }
+        return false;
     }
 
     /// <summary>
