@@ -30,19 +30,11 @@ public class TriangleGraph : IndexedGraph<Triangle>
         var vertices = navMeshData.pathVertices ?? throw new InvalidDataException("The nav mesh has no pathVertices.");
 
         _triangles = CreateTriangles(indices, vertices, keepIndices: scale != 1);
-        foreach (var link in GetIndexConnections(indices, vertices.Length))
-        {
-            var (from, to) = (_triangles[link.fromTriIndex], _triangles[link.toTriIndex]);
-            from.connections.Add(
-                new TriangleEdge(from, to, vertices[link.edgeVertexIndex1], vertices[link.edgeVertexIndex2])
-            );
-        }
-        _sharedEdges = _triangles.ToDictionary(triangle => triangle, triangle => triangle.connections);
-        _isolatedEdgesMap = _triangles.ToDictionary(triangle => triangle, BoundaryEdges);
+        Connect(_triangles, GetIndexConnections(indices, vertices.Length), vertices);
+        (_sharedEdges, _numConnectedEdges) = (MapSharedEdges(_triangles), EdgeCount(_triangles) / 2);
+        (_isolatedEdgesMap, _numDisconnectedEdges) = MapBoundaryEdges(_triangles);
         bspTree.Init(_triangles);
 
-        _numDisconnectedEdges = _isolatedEdgesMap.Values.Sum(edges => edges.Count);
-        _numConnectedEdges = _sharedEdges.Values.Sum(edges => edges.Count) / 2;
         Debug.Log(
             "mapId{0} triangles{1} totalEdges{2} connEdges{3} disConnEdges{4}",
             navMeshData.mapID,
@@ -77,6 +69,52 @@ public class TriangleGraph : IndexedGraph<Triangle>
 
     public int getNumTotalEdges() => _numDisconnectedEdges + _numConnectedEdges;
 
+    // The steps of building are apart, and those with loops are compiled once and optimized, as a mesh is built once.
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Connect(List<Triangle> triangles, List<IndexConnection> links, LVector3[] vertices)
+    {
+        foreach (var link in links)
+        {
+            var (from, to) = (triangles[link.fromTriIndex], triangles[link.toTriIndex]);
+            from.connections.Add(
+                new TriangleEdge(from, to, vertices[link.edgeVertexIndex1], vertices[link.edgeVertexIndex2])
+            );
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Dictionary<Triangle, List<Connection<Triangle>>> MapSharedEdges(List<Triangle> triangles)
+    {
+        var map = new Dictionary<Triangle, List<Connection<Triangle>>>(triangles.Count);
+        foreach (var triangle in triangles)
+            map.Add(triangle, triangle.connections);
+        return map;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int EdgeCount(List<Triangle> triangles)
+    {
+        var count = 0;
+        foreach (var triangle in triangles)
+            count += triangle.connections.Count;
+        return count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static (Dictionary<Triangle, List<Connection<Triangle>>>, int) MapBoundaryEdges(List<Triangle> triangles)
+    {
+        var (map, count) = (new Dictionary<Triangle, List<Connection<Triangle>>>(triangles.Count), 0);
+        foreach (var triangle in triangles)
+        {
+            var edges = BoundaryEdges(triangle);
+            map.Add(triangle, edges);
+            count += edges.Count;
+        }
+        return (map, count);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<Triangle> CreateTriangles(int[] indices, LVector3[] vertices, bool keepIndices)
     {
         var triangles = new List<Triangle>(indices.Length / 3);
@@ -135,6 +173,7 @@ public class TriangleGraph : IndexedGraph<Triangle>
     /// The triangles that use each vertex, in ascending order: those of vertex v are
     /// triangles[firstAt[v]..firstAt[v + 1]].
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (int[] FirstAt, int[] Triangles) TrianglesAtEachVertex(int[] indices, int vertexCount)
     {
         var firstAt = new int[vertexCount + 1];
@@ -150,6 +189,7 @@ public class TriangleGraph : IndexedGraph<Triangle>
     }
 
     /// <summary>The edge of a triangle whose ends both belong to another, in the winding order of the former.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static (int, int)? SharedEdge(ReadOnlySpan<int> own, ReadOnlySpan<int> other) =>
         (other.Contains(own[0]), other.Contains(own[1]), other.Contains(own[2])) switch
         {
