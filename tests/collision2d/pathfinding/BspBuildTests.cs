@@ -16,6 +16,8 @@ public class BspBuildTests
         ["an exact grid, full of ties and collinear edges"] = () => Grid(cells: 12, jitter: LFloat.zero, seed: 2),
         ["overlapping and degenerate triangles"] = () => Soup(count: 300, extent: 40, step: 1_000_000, seed: 3),
         ["specks whose cross products round to zero"] = () => Soup(count: 200, extent: 4_000, step: 1, seed: 4),
+        ["slivers within a unit of cross product of short edges"] = () =>
+            Soup(count: 300, extent: 12, step: 1_000, seed: 13, jitter: 400),
         ["a mesh beyond a thousand units"] = () => Grid(cells: 10, jitter: F(0.5), seed: 5, origin: 1_300),
         ["triangles so long that cross products wrap"] = () => Soup(count: 20, extent: 4, step: 500_000_000, seed: 8),
         ["wide triangles far off, some nodes too wide to count by boxes"] = () =>
@@ -124,9 +126,10 @@ public class BspBuildTests
     /// <summary>
     /// Small random triangles that overlap, some of them repeated, wound either way, with two equal corners or with
     /// three on a line. Their corners lie on a lattice of <paramref name="extent"/> steps a side, so many lie on each
-    /// other's edges.
+    /// other's edges. <paramref name="jitter"/> moves the other two corners off the lattice by up to that many raw units,
+    /// so that with short edges many corners lie within a unit of cross product of a line without lying on it.
     /// </summary>
-    private static List<TriRef> Soup(int count, int extent, long step, uint seed, long origin = 0)
+    private static List<TriRef> Soup(int count, int extent, long step, uint seed, long origin = 0, int jitter = 0)
     {
         var random = new Random(seed);
         var tris = new List<TriRef>();
@@ -154,7 +157,12 @@ public class BspBuildTests
         }
         return tris;
 
-        LVector2 Offset() => new(true, (random.Next(7) - 3) * step, (random.Next(7) - 3) * step);
+        LVector2 Offset() =>
+            new(
+                true,
+                (random.Next(7) - 3) * step + random.Next(jitter + 1),
+                (random.Next(7) - 3) * step + random.Next(jitter + 1)
+            );
     }
 
     /// <summary>A node built straight from the rules: every edge counted against every element.</summary>

@@ -68,7 +68,7 @@ public class BspNode
 
         // An edge near the middle sets a high bar first, so that most others are given up after a few boxes.
         var middle = NearestTheMiddle(tris);
-        var bar = Scan(counter, tris, (int.MinValue, -1), 3 * middle, 3 * middle + 3);
+        var bar = Scan(counter, (int.MinValue, -1), 3 * middle, 3 * middle + 3);
 
         // Then every edge, in batches that workers may take in any order, as each batch's best is merged in order.
         var batches = (3 * tris.Count + EdgesInABatch - 1) / EdgesInABatch;
@@ -90,7 +90,7 @@ public class BspNode
         return best.At < 0 ? default : tris[best.At / 3].borders[best.At % 3];
 
         (int, int) ScanBatch(int batch) =>
-            Scan(counter, tris, bar, batch * EdgesInABatch, Math.Min(3 * tris.Count, (batch + 1) * EdgesInABatch));
+            Scan(counter, bar, batch * EdgesInABatch, Math.Min(3 * tris.Count, (batch + 1) * EdgesInABatch));
     }
 
     /// <summary>
@@ -98,17 +98,17 @@ public class BspNode
     /// lowest number.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (int Score, int At) Scan(LineCounter counter, List<TriRef> tris, (int, int) bar, int start, int end)
+    private static (int Score, int At) Scan(LineCounter counter, (int, int) bar, int start, int end)
     {
         var open = ArrayPool<int>.Shared.Rent(counter.OpenLength);
         var (best, bestAt) = bar;
         for (var candidate = start; candidate < end; candidate++)
         {
-            if (candidate == bestAt)
+            if (candidate == bestAt || counter.IsRepeat(candidate))
                 continue;
             // An earlier edge that ties wins, a later one must do better.
             var least = bestAt >= 0 && candidate < bestAt ? best - 1 : best;
-            var score = counter.ScoreIfAbove(least, tris[candidate / 3].borders[candidate % 3], open);
+            var score = counter.ScoreIfAbove(least, counter.Line(candidate), open);
             if (score > least)
                 (best, bestAt) = (score, candidate);
         }
@@ -118,6 +118,7 @@ public class BspNode
 
     /// <summary>The element whose corners' centre is nearest to the centre of them all.</summary>
     /// <remarks>Wide sums, so that corners anywhere in the raw range neither wrap nor overflow.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int NearestTheMiddle(List<TriRef> tris)
     {
         var (x, y) = (Int128.Zero, Int128.Zero);

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Kelvane.Collision2D.PathFinding.Location;
@@ -15,6 +16,10 @@ namespace Kelvane.Collision2D.PathFinding.Location;
 /// rectangle of raw sides W and H, at most W·H: below 2^63 while neither side exceeds
 /// <see cref="WidestExactExtent"/>, wherever the node lies. Wider nodes classify every triangle one by one. The counts,
 /// and so the chosen line, are those of classifying every triangle.
+/// <para>
+/// Neighbours give each shared edge twice, once each way, and an edge that an earlier one repeats cannot win, as a tie
+/// goes to the earlier: see <see cref="IsRepeat"/>.
+/// </para>
 /// </remarks>
 internal sealed class LineCounter : IDisposable
 {
@@ -27,6 +32,12 @@ internal sealed class LineCounter : IDisposable
     private readonly Box[] _boxes;
     private readonly int _count;
     private readonly bool _byBoxes;
+
+    /// <summary>The elements' borders, three to an element: the candidate lines.</summary>
+    private readonly SplitPlane[] _lines;
+
+    /// <summary>One for each line: 1 where an earlier line is sure to score the same.</summary>
+    private readonly byte[] _repeats;
     private int _boxCount;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -34,10 +45,17 @@ internal sealed class LineCounter : IDisposable
     {
         _count = tris.Count;
         _corners = ArrayPool<Corners>.Shared.Rent(_count);
+        _lines = ArrayPool<SplitPlane>.Shared.Rent(3 * _count);
         for (var i = 0; i < _count; i++)
-            _corners[i] = new Corners(tris[i].a, tris[i].b, tris[i].c);
+        {
+            var tri = tris[i];
+            _corners[i] = new Corners(tri.a, tri.b, tri.c);
+            tri.borders.AsSpan(0, 3).CopyTo(_lines.AsSpan(3 * i, 3));
+        }
 
         _byBoxes = WithinExactRange(_corners.AsSpan(0, _count));
+        _repeats = ArrayPool<byte>.Shared.Rent(3 * _count);
+        MarkRepeats(_byBoxes ? ShortestLineThatNoElementLiesOn() : long.MaxValue);
         // Every leaf but a lone root holds at least half a leaf's worth, so there are at most half as many boxes.
         OpenLength = _byBoxes ? _count / (LeafSize / 4) + 1 : 0;
         _boxes = ArrayPool<Box>.Shared.Rent(OpenLength);
@@ -53,7 +71,15 @@ internal sealed class LineCounter : IDisposable
     {
         ArrayPool<Corners>.Shared.Return(_corners);
         ArrayPool<Box>.Shared.Return(_boxes);
+        ArrayPool<SplitPlane>.Shared.Return(_lines);
+        ArrayPool<byte>.Shared.Return(_repeats);
     }
+
+    /// <summary>A candidate line, by its number: three times its element's place, plus its place among the borders.</summary>
+    public SplitPlane Line(int number) => _lines[number];
+
+    /// <summary>Whether an earlier candidate, the same line or the same the other way, is sure to score the same.</summary>
+    public bool IsRepeat(int number) => _repeats[number] != 0;
 
     /// <summary>The length of the scratch that <see cref="ScoreIfAbove"/> needs.</summary>
     public int OpenLength { get; }
@@ -84,6 +110,82 @@ internal sealed class LineCounter : IDisposable
     {
         var larger = Math.Max(Math.Max(counts.Left, counts.Right), (total - counts.Across + 1) / 2);
         return Score(larger, total - counts.Across - larger, counts.Across);
+    }
+
+    /// <summary>
+    /// Marks each edge whose line an earlier edge gives too, or gives the other way while the line is at least
+    /// <paramref name="shortestReversible"/> raw units long along x or y.
+    /// </summary>
+    /// <remarks>
+    /// The same line classifies alike. The reverse negates every raw cross product exactly, so it swaps left and right,
+    /// except for an element with every corner on the line, which counts left either way; with none such, the counts
+    /// swap and the score is the same.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MarkRepeats(long shortestReversible)
+    {
+        var mask = (int)BitOperations.RoundUpToPowerOf2((uint)(6 * _count)) - 1;
+        // Each slot holds an edge's number plus one, or 0 when free.
+        var slots = ArrayPool<int>.Shared.Rent(mask + 1);
+        Array.Clear(slots, 0, mask + 1);
+        for (var edge = 0; edge < 3 * _count; edge++)
+        {
+            var (p, q) = (_lines[edge].a, _lines[edge].b);
+            // Beyond the exact range differences may wrap, and then no line is reversible.
+            var reversible =
+                shortestReversible < long.MaxValue
+                && Math.Max(Math.Abs(q._x - p._x), Math.Abs(q._y - p._y)) >= shortestReversible;
+            var slot = Find(slots, mask, p, q);
+            _repeats[edge] = (byte)(slots[slot] != 0 || (reversible && slots[Find(slots, mask, q, p)] != 0) ? 1 : 0);
+            if (slots[slot] == 0)
+                slots[slot] = edge + 1;
+        }
+        ArrayPool<int>.Shared.Return(slots);
+    }
+
+    /// <summary>The slot of the line from p to q, or the free slot where it would go.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Find(int[] slots, int mask, LVector2 p, LVector2 q)
+    {
+        var hash = (ulong)p._x * 0x9E3779B97F4A7C15 ^ (ulong)p._y * 0xC2B2AE3D27D4EB4F;
+        hash ^= (ulong)q._x * 0x165667B19E3779F9 ^ (ulong)q._y * 0xD6E8FEB86659FD93;
+        for (var slot = (int)(hash >> 33) & mask; ; slot = (slot + 1) & mask)
+        {
+            if (slots[slot] == 0)
+                return slot;
+            ref readonly var line = ref _lines[slots[slot] - 1];
+            if (line.a._x == p._x && line.a._y == p._y && line.b._x == q._x && line.b._y == q._y)
+                return slot;
+        }
+    }
+
+    /// <summary>
+    /// The least length along x or y, in raw units, that keeps every element off a line: a line that long has none of
+    /// them with all three corners on it. The greatest value of a long when some element has no area.
+    /// </summary>
+    /// <remarks>
+    /// Let an element's corners be u, v, w, with s = v − u, t = w − u and a line's direction D. On the line means that
+    /// each corner's raw cross product with D is less than P = <see cref="LFloat.Precision"/> either way, so D × s and
+    /// D × t are less than 2P either way. In the plane (s × t)·D = (D × t)·s − (D × s)·t, so, in the largest component,
+    /// |s × t|·|D| &lt; 2P·(|s| + |t|). A line with |D| ≥ 2P·(|s| + |t|) / |s × t| for every element has none on it.
+    /// Exact within <see cref="WidestExactExtent"/>: |s × t| is at most W·H, and 2P·(|s| + |t|) is far below 2^63.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private long ShortestLineThatNoElementLiesOn()
+    {
+        var shortest = 1L;
+        for (var i = 0; i < _count; i++)
+        {
+            var (a, b, c) = _corners[i];
+            var (sx, sy, tx, ty) = (b._x - a._x, b._y - a._y, c._x - a._x, c._y - a._y);
+            var area = Math.Abs(sx * ty - sy * tx);
+            if (area == 0)
+                return long.MaxValue;
+            var reach =
+                2 * LFloat.Precision * (Math.Max(Math.Abs(sx), Math.Abs(sy)) + Math.Max(Math.Abs(tx), Math.Abs(ty)));
+            shortest = Math.Max(shortest, (reach - 1) / area + 1);
+        }
+        return shortest;
     }
 
     private static bool WithinExactRange(ReadOnlySpan<Corners> corners)

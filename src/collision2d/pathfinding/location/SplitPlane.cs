@@ -46,6 +46,7 @@ public struct SplitPlane(LVector2 a, LVector2 b)
 /// The sides of a line's points, from the raw cross products of its direction and the way from its first point: the
 /// inner loop of building a tree.
 /// </summary>
+[method: MethodImpl(MethodImplOptions.AggressiveInlining)]
 internal readonly struct LineSides(SplitPlane line)
 {
     private readonly long _dx = line.b._x - line.a._x;
