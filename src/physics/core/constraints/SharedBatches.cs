@@ -75,8 +75,8 @@ internal sealed class SharedBatches
     public SharedBatches(Solver solver) => this.solver = solver;
 
     /// <summary>
-    /// Chooses the batches to share: those of contacts alone, each larger than an even share of all the step's
-    /// constraints. False if there are none.
+    /// Chooses the batches to share: those of contacts alone, each larger than twice an even share of all the step's
+    /// constraints. A smaller one costs less on one thread while the others solve the rest. False if there are none.
     /// </summary>
     public bool Plan(SolverBatches batches, int threads)
     {
@@ -91,7 +91,7 @@ internal sealed class SharedBatches
             var range = batches[batch];
             int size = range.End.Value - range.Start.Value;
             // The first batch holds the constraints that keep their order, and may hold any kind.
-            if (batch > 0 && size >= MinimumSize && (long)size * threads > total && AreContacts(batches, range))
+            if (batch > 0 && size >= MinimumSize && (long)size * threads > 2L * total && AreContacts(batches, range))
                 Share(batches, range);
             else
                 unshared.Add(batch);
