@@ -76,6 +76,23 @@ public class DeterminismTests
         }
     }
 
+    [Fact]
+    public void A_block_whose_contacts_form_one_batch_is_solved_by_any_number_of_workers_with_the_bits_of_one()
+    {
+        var alone = Block(looper: null);
+        Assert.True(alone.Constraints > SharedBatches.MinimumSize, "The solver shares the block's batch.");
+        Assert.Equal(1, alone.Islands);
+        Assert.InRange(alone.Highest, 6.3, 7);
+        foreach (var threads in (int[])[2, 3, 8])
+        {
+            using var looper = new ParallelLooper();
+            for (var i = 0; i < threads; i++)
+                looper.AddThread();
+            Assert.Equal(alone.Hashes, Block(looper).Hashes);
+        }
+        Assert.Equal(alone.Hashes, Block(new OneAfterAnother()).Hashes);
+    }
+
     /// <summary>
     /// Dumbbells and boxes dropped onto bouncy ground, so that compound pairs lose their last contact while other
     /// pairs lose theirs, and bodies go to sleep.
@@ -120,6 +137,48 @@ public class DeterminismTests
             hashes[step] = space.StateHash();
         }
         return (hashes, bounces, bodies.Count(body => !body.ActivityInformation.IsActive));
+    }
+
+    /// <summary>
+    /// A block of boxes and spheres that touch on every side, pushed from one side, so that all its contacts act on
+    /// one another; some spheres spin and some boxes turn, so that friction works.
+    /// </summary>
+    private static (ulong[] Hashes, int Constraints, int Islands, double Highest) Block(IParallelLooper? looper)
+    {
+        var space = new Space(looper);
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
+        List<Entity> bodies = [];
+        for (var i = 0; i < 7 * 7 * 7; i++)
+        {
+            var position = new FixVector3(i % 7, 0.5m + i / 49, i / 7 % 7);
+            Entity body = i % 5 == 2 ? new Sphere(position, 0.5m, 1) : new Box(position, 1, 1, 1, 1);
+            body.AngularVelocity = new FixVector3(0, i % 3 / 2m, 0);
+            bodies.Add(body);
+            space.Add(body);
+        }
+        var hashes = new ulong[60];
+        for (var step = 0; step < hashes.Length; step++)
+        {
+            bodies[step % 49 * 7].LinearVelocity += new FixVector3(1, 0, 0);
+            space.Update();
+            hashes[step] = space.StateHash();
+        }
+        var islands = bodies.Select(body => body.ActivityInformation.SimulationIsland).Distinct().Count();
+        var highest = bodies.Max(body => (double)body.Position.y);
+        return (hashes, space.Solver.SolverUpdateables.Count, islands, highest);
+    }
+
+    /// <summary>A looper that says it has threads but runs every index on the caller, one after another.</summary>
+    private sealed class OneAfterAnother : IParallelLooper
+    {
+        public int ThreadCount => 4;
+
+        public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
+        {
+            for (int i = startIndex; i < endIndex; i++)
+                loopBody(i);
+        }
     }
 
     /// <summary>

@@ -16,13 +16,17 @@ public class Solver : MultithreadedProcessingStage
     internal int iterationLimit = 10;
     private readonly SpinLock addRemoveLocker = new();
     private readonly SolverBatches batches = new();
+    private readonly SharedBatches shared;
     private readonly Action<int> solveBatch;
+    private readonly Action<int> solveTogether;
 
     public Solver(TimeStepSettings timeStepSettings, DeactivationManager deactivationManager)
     {
         TimeStepSettings = timeStepSettings;
         DeactivationManager = deactivationManager;
+        shared = new(this);
         solveBatch = batch => Solve(batch, permuteAfterWarmStart: false);
+        solveTogether = _ => SolveTogether();
         Enabled = true;
     }
 
@@ -102,7 +106,40 @@ public class Solver : MultithreadedProcessingStage
     {
         batches.Sort(solverUpdateables);
         Permute();
-        ParallelLooper!.ForLoop(0, batches.Count, solveBatch);
+        var looper = ParallelLooper!;
+        if (shared.Plan(batches, looper.ThreadCount))
+            looper.ForLoop(0, looper.ThreadCount, solveTogether);
+        else
+            looper.ForLoop(0, batches.Count, solveBatch);
+    }
+
+    internal static void WarmStart(SolverUpdateable updateable)
+    {
+        if (updateable.isActiveInSolver)
+            updateable.ExclusiveUpdate();
+    }
+
+    internal void Prestep(SolverUpdateable updateable)
+    {
+        updateable.UpdateSolverActivity();
+        if (!updateable.isActiveInSolver)
+            return;
+        updateable.ResetIterationCounts();
+        updateable.Update(TimeStepSettings.TimeStepDuration);
+    }
+
+    internal void Iterate(SolverUpdateable updateable)
+    {
+        if (updateable.BeginIteration(iterationLimit))
+            updateable.EndIteration(updateable.SolveIteration());
+    }
+
+    /// <summary>Each thread first solves batches alone while any are left, then helps with those shared.</summary>
+    private void SolveTogether()
+    {
+        for (int batch; (batch = shared.TakeUnshared()) >= 0; )
+            Solve(batch, permuteAfterWarmStart: false);
+        shared.Help();
     }
 
     /// <summary>Takes one batch through all of a step. The visiting order is made once, for all batches.</summary>
@@ -124,23 +161,13 @@ public class Solver : MultithreadedProcessingStage
         batches.Permute(PermutationMapper);
     }
 
-    private void Prestep(int index)
-    {
-        var updateable = solverUpdateables.Elements[index];
-        updateable.UpdateSolverActivity();
-        if (!updateable.isActiveInSolver)
-            return;
-        updateable.ResetIterationCounts();
-        updateable.Update(TimeStepSettings.TimeStepDuration);
-    }
-
     // Looks past the end of the batch, which may be very short.
     private void Prestep(ReadOnlySpan<int> order, Range batch)
     {
         for (int i = batch.Start.Value; i < batch.End.Value; i++)
         {
             Upcoming(order, i)?.PrefetchForPrestep();
-            Prestep(order[i]);
+            Prestep(solverUpdateables.Elements[order[i]]);
         }
     }
 
@@ -150,10 +177,7 @@ public class Solver : MultithreadedProcessingStage
         {
             if (order.Length > CachedBatchSize)
                 Upcoming(order, i)?.PrefetchForIteration();
-            int index = order[i];
-            var updateable = solverUpdateables.Elements[index];
-            if (updateable.isActiveInSolver)
-                updateable.ExclusiveUpdate();
+            WarmStart(solverUpdateables.Elements[order[i]]);
         }
     }
 

@@ -10,12 +10,17 @@ namespace Kelvane.Physics.Core.Constraints;
 internal sealed class SolverBatches
 {
     private const int None = -1;
+    private const int NotContact = -2;
 
     // A union-find forest over the solver's indices, in which a parent never comes after its child.
     private readonly RawList<int> parents = new();
 
     // The first constraint that was found to act on each entity.
     private readonly RawList<(Entity Entity, int Constraint)> claims = new();
+
+    // For each constraint, where it is a contact, the claims of its dynamic entities and the place of one of them.
+    private readonly RawList<(int A, int B)> contactClaims = new();
+    private readonly RawList<FixVector3> contactPlaces = new();
     private readonly RawList<int> ends = new();
     private readonly RawList<int> listOrder = new();
     private readonly RawList<int> visitingOrder = new();
@@ -23,6 +28,9 @@ internal sealed class SolverBatches
     private bool anyCustom;
 
     public int Count => ends.Count;
+
+    /// <summary>The number of dynamic entities that the step's constraints act on.</summary>
+    public int EntityCount { get; private set; }
 
     /// <summary>The solver's indices, batch by batch and ascending within each.</summary>
     public ReadOnlySpan<int> ListOrder => listOrder.Elements.AsSpan(0, listOrder.Count);
@@ -32,6 +40,19 @@ internal sealed class SolverBatches
 
     /// <summary>Where a batch lies in both orders.</summary>
     public Range this[int batch] => (batch == 0 ? 0 : ends.Elements[batch - 1])..ends.Elements[batch];
+
+    /// <summary>
+    /// For a contact, the numbers below <see cref="EntityCount"/> of its dynamic entities, or -1 for a side that has
+    /// none. Null for any other constraint.
+    /// </summary>
+    public (int A, int B)? ContactEntities(int index)
+    {
+        var claimed = contactClaims.Elements[index];
+        return claimed.A == NotContact ? null : claimed;
+    }
+
+    /// <summary>For a contact with a dynamic entity, where that entity was when the batches were formed.</summary>
+    public FixVector3 PlaceOf(int index) => contactPlaces.Elements[index];
 
     /// <summary>Forms the batches and their <see cref="ListOrder"/>. The first batch exists even if empty.</summary>
     public void Sort(RawList<SolverUpdateable> constraints)
@@ -82,7 +103,7 @@ internal sealed class SolverBatches
         Unite(firstOrdered, index);
     }
 
-    private static Span<int> Resize(RawList<int> list, int count)
+    private static Span<T> Resize<T>(RawList<T> list, int count)
     {
         if (list.Capacity < count)
             list.Capacity = 2 * count;
@@ -95,14 +116,33 @@ internal sealed class SolverBatches
         firstOrdered = None;
         anyCustom = false;
         var parent = Resize(parents, constraints.Count);
+        var claimed = Resize(contactClaims, constraints.Count);
+        var places = Resize(contactPlaces, constraints.Count);
         for (int i = 0; i < parent.Length; i++)
         {
             if (i + 8 < parent.Length)
                 CacheHint.Prefetch(constraints.Elements[i + 8], lines: 3);
             parent[i] = i;
-            Join(constraints.Elements[i], i);
+            var constraint = constraints.Elements[i];
+            Join(constraint, i);
+            if (constraint is ContactManifoldConstraint contact)
+                (claimed[i], places[i]) = (
+                    ClaimsOf(contact),
+                    (contact.entityA ?? contact.entityB)?._position ?? default
+                );
+            else
+                claimed[i] = (NotContact, NotContact);
         }
+        EntityCount = claims.Count;
         claims.Clear();
+    }
+
+    // An entity met on both sides is listed once.
+    private static (int A, int B) ClaimsOf(ContactManifoldConstraint contact)
+    {
+        int a = contact.entityA is { isDynamic: true } first ? first.solverClaim : None;
+        int b = contact.entityB is { isDynamic: true } second ? second.solverClaim : None;
+        return (a, b == a ? None : b);
     }
 
     private void Unite(int a, int b)
