@@ -29,6 +29,19 @@ public class BspBuildTests
                 new(V(0, 0), new LVector2(true, 3, 0), new LVector2(true, 0, 1), 2),
                 new(V(0, 0), new LVector2(true, 3, 0), new LVector2(true, 0, 1), 3),
             ],
+        // Every corner of the middle triangle is less than a unit of cross product off the shared edge, so it counts left
+        // of the edge either way: the edge scores 3 the way the first neighbour gives it, and 8 the way the second does,
+        // the first edge with the best score. A bound on such slivers half as strict would skip the second.
+        ["neighbours whose shared edge has a sliver on it"] = () =>
+            [
+                new(new LVector2(true, 0, 0), new LVector2(true, 3_000, 0), new LVector2(true, 1_500, -400_000), 0),
+                new(new LVector2(true, 0, -333), new LVector2(true, 6_000, 333), new LVector2(true, 12_000, -333), 1),
+                new(new LVector2(true, 3_000, 0), new LVector2(true, 0, 0), new LVector2(true, 1_500, 400_000), 2),
+                new(V(-0.3, 0.5), V(-0.25, 0.6), V(-0.2, 0.5), 3),
+                new(V(0, 0.7), V(0.05, 0.8), V(0.1, 0.7), 4),
+                new(V(0.3, 0.5), V(0.35, 0.6), V(0.4, 0.5), 5),
+                new(V(0, -0.7), V(0.05, -0.6), V(0.1, -0.7), 6),
+            ],
         ["copies of one triangle, which no edge divides"] = () =>
             [.. Enumerable.Range(0, 5).Select(i => new TriRef(V(0, 0), V(0, 1), V(1, 0), i))],
         ["three triangles"] = () => Soup(count: 3, extent: 10, step: 1_000_000, seed: 6),
