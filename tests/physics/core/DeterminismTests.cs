@@ -93,6 +93,24 @@ public class DeterminismTests
         Assert.Equal(alone.Hashes, Block(new OneAfterAnother()).Hashes);
     }
 
+    [Fact]
+    public void A_looper_that_runs_every_index_on_the_caller_finishes_contacts_that_crowd_one_place()
+    {
+        var alone = Slab(looper: null);
+        Assert.True(alone.Constraints > SharedBatches.MinimumSize, "The solver shares the slab's batch.");
+        Assert.InRange(alone.Slab, 0.4, 0.6);
+        Assert.InRange(alone.Lowest, 1.3, 1.6);
+        Assert.InRange(alone.Highest, 2.3, 2.7);
+
+        // A contact is placed where one of its bodies is, so those placed at the slab's centre crowd one part of
+        // the space beyond a lane's share.
+        ulong[]? inTurn = null;
+        var stepping = new Thread(() => inTurn = Slab(new OneAfterAnother(threads: 8)).Hashes) { IsBackground = true };
+        stepping.Start();
+        Assert.True(stepping.Join(TimeSpan.FromMinutes(2)), "The steps end.");
+        Assert.Equal(alone.Hashes, inTurn);
+    }
+
     /// <summary>
     /// Dumbbells and boxes dropped onto bouncy ground, so that compound pairs lose their last contact while other
     /// pairs lose theirs, and bodies go to sleep.
@@ -169,10 +187,46 @@ public class DeterminismTests
         return (hashes, space.Solver.SolverUpdateables.Count, islands, highest);
     }
 
-    /// <summary>A looper that says it has threads but runs every index on the caller, one after another.</summary>
-    private sealed class OneAfterAnother : IParallelLooper
+    /// <summary>
+    /// Two layers of boxes on a heavy slab that lies on kinematic ground, so that every contact shares a body with
+    /// the slab or with one that touches it.
+    /// </summary>
+    private static (ulong[] Hashes, int Constraints, double Slab, double Lowest, double Highest) Slab(
+        IParallelLooper? looper
+    )
     {
-        public int ThreadCount => 4;
+        var space = new Space(looper);
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
+        var slab = new Box(new FixVector3(0, 0.5m, 0), 20, 1, 20, 40);
+        space.Add(slab);
+        List<Entity> boxes = [];
+        for (var i = 0; i < 2 * 14 * 14; i++)
+        {
+            var position = new FixVector3(-7 + i % 14 * 1.01m, 1.5m + i / 196 * 1.01m, -7 + i / 14 % 14 * 1.01m);
+            var box = new Box(position, 1, 1, 1, 1);
+            boxes.Add(box);
+            space.Add(box);
+        }
+        var hashes = new ulong[40];
+        for (var step = 0; step < hashes.Length; step++)
+        {
+            space.Update();
+            hashes[step] = space.StateHash();
+        }
+        return (
+            hashes,
+            space.Solver.SolverUpdateables.Count,
+            (double)slab.Position.y,
+            boxes.Min(box => (double)box.Position.y),
+            boxes.Max(box => (double)box.Position.y)
+        );
+    }
+
+    /// <summary>A looper that says it has threads but runs every index on the caller, one after another.</summary>
+    private sealed class OneAfterAnother(int threads = 4) : IParallelLooper
+    {
+        public int ThreadCount => threads;
 
         public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
         {

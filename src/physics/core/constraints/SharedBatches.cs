@@ -202,9 +202,13 @@ internal sealed class SharedBatches
         lanes.Clear();
         for (int cell = 0, start = 0, lane = 0; cell < laneOfCell.Length; cell++)
         {
+            // A lane opens only with a constraint: an empty one would be finished only by a thread that made it
+            // its home, and a looper may run every index in turn on one thread.
+            int size = laneOfCell[cell];
+            if (size == 0)
+                continue;
             if (lanes.Count == lane)
                 lanes.Add(new() { Start = start });
-            int size = laneOfCell[cell];
             laneOfCell[cell] = lane;
             lanes.Elements[lane].Size += size;
             start += size;
