@@ -148,12 +148,7 @@ public class DeterminismTests
         foreach (var body in bodies)
             body.CollisionInformation.Events.CollisionEnding += (_, _, _) => Interlocked.Increment(ref bounces);
 
-        var hashes = new ulong[360];
-        for (var step = 0; step < hashes.Length; step++)
-        {
-            space.Update();
-            hashes[step] = space.StateHash();
-        }
+        var hashes = StepAndHash(space, 360);
         return (hashes, bounces, bodies.Count(body => !body.ActivityInformation.IsActive));
     }
 
@@ -175,13 +170,7 @@ public class DeterminismTests
             bodies.Add(body);
             space.Add(body);
         }
-        var hashes = new ulong[60];
-        for (var step = 0; step < hashes.Length; step++)
-        {
-            bodies[step % 49 * 7].LinearVelocity += new FixVector3(1, 0, 0);
-            space.Update();
-            hashes[step] = space.StateHash();
-        }
+        var hashes = StepAndHash(space, 60, step => bodies[step % 49 * 7].LinearVelocity += new FixVector3(1, 0, 0));
         var islands = bodies.Select(body => body.ActivityInformation.SimulationIsland).Distinct().Count();
         var highest = bodies.Max(body => (double)body.Position.y);
         return (hashes, space.Solver.SolverUpdateables.Count, islands, highest);
@@ -208,12 +197,7 @@ public class DeterminismTests
             boxes.Add(box);
             space.Add(box);
         }
-        var hashes = new ulong[40];
-        for (var step = 0; step < hashes.Length; step++)
-        {
-            space.Update();
-            hashes[step] = space.StateHash();
-        }
+        var hashes = StepAndHash(space, 40);
         return (
             hashes,
             space.Solver.SolverUpdateables.Count,
@@ -266,12 +250,7 @@ public class DeterminismTests
             bodies.Add(body);
             space.Add(body);
         }
-        var hashes = new ulong[12];
-        for (var step = 0; step < hashes.Length; step++)
-        {
-            space.Update();
-            hashes[step] = space.StateHash();
-        }
+        var hashes = StepAndHash(space, 12);
         return (hashes, bodies.Count(body => Fix64.Abs(body.Position.x) < 2));
     }
 
@@ -331,14 +310,15 @@ public class DeterminismTests
         var collisions = 0;
         bodies[7].CollisionInformation.Events.InitialCollisionDetected += (_, _, _) => collisions++;
 
-        var hashes = new ulong[240];
-        for (var step = 0; step < hashes.Length; step++)
-        {
-            if (step == 90)
-                space.Remove(bodies[20]);
-            space.Update();
-            hashes[step] = space.StateHash();
-        }
+        var hashes = StepAndHash(
+            space,
+            240,
+            step =>
+            {
+                if (step == 90)
+                    space.Remove(bodies[20]);
+            }
+        );
         return (hashes, collisions, [.. bodies]);
     }
 
@@ -365,5 +345,18 @@ public class DeterminismTests
         space.Remove(bodies[5]);
         space.Step(steps - 60);
         return [.. bodies.Select(body => body.MotionState)];
+    }
+
+    /// <summary>Steps the space, calling the action first if there is one, and keeps the hash after each step.</summary>
+    private static ulong[] StepAndHash(Space space, int steps, Action<int>? beforeStep = null)
+    {
+        var hashes = new ulong[steps];
+        for (var step = 0; step < steps; step++)
+        {
+            beforeStep?.Invoke(step);
+            space.Update();
+            hashes[step] = space.StateHash();
+        }
+        return hashes;
     }
 }
