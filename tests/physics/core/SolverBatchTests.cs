@@ -91,7 +91,7 @@ public class SolverBatchTests
             batched.Step();
             plain.Step();
             Assert.Equal(plain.StateHash(), batched.StateHash());
-            batches.Sort(batched.Solver.solverUpdateables);
+            batches.Sort(batched.Solver.solverUpdateables, findContacts: false);
             mostBatches = Math.Max(mostBatches, batches.Count);
         }
         return mostBatches;

@@ -43,7 +43,7 @@ internal sealed class SolverBatches
 
     /// <summary>
     /// For a contact, the numbers below <see cref="EntityCount"/> of its dynamic entities, or -1 for a side that has
-    /// none. Null for any other constraint.
+    /// none. Null for any other constraint. Only after a sort that found contacts.
     /// </summary>
     public (int A, int B)? ContactEntities(int index)
     {
@@ -55,9 +55,12 @@ internal sealed class SolverBatches
     public FixVector3 PlaceOf(int index) => contactPlaces.Elements[index];
 
     /// <summary>Forms the batches and their <see cref="ListOrder"/>. The first batch exists even if empty.</summary>
-    public void Sort(RawList<SolverUpdateable> constraints)
+    /// <param name="findContacts">
+    /// Whether to note the entities and places of contacts, which only batches shared by several threads need.
+    /// </param>
+    public void Sort(RawList<SolverUpdateable> constraints, bool findContacts)
     {
-        Link(constraints);
+        Link(constraints, findContacts);
         NumberBatches();
         Deal(0, 1, listOrder);
     }
@@ -111,13 +114,13 @@ internal sealed class SolverBatches
         return list.Elements.AsSpan(0, count);
     }
 
-    private void Link(RawList<SolverUpdateable> constraints)
+    private void Link(RawList<SolverUpdateable> constraints, bool findContacts)
     {
         firstOrdered = None;
         anyCustom = false;
         var parent = Resize(parents, constraints.Count);
-        var claimed = Resize(contactClaims, constraints.Count);
-        var places = Resize(contactPlaces, constraints.Count);
+        var claimed = Resize(contactClaims, findContacts ? constraints.Count : 0);
+        var places = Resize(contactPlaces, findContacts ? constraints.Count : 0);
         for (int i = 0; i < parent.Length; i++)
         {
             if (i + 8 < parent.Length)
@@ -125,6 +128,8 @@ internal sealed class SolverBatches
             parent[i] = i;
             var constraint = constraints.Elements[i];
             Join(constraint, i);
+            if (!findContacts)
+                continue;
             if (constraint is ContactManifoldConstraint contact)
                 (claimed[i], places[i]) = (
                     ClaimsOf(contact),
