@@ -22,4 +22,12 @@ internal static class CacheHint
         for (int line = 0; line < lines; line++)
             Sse.Prefetch0(address + line * LineSize);
     }
+
+    /// <summary>Fetches the cache line that holds a field. The object may move meanwhile: a hint cannot fault.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(ref readonly T field)
+    {
+        if (Sse.IsSupported)
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AsRef(in field)));
+    }
 }

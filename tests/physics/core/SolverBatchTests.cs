@@ -91,7 +91,7 @@ public class SolverBatchTests
             batched.Step();
             plain.Step();
             Assert.Equal(plain.StateHash(), batched.StateHash());
-            batches.Sort(batched.Solver.solverUpdateables, findContacts: false);
+            batches.Sort(batched.Solver.solverUpdateables, forWorkers: false);
             mostBatches = Math.Max(mostBatches, batches.Count);
         }
         return mostBatches;

@@ -96,7 +96,7 @@ public class Solver : MultithreadedProcessingStage
 
     protected override void UpdateSingleThreaded()
     {
-        batches.Sort(solverUpdateables, findContacts: false);
+        batches.Sort(solverUpdateables, forWorkers: false);
         for (int batch = 0; batch < batches.Count; batch++)
             Solve(batch, permuteAfterWarmStart: batch == 0);
     }
@@ -104,7 +104,7 @@ public class Solver : MultithreadedProcessingStage
     // Batches share no dynamic entity, so the order in which they are solved cannot matter.
     protected override void UpdateMultithreaded()
     {
-        batches.Sort(solverUpdateables, findContacts: true);
+        batches.Sort(solverUpdateables, forWorkers: true);
         Permute();
         var looper = ParallelLooper!;
         if (shared.Plan(batches, looper.ThreadCount))

@@ -43,7 +43,7 @@ internal sealed class SolverBatches
 
     /// <summary>
     /// For a contact, the numbers below <see cref="EntityCount"/> of its dynamic entities, or -1 for a side that has
-    /// none. Null for any other constraint. Only after a sort that found contacts.
+    /// none. Null for any other constraint. Only after a sort for workers.
     /// </summary>
     public (int A, int B)? ContactEntities(int index)
     {
@@ -55,12 +55,13 @@ internal sealed class SolverBatches
     public FixVector3 PlaceOf(int index) => contactPlaces.Elements[index];
 
     /// <summary>Forms the batches and their <see cref="ListOrder"/>. The first batch exists even if empty.</summary>
-    /// <param name="findContacts">
-    /// Whether to note the entities and places of contacts, which only batches shared by several threads need.
+    /// <param name="forWorkers">
+    /// Whether workers solve the step. Only then are the entities and places of contacts noted, which batches shared
+    /// by several threads need, and what other processors wrote fetched ahead.
     /// </param>
-    public void Sort(RawList<SolverUpdateable> constraints, bool findContacts)
+    public void Sort(RawList<SolverUpdateable> constraints, bool forWorkers)
     {
-        Link(constraints, findContacts);
+        Link(constraints, forWorkers);
         NumberBatches();
         Deal(0, 1, listOrder);
     }
@@ -114,21 +115,23 @@ internal sealed class SolverBatches
         return list.Elements.AsSpan(0, count);
     }
 
-    private void Link(RawList<SolverUpdateable> constraints, bool findContacts)
+    private void Link(RawList<SolverUpdateable> constraints, bool forWorkers)
     {
         firstOrdered = None;
         anyCustom = false;
         var parent = Resize(parents, constraints.Count);
-        var claimed = Resize(contactClaims, findContacts ? constraints.Count : 0);
-        var places = Resize(contactPlaces, findContacts ? constraints.Count : 0);
+        var claimed = Resize(contactClaims, forWorkers ? constraints.Count : 0);
+        var places = Resize(contactPlaces, forWorkers ? constraints.Count : 0);
         for (int i = 0; i < parent.Length; i++)
         {
-            if (i + 8 < parent.Length)
+            if (forWorkers)
+                PrefetchForWorkers(constraints, i);
+            else if (i + 8 < parent.Length)
                 CacheHint.Prefetch(constraints.Elements[i + 8], lines: 3);
             parent[i] = i;
             var constraint = constraints.Elements[i];
             Join(constraint, i);
-            if (!findContacts)
+            if (!forWorkers)
                 continue;
             if (constraint is ContactManifoldConstraint contact)
                 (claimed[i], places[i]) = (
@@ -140,6 +143,37 @@ internal sealed class SolverBatches
         }
         EntityCount = claims.Count;
         claims.Clear();
+    }
+
+    // After a step on workers, the constraints and their entities were last written by other processors, and a read
+    // of each waits for its line to come over. Those reads are started ahead in three stages, each needing what the one
+    // before it fetched: a constraint's header, which tells its type; where a contact keeps its entities; and the
+    // fields of the entities that the sort reads.
+    private static void PrefetchForWorkers(RawList<SolverUpdateable> constraints, int i)
+    {
+        var elements = constraints.Elements;
+        int count = constraints.Count;
+        if (i + 24 < count)
+            CacheHint.Prefetch(elements[i + 24], lines: 1);
+        if (i + 12 < count && elements[i + 12] is ContactManifoldConstraint further)
+        {
+            CacheHint.Prefetch(in further.entityA);
+            CacheHint.Prefetch(in further.isCustom);
+        }
+        if (i + 6 < count && elements[i + 6] is ContactManifoldConstraint ahead)
+        {
+            PrefetchClaim(ahead.entityA);
+            PrefetchClaim(ahead.entityB);
+        }
+    }
+
+    private static void PrefetchClaim(Entity? entity)
+    {
+        if (entity == null)
+            return;
+        CacheHint.Prefetch(in entity.solverClaim);
+        CacheHint.Prefetch(in entity.isDynamic);
+        CacheHint.Prefetch(in entity._position);
     }
 
     // An entity met on both sides is listed once.
