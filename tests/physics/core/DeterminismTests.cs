@@ -91,6 +91,26 @@ public class DeterminismTests
             Assert.Equal(alone.Hashes, Block(looper).Hashes);
         }
         Assert.Equal(alone.Hashes, Block(new OneAfterAnother()).Hashes);
+
+        // Steps on one thread note no contacts, so each return to workers must note them all afresh.
+        using var coming = new ParallelLooper();
+        Assert.Equal(alone.Hashes, Block(coming, step => SwitchWorkers(coming, step)).Hashes);
+    }
+
+    // Two, then none, then one, then eight: a step with fewer than two threads is solved by one.
+    private static void SwitchWorkers(ParallelLooper looper, int step)
+    {
+        int wanted = (step / 3 % 4) switch
+        {
+            0 => 2,
+            1 => 0,
+            2 => 1,
+            _ => 8,
+        };
+        while (looper.ThreadCount < wanted)
+            looper.AddThread();
+        while (looper.ThreadCount > wanted)
+            looper.RemoveThread();
     }
 
     [Fact]
@@ -156,7 +176,10 @@ public class DeterminismTests
     /// A block of boxes and spheres that touch on every side, pushed from one side, so that all its contacts act on
     /// one another; some spheres spin and some boxes turn, so that friction works.
     /// </summary>
-    private static (ulong[] Hashes, int Constraints, int Islands, double Highest) Block(IParallelLooper? looper)
+    private static (ulong[] Hashes, int Constraints, int Islands, double Highest) Block(
+        IParallelLooper? looper,
+        Action<int>? beforeStep = null
+    )
     {
         var space = new Space(looper);
         space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
@@ -170,7 +193,15 @@ public class DeterminismTests
             bodies.Add(body);
             space.Add(body);
         }
-        var hashes = StepAndHash(space, 60, step => bodies[step % 49 * 7].LinearVelocity += new FixVector3(1, 0, 0));
+        var hashes = StepAndHash(
+            space,
+            60,
+            step =>
+            {
+                beforeStep?.Invoke(step);
+                bodies[step % 49 * 7].LinearVelocity += new FixVector3(1, 0, 0);
+            }
+        );
         var islands = bodies.Select(body => body.ActivityInformation.SimulationIsland).Distinct().Count();
         var highest = bodies.Max(body => (double)body.Position.y);
         return (hashes, space.Solver.SolverUpdateables.Count, islands, highest);
