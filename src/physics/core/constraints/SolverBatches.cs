@@ -51,7 +51,10 @@ internal sealed class SolverBatches
         return claimed.A == NotContact ? null : claimed;
     }
 
-    /// <summary>For a contact with a dynamic entity, where that entity was when the batches were formed.</summary>
+    /// <summary>
+    /// For a contact with a dynamic entity, where that entity was when the batches were formed. Only after a sort for
+    /// workers.
+    /// </summary>
     public FixVector3 PlaceOf(int index) => contactPlaces.Elements[index];
 
     /// <summary>Forms the batches and their <see cref="ListOrder"/>. The first batch exists even if empty.</summary>
@@ -147,8 +150,8 @@ internal sealed class SolverBatches
 
     // After a step on workers, the constraints and their entities were last written by other processors, and a read
     // of each waits for its line to come over. Those reads are started ahead in three stages, each needing what the one
-    // before it fetched: a constraint's header, which tells its type; where a contact keeps its entities; and the
-    // fields of the entities that the sort reads.
+    // before it fetched: a constraint's header, which tells its type; the fields of a contact that the sort reads,
+    // among them its entities; and those of the entities.
     private static void PrefetchForWorkers(RawList<SolverUpdateable> constraints, int i)
     {
         var elements = constraints.Elements;
