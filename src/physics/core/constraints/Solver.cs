@@ -191,8 +191,7 @@ public class Solver : MultithreadedProcessingStage
                 Upcoming(order, i)?.PrefetchForIteration();
             int index = order[i];
             var updateable = solverUpdateables.Elements[index];
-            if (updateable.BeginIteration(iterationLimit))
-                updateable.EndIteration(updateable.SolveIteration());
+            Iterate(updateable);
             order[kept] = index;
             kept += updateable.isActiveInSolver ? 1 : 0;
         }
