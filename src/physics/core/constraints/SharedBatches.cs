@@ -268,9 +268,7 @@ internal sealed class SharedBatches
     /// <summary>Sorts calls by lane, keeping their order within each, and leaves each lane's cursor at 0.</summary>
     private void Deal(RawList<Turns> calls, RawList<Turns> output)
     {
-        if (output.Capacity < calls.Count)
-            output.Capacity = 2 * calls.Count;
-        output.Count = calls.Count;
+        SolverBatches.Resize(output, calls.Count);
         for (int lane = 0; lane < lanes.Count; lane++)
             lanes.Elements[lane].Cursor = lanes.Elements[lane].Start;
         for (int i = 0; i < calls.Count; i++)

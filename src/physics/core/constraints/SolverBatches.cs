@@ -110,7 +110,8 @@ internal sealed class SolverBatches
         Unite(firstOrdered, index);
     }
 
-    private static Span<T> Resize<T>(RawList<T> list, int count)
+    /// <summary>Sets a list's count, growing it to twice that when it is too small, and returns its live part.</summary>
+    internal static Span<T> Resize<T>(RawList<T> list, int count)
     {
         if (list.Capacity < count)
             list.Capacity = 2 * count;
