@@ -31,8 +31,9 @@ public class TriangleGraph : IndexedGraph<Triangle>
 
         _triangles = CreateTriangles(indices, vertices, keepIndices: scale != 1);
         Connect(_triangles, GetIndexConnections(indices, vertices.Length), vertices);
-        (_sharedEdges, _numConnectedEdges) = (MapSharedEdges(_triangles), EdgeCount(_triangles) / 2);
-        (_isolatedEdgesMap, _numDisconnectedEdges) = MapBoundaryEdges(_triangles);
+        (_sharedEdges, var sharedEdgeEnds) = MapEdges(_triangles, static triangle => triangle.connections);
+        _numConnectedEdges = sharedEdgeEnds / 2;
+        (_isolatedEdgesMap, _numDisconnectedEdges) = MapEdges(_triangles, BoundaryEdges);
         bspTree.Init(_triangles);
 
         Debug.Log(
@@ -83,31 +84,17 @@ public class TriangleGraph : IndexedGraph<Triangle>
         }
     }
 
+    /// <summary>Maps each triangle to its edges of one kind, and counts them all.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Dictionary<Triangle, List<Connection<Triangle>>> MapSharedEdges(List<Triangle> triangles)
-    {
-        var map = new Dictionary<Triangle, List<Connection<Triangle>>>(triangles.Count);
-        foreach (var triangle in triangles)
-            map.Add(triangle, triangle.connections);
-        return map;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int EdgeCount(List<Triangle> triangles)
-    {
-        var count = 0;
-        foreach (var triangle in triangles)
-            count += triangle.connections.Count;
-        return count;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (Dictionary<Triangle, List<Connection<Triangle>>>, int) MapBoundaryEdges(List<Triangle> triangles)
+    private static (Dictionary<Triangle, List<Connection<Triangle>>>, int) MapEdges(
+        List<Triangle> triangles,
+        Func<Triangle, List<Connection<Triangle>>> edgesOf
+    )
     {
         var (map, count) = (new Dictionary<Triangle, List<Connection<Triangle>>>(triangles.Count), 0);
         foreach (var triangle in triangles)
         {
-            var edges = BoundaryEdges(triangle);
+            var edges = edgesOf(triangle);
             map.Add(triangle, edges);
             count += edges.Count;
         }
