@@ -387,7 +387,7 @@ public class NavMeshTests
         }
     }
 
-    private static TriangleNavMesh GridWithHoles(ref Random random, int jitter)
+    internal static TriangleNavMesh GridWithHoles(ref Random random, int jitter)
     {
         const int side = 11;
         var (vertices, indices) = (new LVector3[side * side], new List<int>());
