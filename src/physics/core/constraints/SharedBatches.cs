@@ -5,8 +5,8 @@ namespace Kelvane.Physics.Core.Constraints;
 /// <summary>Solves the batches that are too large for one thread on all threads at once, with the bits of one.</summary>
 /// <remarks>
 /// <para>
-/// Two contacts that share no dynamic entity commute: the prestep, warm start and iteration of a contact read and
-/// write its own members and the velocities of its two entities, and only read anything else. The bits therefore
+/// Two constraints that share no dynamic entity commute: the prestep, warm start and iteration of a constraint read
+/// and write its own members and the velocities of its entities, and only read anything else. The bits therefore
 /// depend on nothing but the order of the calls at each dynamic entity. Every call of a step takes a turn at each
 /// dynamic entity that it touches, numbered as one thread makes them: the warm starts in list order, then each pass
 /// in visiting order. A call waits until its entities have seen all the turns before its own.
@@ -75,8 +75,9 @@ internal sealed class SharedBatches
     public SharedBatches(Solver solver) => this.solver = solver;
 
     /// <summary>
-    /// Chooses the batches to share: those of contacts alone, each larger than twice an even share of all the step's
-    /// constraints. A smaller one costs less on one thread while the others solve the rest. False if there are none.
+    /// Chooses the batches to share: those whose constraints each act on at most two dynamic entities, each larger than
+    /// twice an even share of all the step's constraints. A smaller one costs less on one thread while the others solve
+    /// the rest. False if there are none.
     /// </summary>
     public bool Plan(SolverBatches batches, int threads)
     {
@@ -90,8 +91,8 @@ internal sealed class SharedBatches
         {
             var range = batches[batch];
             int size = range.End.Value - range.Start.Value;
-            // The first batch holds the constraints that keep their order, and may hold any kind.
-            if (batch > 0 && size >= MinimumSize && (long)size * threads > 2L * total && AreContacts(batches, range))
+            // The first batch holds every constraint of a step that has a game's own, whose entities are unknown.
+            if (batch > 0 && size >= MinimumSize && (long)size * threads > 2L * total && AreShareable(batches, range))
                 Share(batches, range);
             else
                 unshared.Add(batch);
@@ -135,11 +136,11 @@ internal sealed class SharedBatches
         }
     }
 
-    private static bool AreContacts(SolverBatches batches, Range range)
+    private static bool AreShareable(SolverBatches batches, Range range)
     {
         foreach (int index in batches.ListOrder[range])
         {
-            if (batches.ContactEntities(index) is null)
+            if (batches.EntitiesOf(index) is null)
                 return false;
         }
         return true;
@@ -149,9 +150,9 @@ internal sealed class SharedBatches
     {
         var constraints = solver.solverUpdateables.Elements;
         foreach (int index in batches.ListOrder[range])
-            listed.Add(new(index, constraints[index], batches.ContactEntities(index)!.Value));
+            listed.Add(new(index, constraints[index], batches.EntitiesOf(index)!.Value));
         foreach (int index in batches.VisitingOrder[range])
-            visited.Add(new(index, constraints[index], batches.ContactEntities(index)!.Value));
+            visited.Add(new(index, constraints[index], batches.EntitiesOf(index)!.Value));
     }
 
     /// <summary>
