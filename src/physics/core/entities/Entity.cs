@@ -35,6 +35,9 @@ public partial class Entity
     /// <summary>Scratch for <see cref="SolverBatches"/>.</summary>
     internal int solverClaim;
 
+    /// <summary>Scratch for <see cref="SideBySideUpdates"/>.</summary>
+    internal int updateClaim;
+
     private readonly Action<FixMaterial> materialChangedDelegate;
     private readonly Action<CollisionShape> shapeChangedDelegate;
 
