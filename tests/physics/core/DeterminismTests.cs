@@ -476,8 +476,8 @@ public class DeterminismTests
     }
 
     /// <summary>
-    /// Six chains of eight boxes, each link held by a ball socket and a swing limit, dropped onto a pile of 240 boxes,
-    /// so that the joints end up in one batch with the pile's contacts, large enough to be shared.
+    /// Six chains of eight boxes, each link held by a ball socket and a swing limit, dropped onto a pile of 240 boxes
+    /// and compounds, so that the joints end up in one batch with the pile's contacts, large enough to be shared.
     /// </summary>
     private static (ulong[] Hashes, string Behaviour) Chains(IParallelLooper? looper, Action<int>? beforeStep)
     {
@@ -486,15 +486,24 @@ public class DeterminismTests
         space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
         for (var i = 0; i < 240; i++)
         {
-            var shift = i / 48 % 2 * 0.2m;
+            var place = new FixVector3(
+                i % 7 * 1.1m - 3.3m + i / 48 % 2 * 0.2m,
+                0.5m + i / 48 * 1.05m,
+                i / 7 % 7 * 1.1m - 3.3m
+            );
+
+            // Every fifth body is a compound, whose contacts the solver holds in a group.
             space.Add(
-                new Box(
-                    new FixVector3(i % 7 * 1.1m - 3.3m + shift, 0.5m + i / 48 * 1.05m, i / 7 % 7 * 1.1m - 3.3m),
-                    1,
-                    1,
-                    1,
-                    1
-                )
+                i % 5 == 2
+                    ? new CompoundBody(
+                        [
+                            new CompoundShapeEntry(new BoxShape(1, 0.5m, 1), place - new FixVector3(0, 0.25m, 0)),
+                            new CompoundShapeEntry(new BoxShape(0.8m, 0.5m, 0.8m), place + new FixVector3(0, 0.25m, 0)),
+                        ],
+                        1,
+                        place
+                    )
+                    : new Box(place, 1, 1, 1, 1)
             );
         }
         List<Entity> links = [];
@@ -507,7 +516,7 @@ public class DeterminismTests
             step =>
             {
                 beforeStep?.Invoke(step);
-                shared |= JointsShareABatchWithContacts(space);
+                shared |= JointsShareABatchWithContacts(space, withCompounds: true);
             }
         );
         var behaviour = new List<string>();
@@ -613,8 +622,11 @@ public class DeterminismTests
         return links;
     }
 
-    /// <summary>Whether a step on workers would share out a batch that holds joints as well as contacts.</summary>
-    private static bool JointsShareABatchWithContacts(Space space)
+    /// <summary>
+    /// Whether a step on workers would share out a batch that holds joints as well as contacts, and if asked, the
+    /// contacts of compounds too.
+    /// </summary>
+    private static bool JointsShareABatchWithContacts(Space space, bool withCompounds = false)
     {
         var batches = new SolverBatches();
         var constraints = space.Solver.solverUpdateables;
@@ -627,14 +639,16 @@ public class DeterminismTests
                 continue;
             bool joints = false,
                 contacts = false,
+                groups = false,
                 shareable = true;
             foreach (var index in members)
             {
                 joints |= constraints.Elements[index] is Joint or JointLimit;
                 contacts |= constraints.Elements[index] is ContactManifoldConstraint;
+                groups |= constraints.Elements[index] is ContactManifoldConstraintGroup;
                 shareable &= batches.EntitiesOf(index) is not null;
             }
-            if (joints && contacts && shareable)
+            if (joints && contacts && shareable && (groups || !withCompounds))
                 return true;
         }
         return false;
