@@ -96,11 +96,11 @@ internal sealed class SolverBatches
             return;
 
         // A claim left from an earlier step points past the end, or at another entity.
-        if (entity.solverClaim < claims.Count && ReferenceEquals(claims.Elements[entity.solverClaim].Entity, entity))
-            Unite(claims.Elements[entity.solverClaim].Constraint, index);
+        if (entity.claim < claims.Count && ReferenceEquals(claims.Elements[entity.claim].Entity, entity))
+            Unite(claims.Elements[entity.claim].Constraint, index);
         else
         {
-            entity.solverClaim = claims.Count;
+            entity.claim = claims.Count;
             claims.Add((entity, index));
         }
         if (noting)
@@ -111,7 +111,7 @@ internal sealed class SolverBatches
     private void Note(Entity entity, int index)
     {
         ref var noted = ref entityClaims.Elements[index];
-        int claim = entity.solverClaim;
+        int claim = entity.claim;
         if (noted.A == None)
         {
             noted.A = claim;
@@ -179,7 +179,7 @@ internal sealed class SolverBatches
     {
         if (entity == null)
             return;
-        CacheHint.Prefetch(in entity.solverClaim);
+        CacheHint.Prefetch(in entity.claim);
         CacheHint.Prefetch(in entity.isDynamic);
         CacheHint.Prefetch(in entity._position);
     }

@@ -39,7 +39,7 @@ internal sealed class SideBySideUpdates
     {
         if (entity is not { isDynamic: true })
             return;
-        Claim(entity, ref entity.updateClaim, index);
+        Claim(entity, ref entity.claim, index);
         if (entity.activityInformation.SimulationIsland is { } island)
         {
             Claim(island, ref island.updateClaim, index);
