@@ -1,0 +1,87 @@
+using static Kelvane.Physics.Tests.Core.Constraints.JointRig;
+using static Kelvane.Physics.Tests.Scenes;
+
+namespace Kelvane.Physics.Tests.Core.Constraints;
+
+/// <summary>Joints that gain no energy from reach or from unlike masses.</summary>
+public class JointSteadinessTests
+{
+    private static readonly Fix64 Sixtieth = F64.C1 / 60;
+
+    [Fact]
+    public void A_point_held_on_a_line_far_from_a_small_light_body_gets_the_inverse_of_its_response()
+    {
+        // The response across the line is about 20² · 200 for the small box: its determinant is past 2³¹, and wraps.
+        var ball = Free(new Box(V(0, 0, 0), 0.2m, 0.2m, 0.2m, 0.3m));
+        var far = Free(new Box(V(20, 0, 0), 1, 1, 1, 3));
+        var joint = new PointOnLineJoint(ball, far, ball.Position, FixVector3.UnitX, far.Position);
+        joint.Update(Sixtieth);
+
+        joint.GetLinearJacobianA(out var la1, out var la2);
+        joint.GetAngularJacobianA(out var aa1, out var aa2);
+        joint.GetAngularJacobianB(out var ab1, out var ab2);
+        double Response(FixVector3 l1, FixVector3 a1, FixVector3 b1, FixVector3 l2, FixVector3 a2, FixVector3 b2) =>
+            (double)Dot(l1, l2) * ((double)ball.InverseMass + (double)far.InverseMass)
+            + Product(a1, ball.InertiaTensorInverse, a2)
+            + Product(b1, far.InertiaTensorInverse, b2);
+        // Softness as the default spring gives it at this step: 60 / (600,000 / 60 + 90,000).
+        double softness = 60.0 / 100_000;
+        double m11 = Response(la1, aa1, ab1, la1, aa1, ab1) + softness;
+        double m12 = Response(la1, aa1, ab1, la2, aa2, ab2);
+        double m22 = Response(la2, aa2, ab2, la2, aa2, ab2) + softness;
+        Assert.True(m11 * m22 > 1u << 31, $"the response is only {m11}");
+
+        joint.GetMassMatrix(out var mass);
+        double[,] product =
+        {
+            { (double)mass.M11 * m11 + (double)mass.M12 * m12, (double)mass.M11 * m12 + (double)mass.M12 * m22 },
+            { (double)mass.M21 * m11 + (double)mass.M22 * m12, (double)mass.M21 * m12 + (double)mass.M22 * m22 },
+        };
+        Assert.Equal(1, product[0, 0], 1e-3);
+        Assert.Equal(0, product[0, 1], 1e-3);
+        Assert.Equal(0, product[1, 0], 1e-3);
+        Assert.Equal(1, product[1, 1], 1e-3);
+    }
+
+    [Fact]
+    public void A_prismatic_pair_that_spins_apart_keeps_its_energy()
+    {
+        // Turning as one about their centre, the boxes slide apart along the free line: spin becomes sliding, and the
+        // joint may only lose energy. The line's reach passes 140 within the run.
+        var (a, b) = (Free(new Box(V(0, 0, 0), 1, 1, 1, 1)), Free(new Box(V(15, 0, 0), 1, 1, 1, 1)));
+        var spin = V(0, 6, 0);
+        foreach (var body in (Box[])[a, b])
+        {
+            body.AngularVelocity = spin;
+            body.LinearVelocity = FixVector3.Cross(spin, body.Position - V(7.5, 0, 0));
+        }
+        var space = Fixtures.SteppedBy(
+            Sixtieth,
+            a,
+            b,
+            new PrismaticJoint(a, b, a.Position, FixVector3.UnitX, b.Position)
+        );
+        double start = Energy(a) + Energy(b);
+
+        for (var step = 0; step < 150; step++)
+        {
+            space.Update();
+            Assert.True(Energy(a) + Energy(b) <= start, $"step {step}: {Energy(a) + Energy(b)} of {start}");
+        }
+        Assert.True((b.Position - a.Position).Length() > 150);
+    }
+
+    private static double Energy(Entity body) =>
+        (
+            (double)body.Mass * (double)body.LinearVelocity.LengthSquared()
+            + (double)FixVector3.Dot(body.AngularVelocity, body.AngularMomentum)
+        ) / 2;
+
+    private static double Product(FixVector3 left, Matrix3x3 matrix, FixVector3 right)
+    {
+        var transformed = Matrix3x3.Transform(right, matrix);
+        return (double)left.x * (double)transformed.x
+            + (double)left.y * (double)transformed.y
+            + (double)left.z * (double)transformed.z;
+    }
+}
