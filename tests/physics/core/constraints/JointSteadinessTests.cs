@@ -3,7 +3,7 @@ using static Kelvane.Physics.Tests.Scenes;
 
 namespace Kelvane.Physics.Tests.Core.Constraints;
 
-/// <summary>Joints that gain no energy from reach or from unlike masses.</summary>
+/// <summary>Joints that gain no energy from reach, from unlike masses, or from a pose in which a row vanishes.</summary>
 public class JointSteadinessTests
 {
     private static readonly Fix64 Sixtieth = F64.C1 / 60;
@@ -70,6 +70,34 @@ public class JointSteadinessTests
         }
         Assert.True((b.Position - a.Position).Length() > 150);
     }
+
+    /// <summary>Joints posed where their one row vanishes, and what they are then asked to correct.</summary>
+    public static TheoryData<string> Degenerate => ["swivel hinge along its twist axis", "distance of 1 at one point"];
+
+    [Theory]
+    [MemberData(nameof(Degenerate))]
+    public void A_row_that_vanishes_keeps_no_impulse_to_throw_at_the_bodies_later(string pose)
+    {
+        var (a, b) = (Free(new Box(V(0, 0, 0), 1, 1, 1, 1)), Free(new Box(V(0, 1, 0), 1, 1, 1, 1)));
+        SingleRowJoint joint = pose.StartsWith("swivel")
+            ? new SwivelHingeAngularJoint(a, b, FixVector3.UnitY, FixVector3.UnitY)
+            : new DistanceJoint(a, b, V(0, 0.5, 0), V(0, 0.5, 0)) { Distance = 1 };
+        var space = Fixtures.SteppedBy(Sixtieth, a, b, joint);
+        space.Update();
+        Assert.Equal(F64.C0, joint.TotalImpulse);
+
+        // Out of the pose, the spring turns or pushes at most its error reduction (6 per second) times the error (1).
+        b.Rotation = Turn(FixVector3.UnitZ, 0.5);
+        b.Position += V(0.001, 0, 0);
+        for (var step = 0; step < 5; step++)
+        {
+            space.Update();
+            Assert.True(Speed(a) < 6.1 && Speed(b) < 6.1, $"step {step}: {Speed(a)}, {Speed(b)}");
+        }
+    }
+
+    private static double Speed(Entity body) =>
+        Math.Max((double)body.LinearVelocity.Length(), (double)body.AngularVelocity.Length());
 
     private static double Energy(Entity body) =>
         (
