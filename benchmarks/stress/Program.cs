@@ -14,6 +14,7 @@ var jobs = new Option<int>("--jobs")
     Description = "Scenes run at once, each on one thread of its own.",
     DefaultValueFactory = _ => 4,
 };
+var kind = new Option<StressKind?>("--kind") { Description = "Only the seeds of this kind of scene." };
 var command = new RootCommand(
     "Builds random scenes of ordinary game content from a range of seeds, steps each on one thread, and prints those "
         + "that blew up."
@@ -23,6 +24,7 @@ var command = new RootCommand(
     count,
     frames,
     jobs,
+    kind,
 };
 command.SetAction(arguments =>
 {
@@ -32,6 +34,12 @@ command.SetAction(arguments =>
         Console.Error.WriteLine("The seeds must not be negative, and the count, frames and jobs must be positive.");
         return 1;
     }
+    // The kind of a seed's scene is its remainder by the number of kinds.
+    var only = arguments.GetValue(kind);
+    var chosen = Enumerable
+        .Range(first, only is null ? seeds : seeds * StressScene.Kinds)
+        .Where(seed => only is null || StressScene.KindOf(seed) == only)
+        .ToArray();
     var clock = Stopwatch.StartNew();
     var results = new (StressScene Scene, BlowUp? BlowUp, double Seconds)[seeds];
     Parallel.For(
@@ -41,7 +49,7 @@ command.SetAction(arguments =>
         i =>
         {
             var started = Stopwatch.GetTimestamp();
-            var scene = new StressScene(first + i);
+            var scene = new StressScene(chosen[i]);
             var blowUp = scene.Run(length);
             results[i] = (scene, blowUp, Stopwatch.GetElapsedTime(started).TotalSeconds);
         }
@@ -59,7 +67,7 @@ command.SetAction(arguments =>
     }
     var bodies = results.Sum(result => result.Scene.Bodies);
     Console.WriteLine(
-        $"{blownUp} of {seeds} scenes blew up (seeds {first} to {first + seeds - 1}, {length} frames each, "
+        $"{blownUp} of {seeds} scenes blew up (seeds {first} to {chosen[^1]}, {length} frames each, "
             + $"{bodies} bodies in all) in {clock.Elapsed.TotalSeconds:F0} s; the slowest scene took "
             + $"{results.Max(result => result.Seconds):F1} s"
     );

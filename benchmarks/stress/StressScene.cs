@@ -65,7 +65,7 @@ public sealed class StressScene
     {
         Seed = seed;
         random = new FixRandom(seed * 7919 + 17);
-        Kind = (StressKind)(seed % 5);
+        Kind = KindOf(seed);
         (Space.BroadPhase, BroadPhaseName) = ((seed / 5) % 3) switch
         {
             0 => ((BroadPhase)new DynamicHierarchy(), "DynamicHierarchy"),
@@ -102,6 +102,9 @@ public sealed class StressScene
         SpeedLimit = Limit(highestTop, driveSpeed);
     }
 
+    /// <summary>The number of kinds of scene.</summary>
+    public static int Kinds => Enum.GetValues<StressKind>().Length;
+
     public int Seed { get; }
 
     public StressKind Kind { get; }
@@ -126,6 +129,8 @@ public sealed class StressScene
     /// fling a light one like a lever. A blown-up body passes hundreds or thousands of units a second, far above it.
     /// </remarks>
     public Fix64 SpeedLimit { get; }
+
+    public static StressKind KindOf(int seed) => (StressKind)(seed % Kinds);
 
     public static Fix64 Limit(Fix64 height, Fix64 driveSpeed) =>
         3 * (Fix64.Sqrt(2 * -Gravity.y * MathHelper.Max(height, 0)) + driveSpeed) + 2;
