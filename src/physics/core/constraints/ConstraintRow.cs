@@ -61,6 +61,13 @@ internal struct ConstraintRow
         return true;
     }
 
+    /// <summary>The dot product of two rows, each taken as one vector of its four parts.</summary>
+    public readonly Fix64 Dot(in ConstraintRow other) =>
+        FixVector3.Dot(LinearA, other.LinearA)
+        + FixVector3.Dot(AngularA, other.AngularA)
+        + FixVector3.Dot(LinearB, other.LinearB)
+        + FixVector3.Dot(AngularB, other.AngularB);
+
     /// <summary>J·v.</summary>
     public readonly Fix64 Velocity(Entity a, Entity b)
     {

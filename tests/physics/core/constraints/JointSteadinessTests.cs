@@ -3,7 +3,10 @@ using static Kelvane.Physics.Tests.Scenes;
 
 namespace Kelvane.Physics.Tests.Core.Constraints;
 
-/// <summary>Joints that gain no energy from reach, from unlike masses, or from a pose in which a row vanishes.</summary>
+/// <summary>
+/// Joints that gain no energy from reach, from unlike masses, from a pose in which a row vanishes, or from a motor that
+/// drives them into a limit.
+/// </summary>
 public class JointSteadinessTests
 {
     private static readonly Fix64 Sixtieth = F64.C1 / 60;
@@ -94,6 +97,75 @@ public class JointSteadinessTests
             space.Update();
             Assert.True(Speed(a) < 6.1 && Speed(b) < 6.1, $"step {step}: {Speed(a)}, {Speed(b)}");
         }
+    }
+
+    /// <summary>A door on a hinge and a box on a slider, each driven at 1 a second towards its limit at 30° or 2.</summary>
+    public static TheoryData<string> Stops => ["door", "slider"];
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void A_motor_of_unbounded_force_stalls_against_its_limit(string name)
+    {
+        var space = Earth();
+        var bound = name == "door" ? F(Math.PI / 6) : 2;
+        Func<double> travel;
+        if (name == "door")
+        {
+            var door = new Box(V(10.5, 1, 0), 1, 2, 0.1m, 1);
+            var hinge = new RevoluteJoint(null, door, V(10, 1, 0), FixVector3.UnitY);
+            (hinge.Limit.IsActive, hinge.Limit.MinimumAngle, hinge.Limit.MaximumAngle) = (true, -bound, bound);
+            (hinge.Motor.IsActive, hinge.Motor.Settings.VelocityMotor.GoalVelocity) = (true, 1);
+            space.Add(door);
+            space.Add(hinge);
+            travel = () => Math.Atan2(-(double)door.Position.z, (double)door.Position.x - 10);
+        }
+        else
+        {
+            var box = new Box(V(0, 0, 0), 1, 1, 1, 1);
+            var slider = new PrismaticJoint(null, box, box.Position, FixVector3.UnitX, box.Position);
+            (slider.Limit.IsActive, slider.Limit.Minimum, slider.Limit.Maximum) = (true, -bound, bound);
+            (slider.Motor.IsActive, slider.Motor.Settings.VelocityMotor.GoalVelocity) = (true, 1);
+            space.Add(box);
+            space.Add(slider);
+            travel = () => (double)box.Position.x;
+        }
+
+        // Past its margin a limit may be overrun by at most what the motor drives in one step, 1/60.
+        double most = 0;
+        for (var step = 0; step < 600; step++)
+        {
+            space.Update();
+            most = Math.Max(most, travel());
+        }
+        Assert.InRange(most, (double)bound, (double)bound + 0.005 + 1.0 / 60);
+    }
+
+    [Fact]
+    public void A_hinged_pair_whose_motor_drives_it_into_its_limit_stays_on_the_ground()
+    {
+        // A box on a box, hinged between them, turned at 2 a second into a limit of 0.5. No body may pass what a fall
+        // from the top (2.1) and the motor's turn at the upper box's far corner (1.6 out) give: 6.4 + 3.2.
+        var space = Earth();
+        space.Add(new Box(V(0, -0.5, 0), 50, 1, 50));
+        var (lower, upper) = (new Box(V(0, 0.5, 0), 1, 1, 1, 0.5m), new Box(V(0, 1.6, 0), 1, 1, 1, 3));
+        var hinge = new RevoluteJoint(lower, upper, V(0, 1.05, 0), FixVector3.UnitX);
+        (hinge.Limit.IsActive, hinge.Limit.MinimumAngle, hinge.Limit.MaximumAngle) = (true, -0.5m, 0.5m);
+        (hinge.Motor.IsActive, hinge.Motor.Settings.VelocityMotor.GoalVelocity) = (true, 2);
+        foreach (var item in (ISpaceObject[])[lower, upper, hinge])
+            space.Add(item);
+
+        for (var step = 0; step < 600; step++)
+        {
+            space.Update();
+            Assert.True(Speed(lower) < 9.6 && Speed(upper) < 9.6, $"step {step}: {Speed(lower)}, {Speed(upper)}");
+        }
+    }
+
+    private static Space Earth()
+    {
+        var space = Fixtures.SteppedBy(Sixtieth);
+        space.ForceUpdater.Gravity = V(0, -9.81, 0);
+        return space;
     }
 
     private static double Speed(Entity body) =>
