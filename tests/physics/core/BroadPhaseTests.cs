@@ -2,7 +2,9 @@ using static Kelvane.Physics.Tests.Core.Fixtures;
 
 namespace Kelvane.Physics.Tests.Core;
 
-public class BroadPhaseTests
+/// <summary>The grid's cell size is process-wide, and some of these tests set it.</summary>
+[Collection(ProcessWideSettings.Name)]
+public partial class BroadPhaseTests
 {
     [Fact]
     public void The_hierarchy_reports_overlaps_in_the_worked_order()
@@ -252,9 +254,12 @@ public class BroadPhaseTests
     private sealed class Crate : BroadPhaseEntry
     {
         public Crate(char name, decimal x, int size = 2)
+            : this(name, new BoundingBox(new FixVector3(x, 0, 0), new FixVector3(x + size, size, size))) { }
+
+        public Crate(char name, BoundingBox box)
         {
             Name = name;
-            BoundingBox = new BoundingBox(new FixVector3(x, 0, 0), new FixVector3(x + size, size, size));
+            BoundingBox = box;
         }
 
         public char Name { get; }
@@ -264,6 +269,8 @@ public class BroadPhaseTests
         public int RuleUpdates { get; private set; }
 
         public override bool IsActive => Awake;
+
+        public void Place(BoundingBox box) => BoundingBox = box;
 
         public void MoveBy(FixVector3 offset) => BoundingBox = new(BoundingBox.Min + offset, BoundingBox.Max + offset);
 

@@ -35,6 +35,9 @@ internal sealed partial class HierarchyTree
 
     public bool HasInternalRoot => Root != None && !nodes[Root].IsLeaf;
 
+    /// <summary>How many subtrees have been rebuilt. For diagnostics.</summary>
+    public int RebuildCount { get; private set; }
+
     /// <summary>The volume of a box, saturating: the extents of a box wider than the range of a number too.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Fix64 VolumeOf(in BoundingBox box)
@@ -191,6 +194,7 @@ internal sealed partial class HierarchyTree
     {
         lock (rebuildLock)
         {
+            RebuildCount++;
             if (rebuildLeaves.Length < nodes.Length / 2 + 1)
                 rebuildLeaves = new SortItem[nodes.Length / 2 + 1];
             Reconstruct(index, rebuildLeaves.AsSpan(0, Dismantle(index)));
