@@ -87,23 +87,7 @@ public partial class BroadPhaseTests
             }
             broadPhase.Update();
 
-            var expected =
-                from a in crates
-                from b in crates
-                where a.Name < b.Name && (a.Awake || b.Awake) && a.BoundingBox.Intersects(b.BoundingBox)
-                select (a.Name, b.Name);
-            var found = broadPhase.Overlaps.Select(Names).Select(pair => pair.A < pair.B ? pair : (pair.B, pair.A));
-            var missing = expected.Except(found).Concat(found.Except(expected)).ToList();
-            Assert.True(
-                missing.Count == 0,
-                string.Join(
-                    "; ",
-                    missing.Select(pair =>
-                        $"{pair} {Describe(crates.First(c => c.Name == pair.Item1))} {Describe(crates.First(c => c.Name == pair.Item2))}"
-                    )
-                )
-            );
-            Assert.Equal(expected, found.Order());
+            AssertPairsAsBruteForce(broadPhase, crates);
             orders.Add(string.Join(' ', broadPhase.Overlaps.Select(Names).Select(pair => $"{pair.A}{pair.B}")));
 
             if (broadPhase is Grid2DSortAndSweep grid)
@@ -156,8 +140,6 @@ public partial class BroadPhaseTests
             );
         }
     }
-
-    private static string Describe(Crate c) => $"[{c.BoundingBox.Min} {c.BoundingBox.Max}]";
 
     private static bool OnOneSide(BoundingBox box, int side) =>
         side > 0

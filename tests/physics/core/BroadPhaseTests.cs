@@ -98,13 +98,7 @@ public partial class BroadPhaseTests
             }
             broadPhase.Update();
 
-            var expected =
-                from a in crates
-                from b in crates
-                where a.Name < b.Name && (a.Awake || b.Awake) && a.BoundingBox.Intersects(b.BoundingBox)
-                select (a.Name, b.Name);
-            var found = broadPhase.Overlaps.Select(Names).Select(pair => pair.A < pair.B ? pair : (pair.B, pair.A));
-            Assert.Equal(expected, found.Order());
+            AssertPairsAsBruteForce(broadPhase, crates);
             pairsSeen += broadPhase.Overlaps.Count;
             if (broadPhase.QueryAccelerator is { } accelerator)
                 CheckQueries(accelerator, crates, Within(20), Within(1));
@@ -230,6 +224,18 @@ public partial class BroadPhaseTests
                 found.Cast<Crate>().OrderBy(crate => crate.Name)
             );
         }
+    }
+
+    /// <summary>Each pair of boxes that meet, one of them awake, once.</summary>
+    private static void AssertPairsAsBruteForce(BroadPhase broadPhase, List<Crate> crates)
+    {
+        var expected =
+            from a in crates
+            from b in crates
+            where a.Name < b.Name && (a.Awake || b.Awake) && a.BoundingBox.Intersects(b.BoundingBox)
+            select (a.Name, b.Name);
+        var found = broadPhase.Overlaps.Select(Names).Select(pair => pair.A < pair.B ? pair : (pair.B, pair.A));
+        Assert.Equal(expected, found.Order());
     }
 
     private static BroadPhase Create(string kind, IParallelLooper? looper) =>
