@@ -41,6 +41,50 @@ public partial class BroadPhaseTests
         }
     }
 
+    [Theory]
+    [InlineData(8, 1)]
+    [InlineData(8, -1)]
+    [InlineData(0.25, 1)]
+    [InlineData(0.25, -1)]
+    public void A_ray_in_the_outermost_cells_finds_what_it_meets_there_and_ends(double cellSize, int side)
+    {
+        var previous = Grid2DSortAndSweep.CellSize;
+        Grid2DSortAndSweep.CellSize = (Fix64)(decimal)cellSize;
+        try
+        {
+            var grid = new Grid2DSortAndSweep();
+            List<Crate> crates =
+            [
+                new('a', Mirrored(side, [(0, 2), (Far - 20, Far - 10), (0, 2)])),
+                new('b', Mirrored(side, [(0, 2), (Far - 5, Far), (0, 2)])),
+                new('c', Mirrored(side, [(0, 2), (Far - 5, Far), (Far - 5, Far)])),
+                new('d', Mirrored(side, [(0, 2), (0, 2), (0, 2)])),
+            ];
+            crates.ForEach(grid.Add);
+            grid.Update();
+            foreach (var (start, along) in new[] { (Far - 15, 1), (Far - 1, 1), (Far - 1, -1) })
+            {
+                var origin = new FixVector3(1, start * side, 1);
+                foreach (var direction in new FixVector3[] { new(0, along * side, 0), new(0, along * side, side) })
+                {
+                    var ray = new FixRay(origin, direction);
+                    List<BroadPhaseEntry> found = [];
+                    grid.QueryAccelerator!.RayCast(ray, 100, found);
+                    Assert.Equal(
+                        string.Concat(
+                            crates.Where(c => ray.Intersects(c.BoundingBox, out var t) && t < 100).Select(c => c.Name)
+                        ),
+                        string.Concat(found.Cast<Crate>().Select(c => c.Name).Order())
+                    );
+                }
+            }
+        }
+        finally
+        {
+            Grid2DSortAndSweep.CellSize = previous;
+        }
+    }
+
     [Fact]
     public void A_box_wider_than_the_range_of_a_number_leaves_the_tree_as_it_was_built()
     {
