@@ -23,22 +23,12 @@ public partial class BroadPhaseTests
         double cellSize
     )
     {
-        var previous = Grid2DSortAndSweep.CellSize;
-        Grid2DSortAndSweep.CellSize = (Fix64)(decimal)cellSize;
-        try
-        {
-            using var looper = new ParallelLooper();
-            for (var i = 0; i < 3; i++)
-                looper.AddThread();
-            var alone = RunAmongOutliers(kind, side, null);
-            Assert.Equal(alone, RunAmongOutliers(kind, side, looper));
-            var pairs = alone.Sum(order => order.Split(' ').Length);
-            Assert.True(pairs > 500);
-        }
-        finally
-        {
-            Grid2DSortAndSweep.CellSize = previous;
-        }
+        using var looper = new ParallelLooper();
+        for (var i = 0; i < 3; i++)
+            looper.AddThread();
+        var alone = WithCellSize(cellSize, () => RunAmongOutliers(kind, side, null));
+        Assert.Equal(alone, WithCellSize(cellSize, () => RunAmongOutliers(kind, side, looper)));
+        Assert.True(alone.Sum(order => order.Split(' ').Length) > 500);
     }
 
     [Theory]
@@ -48,41 +38,37 @@ public partial class BroadPhaseTests
     [InlineData(0.25, -1)]
     public void A_ray_in_the_outermost_cells_finds_what_it_meets_there_and_ends(double cellSize, int side)
     {
-        var previous = Grid2DSortAndSweep.CellSize;
-        Grid2DSortAndSweep.CellSize = (Fix64)(decimal)cellSize;
-        try
+        Assert.Equal("ab a b b ab b", WithCellSize(cellSize, () => WalkOutermostRays(side)));
+    }
+
+    /// <summary>Casts rays from near the end of the range along y, outwards and inwards, and gives what each met.</summary>
+    private static string WalkOutermostRays(int side)
+    {
+        var grid = new Grid2DSortAndSweep();
+        List<Crate> crates =
+        [
+            new('a', Mirrored(side, [(0, 2), (Far - 20, Far - 10), (0, 2)])),
+            new('b', Mirrored(side, [(0, 2), (Far - 5, Far), (0, 2)])),
+            new('c', Mirrored(side, [(0, 2), (Far - 5, Far), (Far - 5, Far)])),
+            new('d', Mirrored(side, [(0, 2), (0, 2), (0, 2)])),
+        ];
+        crates.ForEach(grid.Add);
+        grid.Update();
+        List<string> met = [];
+        foreach (var (start, along) in new[] { (Far - 15, 1), (Far - 1, 1), (Far - 1, -1) })
         {
-            var grid = new Grid2DSortAndSweep();
-            List<Crate> crates =
-            [
-                new('a', Mirrored(side, [(0, 2), (Far - 20, Far - 10), (0, 2)])),
-                new('b', Mirrored(side, [(0, 2), (Far - 5, Far), (0, 2)])),
-                new('c', Mirrored(side, [(0, 2), (Far - 5, Far), (Far - 5, Far)])),
-                new('d', Mirrored(side, [(0, 2), (0, 2), (0, 2)])),
-            ];
-            crates.ForEach(grid.Add);
-            grid.Update();
-            foreach (var (start, along) in new[] { (Far - 15, 1), (Far - 1, 1), (Far - 1, -1) })
+            var origin = new FixVector3(side, start * side, side);
+            foreach (var direction in new FixVector3[] { new(0, along * side, 0), new(0, along * side, side) })
             {
-                var origin = new FixVector3(1, start * side, 1);
-                foreach (var direction in new FixVector3[] { new(0, along * side, 0), new(0, along * side, side) })
-                {
-                    var ray = new FixRay(origin, direction);
-                    List<BroadPhaseEntry> found = [];
-                    grid.QueryAccelerator!.RayCast(ray, 100, found);
-                    Assert.Equal(
-                        string.Concat(
-                            crates.Where(c => ray.Intersects(c.BoundingBox, out var t) && t < 100).Select(c => c.Name)
-                        ),
-                        string.Concat(found.Cast<Crate>().Select(c => c.Name).Order())
-                    );
-                }
+                var ray = new FixRay(origin, direction);
+                List<BroadPhaseEntry> found = [];
+                grid.QueryAccelerator!.RayCast(ray, 100, found);
+                var meets = crates.Where(crate => ray.Intersects(crate.BoundingBox, out var t) && t < 100);
+                met.Add(string.Concat(meets.Select(crate => crate.Name)));
+                Assert.Equal(met[^1], string.Concat(found.Cast<Crate>().Select(crate => crate.Name).Order()));
             }
         }
-        finally
-        {
-            Grid2DSortAndSweep.CellSize = previous;
-        }
+        return string.Join(' ', met);
     }
 
     [Fact]
@@ -182,6 +168,21 @@ public partial class BroadPhaseTests
                 string.Concat(crates.Where(crate => meets(crate.BoundingBox)).Select(crate => crate.Name).Order()),
                 string.Concat(found.Cast<Crate>().Select(crate => crate.Name).Order())
             );
+        }
+    }
+
+    /// <summary>Runs with the grid's process-wide cell size set, and restores it.</summary>
+    private static T WithCellSize<T>(double cellSize, Func<T> run)
+    {
+        var previous = Grid2DSortAndSweep.CellSize;
+        Grid2DSortAndSweep.CellSize = (Fix64)(decimal)cellSize;
+        try
+        {
+            return run();
+        }
+        finally
+        {
+            Grid2DSortAndSweep.CellSize = previous;
         }
     }
 
