@@ -18,7 +18,7 @@ namespace Kelvane.Benchmarks.Scenes;
 internal sealed class OutlierScene : SpaceScene
 {
     public static readonly string[] BroadPhases = ["hierarchy", "grid", "sweep", "brute"];
-    public static readonly string[] Outliers = ["near", "far", "fast", "span"];
+    public static readonly string[] Outliers = ["near", "far", "flung", "fast", "span"];
 
     public OutlierScene(string broadPhase, string outlier, int count)
     {
@@ -39,7 +39,9 @@ internal sealed class OutlierScene : SpaceScene
         {
             "near" => (new FixVector3(0, 40, 0), new FixVector3(1, 0, 1), F64.C0p5),
             "far" => (new FixVector3(2_000_000_000, 2_000_000_000, 2_000_000_000), new FixVector3(1, 0, 1), F64.C0p5),
-            // 10,000 units a step along y and z, as a body that has blown up.
+            // Its box, stretched over a step, is 1,500 units square on y and z, and moves as far each step.
+            "flung" => (new FixVector3(0, 1000, 0), new FixVector3(0, 90_000, 90_000), F64.C0p5),
+            // The same at 10,000 units a step, as a body that has blown up.
             "fast" => (new FixVector3(0, 1000, 0), new FixVector3(0, 600_000, 600_000), F64.C0p5),
             _ => (FixVector3.Zero, new FixVector3(1, 0, 1), (Fix64)2_000_000_000),
         };
