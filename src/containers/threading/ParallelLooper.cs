@@ -4,8 +4,9 @@ namespace Kelvane.Containers.Threading;
 
 /// <summary>Runs one loop at a time on background threads, which take runs of indices from a shared counter.</summary>
 /// <remarks>
-/// The body runs only on the workers. A loop ends when its last run is done, so a worker that the system has not yet
-/// scheduled holds nobody up: the others take its runs. By then every worker has also run its start action.
+/// The thread that calls takes runs too, once it has woken the workers. A loop ends when its last run is done, so a
+/// worker that the system has not yet scheduled holds nobody up: the others take its runs. By then every worker has
+/// also run its start action.
 /// </remarks>
 public sealed class ParallelLooper : IParallelLooper, IDisposable
 {
@@ -95,6 +96,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
 
         foreach (var worker in workers)
             worker.Wake();
+        TakeJobs();
         loopFinished.Wait();
         loopFinished.Reset();
         AwaitStarts();
@@ -125,7 +127,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Runs jobs of the current loop until none is left. Any worker may call it at any time.</summary>
+    /// <summary>Runs jobs of the current loop until none is left. The caller and any worker may call it at any time.</summary>
     internal void TakeJobs()
     {
         while (true)
