@@ -72,6 +72,28 @@ public partial class BroadPhaseTests
     }
 
     [Fact]
+    public void A_box_too_large_for_the_cells_keeps_the_pair_order_it_has_in_them()
+    {
+        // 2,100 units by 10 on y and z: 526 cells at the default size, 336,000 at a quarter.
+        Crate Tall(char name, int minX, int maxX) => new(name, Mirrored(1, [(minX, maxX), (0, 2100), (0, 10)]));
+        Crate Small(char name, int minX) => new(name, Mirrored(1, [(minX, minX + 2), (5, 6), (5, 6)]));
+
+        (int Large, string Pairs) Run()
+        {
+            var grid = new Grid2DSortAndSweep();
+            foreach (var crate in new[] { Tall('L', 5, 20), Small('s', 4), Tall('M', 1, 30), Small('b', 10) })
+                grid.Add(crate);
+            grid.Update();
+            var pairs = grid.Overlaps.Select(Names).Select(pair => $"{pair.A}{pair.B}").Order(StringComparer.Ordinal);
+            return (grid.largeEntries.Count, string.Join(' ', pairs));
+        }
+
+        // The entry that starts first along x comes first, wherever the pair is found.
+        Assert.Equal((0, "Lb ML Mb Ms sL"), WithCellSize(8, Run));
+        Assert.Equal((2, "Lb ML Mb Ms sL"), WithCellSize(0.25, Run));
+    }
+
+    [Fact]
     public void A_box_wider_than_the_range_of_a_number_leaves_the_tree_as_it_was_built()
     {
         var hierarchy = new DynamicHierarchy();

@@ -174,6 +174,7 @@ public partial class BroadPhaseTests
     [Fact]
     public void The_grid_tells_apart_cells_with_equal_hashes_and_follows_a_ray_along_x()
     {
+        Assert.Equal((3, 80391549), (new CellIndex(1, 2).GetHashCode(), new CellIndex(1, 2).GetSortingHash()));
         Assert.Equal(new CellIndex(0, 0).GetSortingHash(), new CellIndex(50996, 36412).GetSortingHash());
         var grid = new Grid2DSortAndSweep();
         Crate[] crates = [new('a', 5), new('b', 5), new('c', 6), new('d', 6)];

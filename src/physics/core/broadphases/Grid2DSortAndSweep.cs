@@ -127,15 +127,24 @@ public class Grid2DSortAndSweep : BroadPhase
             UpdateLargeEntry(largeEntries.Elements[part - cellCount], output);
     }
 
-    /// <summary>Pairs a large entry with each entry of the cells, and with each large entry of a later rank.</summary>
+    /// <summary>
+    /// Pairs a large entry with each entry of the cells, and with each large entry of a later rank. As in a cell's
+    /// sweep, the entry whose box starts first along x comes first in the pair.
+    /// </summary>
     private void UpdateLargeEntry(Grid2DEntry large, RawList<BroadPhaseOverlap> output)
     {
         ref var box = ref large.item.boundingBox;
         for (var i = 0; i < entries.Count; i++)
         {
-            var other = entries.Elements[i];
-            if ((!other.isLarge || other.rank > large.rank) && box.Intersects(other.item.boundingBox))
-                TryToAddOverlap(large.item, other.item, output);
+            var other = entries.Elements[i].item;
+            if (entries.Elements[i].isLarge && entries.Elements[i].rank <= large.rank)
+                continue;
+            if (!box.Intersects(other.boundingBox))
+                continue;
+            if (other.boundingBox.Min.x < box.Min.x)
+                TryToAddOverlap(other, large.item, output);
+            else
+                TryToAddOverlap(large.item, other, output);
         }
     }
 

@@ -9,7 +9,7 @@ internal readonly record struct CellIndex(int Y, int Z) : IComparable<CellIndex>
     public int CompareTo(CellIndex other) =>
         (GetSortingHash(), Y, Z).CompareTo((other.GetSortingHash(), other.Y, other.Z));
 
-    public override int GetHashCode() => GetSortingHash();
+    public override int GetHashCode() => Y + Z;
 
     public override string ToString() => FormattableString.Invariant($"{{{Y}, {Z}}}");
 }

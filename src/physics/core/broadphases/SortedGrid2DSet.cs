@@ -11,7 +11,7 @@ namespace Kelvane.Physics.Core.BroadPhases;
 internal sealed class SortedGrid2DSet
 {
     public readonly RawList<GridCell2D> cells = new();
-    private readonly Dictionary<CellIndex, GridCell2D> map = [];
+    private readonly Dictionary<CellIndex, GridCell2D> map = new(BySortingHash.Instance);
     private readonly RawList<GridCell2D> added = new();
     private readonly RawList<GridCell2D> merged = new();
     private readonly UnsafeResourcePool<GridCell2D> cellPool = new();
@@ -76,6 +76,16 @@ internal sealed class SortedGrid2DSet
     {
         map.Remove(cell.cellIndex);
         cellPool.GiveBack(cell);
+    }
+
+    /// <summary>Finds cells by their sorting hash: the sum of a cell's indices is the same all along a diagonal.</summary>
+    private sealed class BySortingHash : IEqualityComparer<CellIndex>
+    {
+        public static readonly BySortingHash Instance = new();
+
+        public bool Equals(CellIndex a, CellIndex b) => a == b;
+
+        public int GetHashCode(CellIndex cell) => cell.GetSortingHash();
     }
 
     private static CellRange Surround(RawList<GridCell2D> cells)
