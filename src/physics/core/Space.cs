@@ -73,10 +73,14 @@ public partial class Space
                 NarrowPhase,
                 Solver,
                 PositionUpdater,
+                BufferedStates.ReadBuffers,
+                BufferedStates.InterpolatedStates,
                 .. UpdateableManagers,
             ];
             foreach (var stage in stages)
                 stage.ParallelLooper = value;
+            foreach (var manager in UpdateableManagers)
+                manager.HandOnLooper(value);
         }
     }
 

@@ -48,6 +48,30 @@ public class DeterminismTests
     }
 
     [Fact]
+    public async Task Two_spaces_that_step_side_by_side_on_one_looper_each_keep_their_own_bits()
+    {
+        var alone = new[] { Drop(seed: 1), Drop(seed: 2) };
+
+        // Disposed only after success: a worker stuck in a hang would never join.
+        var looper = new ParallelLooper();
+        for (var i = 0; i < 4; i++)
+            looper.AddThread();
+        using var start = new Barrier(2);
+        Task<MotionState[]> Run(int seed) =>
+            Task.Factory.StartNew(
+                () =>
+                {
+                    start.SignalAndWait();
+                    return Drop(seed, looper);
+                },
+                TaskCreationOptions.LongRunning
+            );
+        var together = await Task.WhenAll(Run(1), Run(2)).WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Equal(alone, together);
+        looper.Dispose();
+    }
+
+    [Fact]
     public void Continuous_compounds_that_meet_head_on_sweep_alike_on_workers()
     {
         var alone = HeadOn(looper: null);
