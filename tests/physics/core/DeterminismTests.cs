@@ -38,6 +38,105 @@ public class DeterminismTests
         }
     }
 
+    public static IEnumerable<object[]> LoopersAndBroadPhases =>
+        from looper in Loopers.Names
+        from broadPhase in (string[])["hierarchy", "grid", "sweep"]
+        select (object[])[looper, broadPhase];
+
+    [Theory]
+    [MemberData(nameof(LoopersAndBroadPhases))]
+    public void Any_looper_gives_the_bits_of_no_looper_at_every_step_of_busy_and_random_scenes(
+        string looperName,
+        string broadPhase
+    )
+    {
+        var looper = Loopers.Create(looperName);
+        Assert.Equal(Busy(null, broadPhase).Hashes, Busy(looper, broadPhase).Hashes);
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            var alone = Jumble(seed, null, broadPhase);
+            Assert.True(alone.Pairs > 50, "The heap's bodies touch one another and the ground.");
+            Assert.Equal(alone.Hashes, Jumble(seed, looper, broadPhase).Hashes);
+        }
+        (looper as IDisposable)?.Dispose();
+    }
+
+    /// <summary>
+    /// A random heap of every kind of body, some jointed, some continuous, that is kicked, thinned and refilled
+    /// between steps.
+    /// </summary>
+    private static (ulong[] Hashes, int Pairs) Jumble(
+        int seed,
+        IParallelLooper? looper,
+        string broadPhase = "hierarchy"
+    )
+    {
+        var space = new Space(looper);
+        space.BroadPhase = BroadPhaseOfKind(broadPhase, looper);
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), 40, 1, 40));
+        var random = new Random(seed);
+        Fix64 Between(int low, int high) => random.Next(low * 10, high * 10 + 1) / 10m;
+        List<Entity> bodies = [];
+        Entity Body()
+        {
+            var at = new FixVector3(Between(-5, 5), Between(1, 12), Between(-5, 5));
+            Entity body = random.Next(7) switch
+            {
+                0 => new Box(at, Between(1, 2) / 2, Between(1, 2) / 2, Between(1, 2) / 2, 1),
+                1 => new Sphere(at, Between(1, 2) / 3, 1),
+                2 => new Cylinder(at, Between(1, 2) / 2, Between(1, 2) / 4, 1),
+                3 => new Capsule(at, Between(1, 2) / 2, Between(1, 2) / 4, 1),
+                4 => new Cone(at, Between(1, 2) / 2, Between(1, 2) / 4, 1),
+                5 => new CompoundBody(
+                    [
+                        new CompoundShapeEntry(new BoxShape(0.6m, 0.3m, 0.3m), at),
+                        new CompoundShapeEntry(new SphereShape(0.3m), at + new FixVector3(0.5m, 0, 0)),
+                    ],
+                    1,
+                    at
+                ),
+                _ => new Box(at, 0.5m, 0.5m, 0.5m),
+            };
+            body.Rotation = new FixQuaternion(Between(-1, 1), Between(-1, 1), Between(-1, 1), 1);
+            body.PositionUpdateMode = (PositionUpdateMode)random.Next(3);
+            return body;
+        }
+        for (var i = 0; i < 60; i++)
+        {
+            bodies.Add(Body());
+            space.Add(bodies[^1]);
+            if (i % 6 == 5 && bodies[^1].IsDynamic && bodies[^2].IsDynamic)
+                space.Add(new BallSocketJoint(bodies[^2], bodies[^1], bodies[^1].Position));
+        }
+        var hashes = StepAndHash(
+            space,
+            150,
+            step =>
+            {
+                var body = bodies[random.Next(bodies.Count)];
+                if (step % 10 == 3 && body.IsDynamic)
+                    body.LinearVelocity += new FixVector3(Between(-3, 3), Between(0, 6), Between(-3, 3));
+                if (step % 25 == 12 && body.CollisionInformation.Pairs.Count == 0 && body.Space is not null)
+                    space.Remove(body);
+                if (step % 20 == 7)
+                {
+                    bodies.Add(Body());
+                    space.Add(bodies[^1]);
+                }
+            }
+        );
+        return (hashes, space.NarrowPhase.Pairs.Count);
+    }
+
+    private static BroadPhase BroadPhaseOfKind(string kind, IParallelLooper? looper) =>
+        kind switch
+        {
+            "grid" => new Grid2DSortAndSweep(looper),
+            "sweep" => new SortAndSweep1D(looper),
+            _ => new DynamicHierarchy(looper),
+        };
+
     [Fact]
     public void The_drop_with_workers_ends_in_the_bits_of_one_thread()
     {
@@ -313,9 +412,13 @@ public class DeterminismTests
     /// Columns of boxes, spheres and cylinders in every position update mode, a chain of joints, a compound, a walking
     /// character and a fast shot, with a body that counts its collisions; bodies may sleep, and one leaves.
     /// </summary>
-    private static (ulong[] Hashes, int Collisions, Entity[] Bodies) Busy(IParallelLooper? looper)
+    private static (ulong[] Hashes, int Collisions, Entity[] Bodies) Busy(
+        IParallelLooper? looper,
+        string broadPhase = "hierarchy"
+    )
     {
         var space = new Space(looper);
+        space.BroadPhase = BroadPhaseOfKind(broadPhase, looper);
         space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
         space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
         List<Entity> bodies = [];
