@@ -71,10 +71,7 @@ public class DeterminismTests
         string broadPhase = "hierarchy"
     )
     {
-        var space = new Space(looper);
-        space.BroadPhase = BroadPhaseOfKind(broadPhase, looper);
-        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
-        space.Add(new Box(new FixVector3(0, -0.5m, 0), 40, 1, 40));
+        var space = OnGround(looper, broadPhase, width: 40);
         var random = new Random(seed);
         Fix64 Between(int low, int high) => random.Next(low * 10, high * 10 + 1) / 10m;
         List<Entity> bodies = [];
@@ -129,13 +126,20 @@ public class DeterminismTests
         return (hashes, space.NarrowPhase.Pairs.Count);
     }
 
-    private static BroadPhase BroadPhaseOfKind(string kind, IParallelLooper? looper) =>
-        kind switch
+    /// <summary>A space with gravity, the named broad phase, and square ground whose top is at y = 0.</summary>
+    private static Space OnGround(IParallelLooper? looper, string broadPhase, int width)
+    {
+        var space = new Space(looper);
+        space.BroadPhase = broadPhase switch
         {
             "grid" => new Grid2DSortAndSweep(looper),
             "sweep" => new SortAndSweep1D(looper),
             _ => new DynamicHierarchy(looper),
         };
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), width, 1, width));
+        return space;
+    }
 
     [Fact]
     public void The_drop_with_workers_ends_in_the_bits_of_one_thread()
@@ -417,10 +421,7 @@ public class DeterminismTests
         string broadPhase = "hierarchy"
     )
     {
-        var space = new Space(looper);
-        space.BroadPhase = BroadPhaseOfKind(broadPhase, looper);
-        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
-        space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
+        var space = OnGround(looper, broadPhase, width: 60);
         List<Entity> bodies = [];
         for (var i = 0; i < 48; i++)
         {

@@ -112,7 +112,19 @@ internal sealed partial class HierarchyTree
     /// <summary>
     /// Brings a subtree's boxes up to date, rebuilding whatever had outgrown its threshold by the last refit.
     /// </summary>
-    public void Refit(int subtree)
+    public void Refit(int subtree) => Refit(subtree, overgrown: null);
+
+    /// <summary>
+    /// Brings a subtree's boxes up to date. Given a list, it does not rebuild what has outgrown its threshold but
+    /// notes it there, in the order in which it would have rebuilt it. Subtrees that share no node can be refitted so
+    /// side by side; <see cref="Rebuild"/> then takes the noted nodes in turn.
+    /// </summary>
+    /// <remarks>
+    /// A rebuild draws nodes from the pool and leaves others in it, so only rebuilds in the order of one thread leave
+    /// the pool, and the thresholds that insertions inherit from it, as one thread does. An overgrown node that is only
+    /// noted gets the box of its leaves, which is the box its rebuild gives it.
+    /// </remarks>
+    public void Refit(int subtree, RawList<int>? overgrown)
     {
         var nodes = this.nodes;
         using var stack = new WalkStack<int>(stackalloc int[StackSize]);
@@ -128,52 +140,18 @@ internal sealed partial class HierarchyTree
             ref var node = ref nodes[index];
             if (node.Element is { } entry)
                 node.Box = entry.boundingBox;
-            else if (node.IsOvergrown)
+            else if (!node.IsOvergrown)
+            {
+                stack.Push(~index);
+                stack.Push(node.ChildB);
+                stack.Push(node.ChildA);
+            }
+            else if (overgrown is null)
                 Rebuild(index);
             else
             {
-                stack.Push(~index);
-                stack.Push(node.ChildB);
-                stack.Push(node.ChildA);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Brings a subtree's boxes up to date as <see cref="Refit(int)"/> does, but only notes, in the order in which
-    /// that would rebuild them, the nodes that have outgrown their thresholds. Subtrees that share no node can be
-    /// refitted so side by side; <see cref="Rebuild"/> then takes the noted nodes in turn.
-    /// </summary>
-    /// <remarks>
-    /// A rebuild draws nodes from the pool and leaves others in it, so only rebuilds in the order of one thread leave
-    /// the pool, and the thresholds that insertions inherit from it, as one thread does. An overgrown node gets the box
-    /// of its leaves, which is the box its rebuild gives it.
-    /// </remarks>
-    public void Refit(int subtree, RawList<int> overgrown)
-    {
-        var nodes = this.nodes;
-        using var stack = new WalkStack<int>(stackalloc int[StackSize]);
-        stack.Push(subtree);
-        while (stack.TryPop(out var index))
-        {
-            if (index < 0)
-            {
-                FitToChildren(ref nodes[~index]);
-                continue;
-            }
-            ref var node = ref nodes[index];
-            if (node.Element is { } entry)
-                node.Box = entry.boundingBox;
-            else if (node.IsOvergrown)
-            {
                 overgrown.Add(index);
                 FitToLeaves(index);
-            }
-            else
-            {
-                stack.Push(~index);
-                stack.Push(node.ChildB);
-                stack.Push(node.ChildA);
             }
         }
     }
