@@ -193,24 +193,29 @@ public partial class Space
         EndOfFrameUpdateables.Update();
     }
 
+    /// <summary>Runs the stages one after another.</summary>
+    /// <remarks>
+    /// With a looper, a stage marked "side by side" shares its work out over the looper's threads, and one marked "in
+    /// order" runs on this thread alone, because each thing it does may see what the one before it did.
+    /// </remarks>
     private void DoTimeStep()
     {
-        SpaceObjectBuffer.Update();
-        EntityStateWriteBuffer.Update();
-        DeactivationManager.Update();
-        ForceUpdater.Update();
-        DuringForcesUpdateables.Update();
-        BoundingBoxUpdater.Update();
-        broadPhase.Update();
-        BeforeNarrowPhaseUpdateables.Update();
-        NarrowPhase.Update();
-        BeforeSolverUpdateables.Update();
-        Solver.Update();
-        BeforePositionUpdateUpdateables.Update();
-        PositionUpdater.Update();
-        BufferedStates.ReadBuffers.Update();
-        DeferredEventDispatcher.Update();
-        EndOfTimeStepUpdateables.Update();
+        SpaceObjectBuffer.Update(); // in order
+        EntityStateWriteBuffer.Update(); // in order
+        DeactivationManager.Update(); // in order
+        ForceUpdater.Update(); // side by side
+        DuringForcesUpdateables.Update(); // in order
+        BoundingBoxUpdater.Update(); // side by side
+        broadPhase.Update(); // side by side, except brute force
+        BeforeNarrowPhaseUpdateables.Update(); // in order
+        NarrowPhase.Update(); // side by side, then in order what must be
+        BeforeSolverUpdateables.Update(); // in order
+        Solver.Update(); // side by side
+        BeforePositionUpdateUpdateables.Update(); // in order
+        PositionUpdater.Update(); // side by side
+        BufferedStates.ReadBuffers.Update(); // side by side
+        DeferredEventDispatcher.Update(); // in order
+        EndOfTimeStepUpdateables.Update(); // in order
     }
 
     private void AddToStages(ISpaceObject item)

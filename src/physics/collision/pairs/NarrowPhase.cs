@@ -26,21 +26,24 @@ public class NarrowPhase : MultithreadedProcessingStage
     public NarrowPhase(TimeStepSettings timeStepSettings)
         : this(timeStepSettings, new()) { }
 
-    public NarrowPhase(
-        TimeStepSettings timeStepSettings,
-        RawList<BroadPhaseOverlap> overlaps,
-        IParallelLooper? parallelLooper = null
-    )
+    /// <summary>Unlike the other stages, this allows multithreading from the start, for a looper set later.</summary>
+    public NarrowPhase(TimeStepSettings timeStepSettings, RawList<BroadPhaseOverlap> overlaps)
     {
         TimeStepSettings = timeStepSettings;
         BroadPhaseOverlaps = overlaps;
-        ParallelLooper = parallelLooper;
         updateBroadPhaseOverlap = UpdateOnWorker;
         updateNewPair = UpdateNewPair;
         findStalePair = FindStalePair;
         Enabled = true;
         AllowMultithreading = true;
     }
+
+    public NarrowPhase(
+        TimeStepSettings timeStepSettings,
+        RawList<BroadPhaseOverlap> overlaps,
+        IParallelLooper? parallelLooper
+    )
+        : this(timeStepSettings, overlaps) => UseLooper(parallelLooper);
 
     /// <summary>Raised when a pair joins the list, after its first update.</summary>
     public event Action<NarrowPhasePair>? CreatingPair;

@@ -3,6 +3,9 @@ namespace Kelvane.Physics.Core.BroadPhases;
 /// <summary>The stage that lists the pairs of entries whose bounding boxes overlap.</summary>
 public abstract class BroadPhase : MultithreadedProcessingStage
 {
+    // Only one thread ever takes this here: the tree, the sweep and the grid give each part of their search a list of
+    // its own and join the lists in order, and brute force reports on one thread. It stays so that a broad phase of a
+    // caller's own may report from workers.
     private readonly SpinLock overlapAddLock = new();
 
     protected BroadPhase()
@@ -14,6 +17,7 @@ public abstract class BroadPhase : MultithreadedProcessingStage
         : this() => UseLooper(parallelLooper);
 
     /// <summary>A monitor that the tree and the grid hold for the whole of their update.</summary>
+    /// <remarks>Nothing else here takes it. It lets code on another thread keep the update out as it reads.</remarks>
     public object Locker { get; protected set; } = new();
 
     /// <summary>The overlaps of the last update, in the order in which the narrow phase will visit them.</summary>
@@ -38,11 +42,6 @@ public abstract class BroadPhase : MultithreadedProcessingStage
 
     protected internal void AddOverlap(BroadPhaseOverlap overlap)
     {
-        if (ParallelLooper is null)
-        {
-            Overlaps.Add(overlap);
-            return;
-        }
         overlapAddLock.Enter();
         Overlaps.Add(overlap);
         overlapAddLock.Exit();

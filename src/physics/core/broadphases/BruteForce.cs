@@ -18,6 +18,7 @@ public class BruteForce : BroadPhase
             base.Remove(entry);
     }
 
+    // The plainest broad phase stays plain: looper or not, it tests its pairs in order on the stepping thread.
     protected override void UpdateMultithreaded() => UpdateSingleThreaded();
 
     protected override void UpdateSingleThreaded()

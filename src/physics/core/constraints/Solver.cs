@@ -14,6 +14,9 @@ public class Solver : MultithreadedProcessingStage
 
     internal readonly RawList<SolverUpdateable> solverUpdateables = new();
     internal int iterationLimit = 10;
+
+    // Add and Remove stay safe against each other on any thread. The step itself makes them on one thread: the narrow
+    // phase queues what its workers ask for and applies it in order.
     private readonly SpinLock addRemoveLocker = new();
     private readonly SolverBatches batches = new();
     private readonly SharedBatches shared;
@@ -35,11 +38,7 @@ public class Solver : MultithreadedProcessingStage
         DeactivationManager deactivationManager,
         IParallelLooper? parallelLooper
     )
-        : this(timeStepSettings, deactivationManager)
-    {
-        ParallelLooper = parallelLooper;
-        AllowMultithreading = true;
-    }
+        : this(timeStepSettings, deactivationManager) => UseLooper(parallelLooper);
 
     /// <summary>The number of passes in a step.</summary>
     public int IterationLimit

@@ -22,6 +22,8 @@ public class DeactivationManager : MultithreadedProcessingStage
     private readonly ConcurrentDeque<SplitAttempt> splitAttempts = new();
     private readonly SplitSearchSide firstSide = new(SimulationIslandSearchState.OwnedByFirst);
     private readonly SplitSearchSide secondSide = new(SimulationIslandSearchState.OwnedBySecond);
+
+    // A constraint whose bodies change adds its new connection from whichever thread changed them, so Add locks.
     private readonly SpinLock addLocker = new();
     private int deactivationIslandIndex;
 

@@ -85,6 +85,7 @@ public sealed class SimulationIsland
 
     internal void MemberActivated() => isActive = true;
 
+    // Atomic, because a force field may wake the members of one island side by side.
     internal void BecameDeactivationCandidate() => Interlocked.Increment(ref deactivationCandidateCount);
 
     internal void BecameNonDeactivationCandidate() => Interlocked.Decrement(ref deactivationCandidateCount);

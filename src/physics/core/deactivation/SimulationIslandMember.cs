@@ -32,7 +32,6 @@ public class SimulationIslandMember(Entity owner)
     internal SimulationIsland? simulationIsland;
     internal SimulationIslandSearchState searchState;
 
-    private readonly SpinLock simulationIslandChangeLocker = new();
     private Fix64 previousVelocity;
     private bool isDeactivationCandidate;
     private bool previouslyActive = true;
@@ -155,23 +154,13 @@ public class SimulationIslandMember(Entity owner)
     }
 
     /// <summary>Moves the member from an island that was absorbed by a merge into the root.</summary>
+    /// <remarks>Members take their turns in order, so the move takes no lock.</remarks>
     internal void TryToCompressIslandHierarchy()
     {
         if (simulationIsland is not { } island || island.immediateParent == island)
             return;
-        simulationIslandChangeLocker.Enter();
-        try
-        {
-            lock (island)
-                island.Remove(this);
-            var root = island.Parent;
-            lock (root)
-                root.Add(this);
-        }
-        finally
-        {
-            simulationIslandChangeLocker.Exit();
-        }
+        island.Remove(this);
+        island.Parent.Add(this);
     }
 
     internal int AddConnectionReference(SimulationIslandConnection connection)
@@ -228,13 +217,11 @@ public class SimulationIslandMember(Entity owner)
                 var neighbour = entries.Elements[j].Member;
                 if (neighbour.DeactivationManager != DeactivationManager)
                     continue;
-                neighbour.simulationIslandChangeLocker.Enter();
                 if (neighbour.SimulationIsland is { } island)
                 {
                     island.isActive = true;
                     island.allowDeactivation = false;
                 }
-                neighbour.simulationIslandChangeLocker.Exit();
             }
         }
     }

@@ -22,6 +22,9 @@ public class DetectorVolume : BroadPhaseEntry, ISpaceObject, IDeferredEventCreat
     // field pushes the entities in this order.
     internal readonly OrderedDictionary<Entity, DetectorVolumePairHandler> pairs = [];
     internal bool innerFacingIsClockwise;
+
+    // Only the stepping thread takes this, since the narrow phase updates a volume's pairs there, in order. It stays
+    // so that pairs updated on workers by a caller's own stage still leave the queue whole.
     private readonly SpinLock locker = new();
     private readonly Queue<ContainmentChange> containmentChanges = new();
     private TriangleMesh triangleMesh = null!;
