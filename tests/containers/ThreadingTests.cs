@@ -52,6 +52,31 @@ public class ThreadingTests
         Assert.Equal((5050, 2), (sum, looper.ThreadCount));
     }
 
+    [Fact]
+    public void A_loop_rethrows_the_failure_of_its_lowest_failing_index_as_one_thread_would()
+    {
+        using var looper = Looper(4);
+        for (var round = 0; round < 10; round++)
+        {
+            var failure = Assert.ThrowsAny<Exception>(() =>
+                looper.ForLoop(
+                    0,
+                    1000,
+                    i =>
+                    {
+                        if (i == 900)
+                            throw new DivideByZeroException();
+                        if (i != 300)
+                            return;
+                        Thread.Sleep(20);
+                        throw new ArgumentException("first");
+                    }
+                )
+            );
+            Assert.IsType<ArgumentException>(failure);
+        }
+    }
+
     [Theory]
     [InlineData(1, 7)]
     [InlineData(3, 0)]

@@ -38,7 +38,9 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     private int currentEndIndex;
     private long iterationsPerSteal;
     private Action<int>? currentLoopBody;
+    private readonly Lock failureLocker = new();
     private ExceptionDispatchInfo? firstFailure;
+    private long firstFailedJob;
 
     ~ParallelLooper() => Dispose();
 
@@ -76,8 +78,8 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
 
     /// <inheritdoc/>
     /// <remarks>
-    /// Without workers, and when called from within one of its own loops, the body runs on the caller. Its first
-    /// exception is rethrown here.
+    /// Without workers, and when called from within one of its own loops, the body runs on the caller. The exception
+    /// of the lowest failing index is rethrown here, as on one thread, once the other indices have run.
     /// </remarks>
     public void ForLoop(int beginIndex, int endIndex, Action<int> loopBody)
     {
@@ -171,10 +173,21 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
             }
             catch (Exception exception)
             {
-                Interlocked.CompareExchange(ref firstFailure, ExceptionDispatchInfo.Capture(exception), null);
+                KeepFailure(job, exception);
             }
             if (Interlocked.Increment(ref finishedJobs) == count)
                 loopFinished.Set();
+        }
+    }
+
+    // A job stops at its first failing index, so the failure of the lowest job is the one that a loop on one thread
+    // meets first: the same failure for every number of workers.
+    private void KeepFailure(long job, Exception exception)
+    {
+        lock (failureLocker)
+        {
+            if (firstFailure is null || job < firstFailedJob)
+                (firstFailure, firstFailedJob) = (ExceptionDispatchInfo.Capture(exception), job);
         }
     }
 
