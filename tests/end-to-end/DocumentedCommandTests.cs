@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
@@ -82,6 +83,15 @@ public sealed partial class DocumentedCommandTests : IDisposable
             Succeed(null, $"cd {project} && dotnet new console && {command.Replace("KELVANE", Root)}");
             var referenced = Directory.GetFiles(Path.Join(Root, command.Split('/', 2)[1]), "*.csproj").Single();
             Assert.Contains(Path.GetFileName(referenced), File.ReadAllText(Path.Join(project, "referring.csproj")));
+        }
+        else if (command.StartsWith("dotnet pack ") && command.Contains("MY_PACKAGES"))
+        {
+            // Packed from the build that the tests run on, which packing again would disturb.
+            var packages = Path.Join(folder, "packages");
+            Succeed(null, command.Replace("MY_PACKAGES", packages) + " --no-build --no-restore");
+            using var package = ZipFile.OpenRead(Directory.GetFiles(packages, "*.nupkg").Single());
+            var library = Path.GetFileNameWithoutExtension(package.Entries.Single(e => e.Name.EndsWith(".dll")).Name);
+            Assert.Contains(package.Entries, entry => entry.FullName == $"lib/net10.0/{library}.xml");
         }
         else if (command.StartsWith("./run.sh") || command.Contains("--project samples/demo"))
             Assert.Contains("[Info] The signature of 'ScriptHotFix.dll.bytes' is good.", RunClient(command));

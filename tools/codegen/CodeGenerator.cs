@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 
@@ -9,7 +8,6 @@ namespace Kelvane.CodeGen;
 /// The member order is the wire order: fields before properties, and within each plain values and strings, then
 /// enumerations, classes, arrays and generic types, each group by ordinal name.
 /// </remarks>
-[RequiresUnreferencedCode(Reflective.Members)]
 public class CodeGenerator(GenInfo genInfo)
 {
     public const BindingFlags PropertyBindingAttr = BindingFlags.Instance | BindingFlags.Public | BindingFlags.SetField;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Kelvane.Lockstep.Serialization;
@@ -8,7 +7,6 @@ using Kelvane.Lockstep.Tooling;
 namespace Kelvane.CodeGen;
 
 /// <summary>Writes one source file for the toolkit's matching types, and for those a subclass registers.</summary>
-[RequiresUnreferencedCode(Reflective.Members)]
 public class EditorBaseCodeGenerator(GenInfo GenInfo) : ICodeHelper
 {
     public const string SPLITE_CHAR = " ";
@@ -67,7 +65,9 @@ public class EditorBaseCodeGenerator(GenInfo GenInfo) : ICodeHelper
         return [.. togenCodeTypes.OrderBy(type => type.Name, StringComparer.Ordinal)];
     }
 
-    /// <summary>Generates the file and saves it. The arguments have no effect.</summary>
+    /// <summary>Generates the file and saves it.</summary>
+    /// <param name="isRefresh">Has no effect.</param>
+    /// <param name="types">Not used: the types are those that <see cref="GetNeedSerilizeTypes"/> gives.</param>
     public virtual void GenerateCodeNodeData(bool isRefresh, params Type[] types)
     {
         var gen = new CodeGenerator(GenInfo);
@@ -97,12 +97,19 @@ public class EditorBaseCodeGenerator(GenInfo GenInfo) : ICodeHelper
         return code.ToString();
     }
 
+    /// <summary>The file template with its namespace, registrations and type code in place.</summary>
+    /// <param name="extensionStr">The code of the types.</param>
+    /// <param name="RegisterStr">The registrations.</param>
+    /// <param name="isRefresh">Has no effect.</param>
     public string GenFinalCodes(string extensionStr, string RegisterStr, bool isRefresh) =>
         string.Join(SPLITE_CHAR, GenInfo.FileHandlerInfo.FileContent)
             .Replace("#NAMESPACE", NameSpace)
             .Replace("//#DECLARE_BASE_TYPES", RegisterStr)
             .Replace("//#TYPES_EXTENSIONS", extensionStr);
 
+    /// <summary>Writes the file, and the folder if need be, in place of any earlier one.</summary>
+    /// <param name="isRefresh">Has no effect.</param>
+    /// <param name="finalStr">The whole file.</param>
     public void SaveFile(bool isRefresh, string finalStr)
     {
         Directory.CreateDirectory(GeneratePath);
@@ -130,6 +137,7 @@ public class EditorBaseCodeGenerator(GenInfo GenInfo) : ICodeHelper
     /// <summary>
     /// Switches on a "//#define" in the generated file's first line, by which a template hides its code.
     /// </summary>
+    /// <param name="isSave">Has no effect: the file is always written back.</param>
     public void HideGenerateCodes(bool isSave = false)
     {
         if (!File.Exists(GenerateFilePath))

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Kelvane.Collision2D.PathFinding.Location;
 using Kelvane.Collision2D.PathFinding.Search;
+using Kelvane.Collision2D.Shapes;
 using Kelvane.Lockstep.Logging;
 
 namespace Kelvane.Collision2D.PathFinding;
@@ -44,6 +45,7 @@ public class TriangleGraph : IndexedGraph<Triangle>
             _numConnectedEdges,
             _numDisconnectedEdges
         );
+        WarnOfWinding(_triangles, navMeshData.mapID);
     }
 
     public int GetIndex(Triangle node) => node.index;
@@ -185,6 +187,31 @@ public class TriangleGraph : IndexedGraph<Triangle>
             (false, true, true) => (own[1], own[2]),
             _ => null,
         };
+
+    /// <summary>
+    /// Says how many triangles are wound the other way, as they contain no point: a path can neither start nor end on
+    /// them, and one wholly wound so finds no path at all.
+    /// </summary>
+    private static void WarnOfWinding(List<Triangle> triangles, int mapID)
+    {
+        var counterClockwise = 0;
+        foreach (var triangle in triangles)
+        {
+            var (a, b, c) = (triangle.a.ToLVector2XZ(), triangle.b.ToLVector2XZ(), triangle.c.ToLVector2XZ());
+            if (Wide.RawCross(b - a, c - a) > 0)
+                counterClockwise++;
+        }
+        if (counterClockwise > 0)
+        {
+            Debug.LogWarning(
+                "Nav mesh {0}: {1} of its {2} triangles are wound counter-clockwise seen from above, with x to the right "
+                    + "and z up. They contain no point, so no path starts or ends on them: wind them clockwise.",
+                mapID,
+                counterClockwise,
+                triangles.Count
+            );
+        }
+    }
 
     private static List<Connection<Triangle>> BoundaryEdges(Triangle triangle)
     {

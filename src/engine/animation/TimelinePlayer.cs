@@ -61,6 +61,7 @@ public sealed class Timeline
 
     public List<TimelineWatcher> Watchers { get; set; } = [];
 
+    /// <summary>A method that the player calls on the components of its object once the time has come.</summary>
     /// <param name="Time">Seconds from the start.</param>
     /// <param name="Argument">Passed to a method that takes an integer.</param>
     public readonly record struct Cue(float Time, string Method, int Argument = 0);

@@ -16,5 +16,6 @@ public enum InputEventKind
     Released,
 }
 
+/// <summary>A pointer move, or a key or button pressed or released.</summary>
 /// <param name="Position">For a move: screen pixels from the lower left corner.</param>
 public readonly record struct InputEvent(InputEventKind Kind, InputKey Key = InputKey.None, Vector2 Position = default);

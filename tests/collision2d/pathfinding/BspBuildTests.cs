@@ -10,7 +10,7 @@ public class BspBuildTests
 {
     public static TheoryData<string> Meshes => [.. MeshesByName.Keys];
 
-    private static readonly Dictionary<string, Func<List<TriRef>>> MeshesByName = new()
+    internal static readonly Dictionary<string, Func<List<TriRef>>> MeshesByName = new()
     {
         ["a jittered grid with holes"] = () => Grid(cells: 34, jitter: F(0.9), seed: 1),
         ["an exact grid, full of ties and collinear edges"] = () => Grid(cells: 12, jitter: LFloat.zero, seed: 2),

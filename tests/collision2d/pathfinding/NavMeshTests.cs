@@ -147,6 +147,36 @@ public class NavMeshTests
         Assert.Contains("Wrong number of edges (4) in triangle 1", Logged(() => _ = new TriangleGraph(miswound, 1)));
     }
 
+    [Theory]
+    [InlineData("0,1,2, 0,2,3, 3,2,4, 3,4,5, 2,6,7, 2,7,4", 0, true)]
+    [InlineData("2,1,0, 3,2,0, 4,2,3, 5,4,3, 7,6,2, 4,7,2", 6, false)]
+    [InlineData("0,1,2, 0,2,3, 3,2,4, 3,4,5, 7,6,2, 2,7,4", 1, false)]
+    [InlineData("0,1,2, 0,2,3, 3,2,4, 3,4,5, 2,6,7, 2,7,4, 0,3,5", 0, true)]
+    public void A_mesh_wound_the_other_way_loads_and_says_how_many_of_its_triangles_are(
+        string triangles,
+        int counterClockwise,
+        bool pathFound
+    )
+    {
+        // The last row adds a triangle without area, which contains nothing whatever its sense.
+        var document = Corner.Replace("0,1,2, 0,2,3, 3,2,4, 3,4,5, 2,6,7, 2,7,4", triangles);
+        TriangleNavMesh mesh = null!;
+        var warnings = Logged(() => mesh = new TriangleNavMesh(document)).Where(line => line.Contains("wound"));
+        var total = triangles.Count(digit => digit == ',') / 3 + 1;
+        Assert.Equal(
+            counterClockwise == 0
+                ? []
+                :
+                [
+                    $"Nav mesh 4: {counterClockwise} of its {total} triangles are wound counter-clockwise seen from "
+                        + "above, with x to the right and z up. They contain no point, so no path starts or ends on "
+                        + "them: wind them clockwise.",
+                ],
+            warnings
+        );
+        Assert.Equal(pathFound, mesh.FindPath(V(3, 0, 5), V(12, 0, 18), points) is not null);
+    }
+
     [Fact]
     public void Shared_edges_are_those_of_comparing_every_pair_of_triangles_in_order()
     {
@@ -357,7 +387,7 @@ public class NavMeshTests
         }
     }
 
-    private static TriangleNavMesh GridWithHoles(ref Random random, int jitter)
+    internal static TriangleNavMesh GridWithHoles(ref Random random, int jitter)
     {
         const int side = 11;
         var (vertices, indices) = (new LVector3[side * side], new List<int>());

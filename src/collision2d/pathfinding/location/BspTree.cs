@@ -15,12 +15,15 @@ public class BspTree
     public List<TriRef> allTriangle = [];
     public BspNode? root;
 
+    private TriangleGrid? _grid;
+
     public void Init(List<Triangle> rawTriangles)
     {
         allRawTriangle = rawTriangles;
         allTriangle = rawTriangles.ConvertAll(triangle => new TriRef(triangle));
         root = new BspNode();
         root.Init(allTriangle, 0);
+        _grid = new TriangleGrid(allTriangle);
     }
 
     /// <summary>The index of the triangle under a point, whatever its height, or −1.</summary>
@@ -28,7 +31,8 @@ public class BspTree
     {
         var point = pos.ToLVector2XZ();
         var found = root?.GetTriangle(point) ?? -1;
-        // The tree can miss points on a splitting line and in the slivers that rounding leaves between pieces.
-        return found >= 0 ? found : TriRef.FirstContaining(allTriangle, point);
+        // The tree can miss points on a splitting line and in the slivers that rounding leaves between pieces. The grid
+        // answers for those, and for points beside the mesh, as testing every triangle in order would.
+        return found >= 0 ? found : _grid?.FirstContaining(point) ?? -1;
     }
 }

@@ -59,11 +59,14 @@ public class TriRef(LVector2 a, LVector2 b, LVector2 c, int idx)
         return -1;
     }
 
-    // The cross products of a sliver round to zero far beyond its corners.
-    private bool IsNear(LVector2 pos) =>
-        new LRect
+    /// <summary>The bounds, a little widened, beyond which the triangle contains nothing.</summary>
+    /// <remarks>The cross products of a sliver round to zero far beyond its corners.</remarks>
+    internal LRect NearBox =>
+        new()
         {
             min = LVector2.Min(a, LVector2.Min(b, c)) - RoundingMargin,
             max = LVector2.Max(a, LVector2.Max(b, c)) + RoundingMargin,
-        }.Contains(pos);
+        };
+
+    private bool IsNear(LVector2 pos) => NearBox.Contains(pos);
 }

@@ -49,6 +49,7 @@ public readonly struct CollidableCollection(Collidable owner) : IList<Collidable
 
     void IList<Collidable>.RemoveAt(int index) => throw new NotSupportedException();
 
+    /// <summary>Walks the pairs as they are, without allocating.</summary>
     public struct Enumerator(CollidableCollection collection) : IEnumerator<Collidable>
     {
         private int index = -1;

@@ -13,6 +13,7 @@ public readonly struct EntityCollidableCollection(EntityCollidable owner) : IEnu
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>Walks the pairs as they are, skipping those whose other side is not an entity.</summary>
     public struct Enumerator(EntityCollidableCollection collection) : IEnumerator<Entity>
     {
         private EntityCollidable? current;

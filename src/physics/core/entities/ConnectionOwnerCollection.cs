@@ -12,6 +12,7 @@ public abstract class ConnectionOwnerCollection<T>(RawList<SimulationIslandConne
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>Walks the connections as they are, skipping those slated for removal and those of other kinds.</summary>
     public struct Enumerator(RawList<SimulationIslandConnection> connections) : IEnumerator<T>
     {
         private int index = -1;

@@ -1,4 +1,6 @@
-namespace Kelvane.Lockstep.Tooling;
+using Kelvane.Lockstep.Tooling;
+
+namespace Kelvane.CodeGen;
 
 /// <summary>Keeps a project file's list of sources in step with a folder.</summary>
 public static class ProjectUtil

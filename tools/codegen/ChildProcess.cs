@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Debug = Kelvane.Lockstep.Logging.Debug;
 
-namespace Kelvane.Lockstep.Tooling;
+namespace Kelvane.CodeGen;
 
 internal static class ChildProcess
 {
