@@ -143,7 +143,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
         allStarted = true;
     }
 
-    /// <summary>Stops every worker. A loop that runs meanwhile ends first; a later loop or worker is refused.</summary>
+    /// <summary>Stops every worker, once a loop that runs meanwhile has ended. Later loops run on the caller.</summary>
     public void Dispose()
     {
         lock (loopLocker)
