@@ -35,7 +35,8 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
         Description =
             "Exit this many frames after the game is entered. Exit with code 1 and the reason at once when start-up "
             + "fails, after a minute when it is still waiting, when the run ends before the game is entered, and after "
-            + "the frames when the game threw: at once when its update threw in 10 frames in a row.",
+            + "the frames when the game threw: at once when its update threw in 10 frames in a row. Where the launch "
+            + "data asks for consent, start-up waits on the privacy panel: add --accept-privacy to run unattended.",
     };
 
     private readonly Option<string> screenshot = new("--screenshot")
@@ -85,7 +86,9 @@ internal sealed class ClientCommand(string description = "The Kelvane client.", 
 
     private readonly Option<bool> acceptPrivacy = new("--accept-privacy")
     {
-        Description = "Store the consent to the privacy policy beforehand, so that its panel is not shown.",
+        Description =
+            "Store the consent to the privacy policy beforehand, so that its panel is not shown and a run of --frames "
+            + "needs no click.",
     };
 
     private ParseResult? result;

@@ -75,7 +75,7 @@ internal static class StartScene
         {
             { StallReason: { } reason } => new(reason, HasFailed: true),
             { UIFormLogic_GameLaunchLoading.PrivacyPanel.IsActive: true } => new(
-                "The privacy policy has not been accepted."
+                "The privacy policy has not been accepted: --accept-privacy accepts it beforehand."
             ),
             _ => new($"Start-up is waiting in {ComponentRegistry.Find<ProcedureRunner>()?.Current?.GetType().Name}."),
         };

@@ -147,7 +147,7 @@ public sealed partial class DocumentedCommandTests : IDisposable
         var shot = Path.Join(folder, "shot.png");
         File.Delete(shot);
         var data = command.Contains(" --data ") ? "" : $" --data {Path.Join(folder, $"data{++runs}")}";
-        var frames = until is null ? " --frames 30" : "";
+        var frames = until is null && !command.Contains(" --frames ") ? " --frames 30" : "";
         using var screen = new VirtualScreen();
         using var run = ChildProcess.Shell(screen.Display, Root, $"exec {command}{data}{frames} --screenshot {shot}");
         if (!command.Contains(" --accept-privacy"))

@@ -23,7 +23,10 @@ public sealed class LaunchTests : StartupRig
         Start();
         RunToForm();
         GameEntry.BuiltinData.OpenGameLaunchLoadingUI();
-        Assert.Equal("The privacy policy has not been accepted.", StartScene.State().Obstacle);
+        Assert.Equal(
+            "The privacy policy has not been accepted: --accept-privacy accepts it beforehand.",
+            StartScene.State().Obstacle
+        );
         Click("btn_xieyi");
         Click("btn_yinsi");
         Click("btn_agree");
