@@ -19,6 +19,7 @@ public class FailedStepTests
                 "end of time step",
                 "end of frame",
                 "force field",
+                "position updated",
                 "overflow",
             ]
         from looper in (string[])
@@ -79,6 +80,7 @@ public class FailedStepTests
         space.Add(trap);
         var field = new Gust(boxes[17], trap);
         space.Add(field);
+        boxes[21].PositionUpdated += _ => trap.Spring("position updated");
         var events = boxes[37].CollisionInformation.Events;
         if (place == "immediate event")
             events.DetectingInitialCollision += (_, _, _) => trap.Spring("immediate event");
