@@ -26,8 +26,8 @@ public class BspBuildTests
             [
                 new(new LVector2(true, long.MaxValue, 0), V(0, 0), new LVector2(true, 0, 1), 0),
                 new(new LVector2(true, long.MinValue, 0), V(0, 0), new LVector2(true, 0, 1), 1),
-                new(V(0, 0), new LVector2(true, 3, 0), new LVector2(true, 0, 1), 2),
-                new(V(0, 0), new LVector2(true, 3, 0), new LVector2(true, 0, 1), 3),
+                new(V(0, 0), new LVector2(true, 0, 1), new LVector2(true, 3, 0), 2),
+                new(V(0, 0), new LVector2(true, 0, 1), new LVector2(true, 3, 0), 3),
             ],
         // Every corner of the middle triangle is less than a unit of cross product off the shared edge, so it counts left
         // of the edge either way: the edge scores 3 the way the first neighbour gives it, and 8 the way the second does,

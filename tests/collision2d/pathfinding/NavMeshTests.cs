@@ -302,6 +302,26 @@ public class NavMeshTests
         Assert.False(speck.Contain(V(-0.3, 0.1)));
     }
 
+    [Fact]
+    public void A_triangle_wound_the_other_way_contains_nothing_however_thin()
+    {
+        // Twice its area is below one raw unit of a cross product, so each cross product rounds to zero, as on an edge.
+        var (a, b, c) = (V(0, 0), V(0.999999, 0), V(0, 0.000001));
+        var (backward, forward) = (new TriRef(a, b, c, 0), new TriRef(a, c, b, 0));
+        foreach (var place in new[] { a, b, c, V(0.5, 0) })
+            Assert.Equal((true, false), (forward.Contain(place), backward.Contain(place)));
+
+        const string sliver = """
+            {"pathTriangles": [0,1,2], "pathVertices": [{"_x": 0, "_z": 0}, {"_x": 999999, "_z": 0}, {"_x": 0, "_z": 1}]}
+            """;
+        TriangleNavMesh mesh = null!;
+        Assert.Contains(
+            "Nav mesh 0: 1 of its 1 triangles are wound counter-clockwise",
+            string.Join('\n', Logged(() => mesh = new TriangleNavMesh(sliver)))
+        );
+        Assert.Null(mesh.GetTriangle(V(0, 0, 0)));
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]

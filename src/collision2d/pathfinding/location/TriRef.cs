@@ -41,11 +41,15 @@ public class TriRef(LVector2 a, LVector2 b, LVector2 c, int idx)
     /// <summary>
     /// Edges and corners count. A triangle that is counter-clockwise or has no area contains nothing.
     /// </summary>
+    /// <remarks>
+    /// The sense is judged exactly: the cross products of a thin counter-clockwise triangle all round to zero, as on an
+    /// edge.
+    /// </remarks>
     public bool Contain(LVector2 pos) =>
         LVector2.Cross(b - a, pos - a) <= 0
         && LVector2.Cross(c - b, pos - b) <= 0
         && LVector2.Cross(a - c, pos - c) <= 0
-        && Wide.RawCross(b - a, c - a) != 0
+        && Wide.RawCross(b - a, c - a) < 0
         && IsNear(pos);
 
     /// <summary>The index of the first of the triangles that contains a point, or −1.</summary>
