@@ -9,6 +9,7 @@ var scenes = new Dictionary<string, Func<int?, IScene>>
     ["pile"] = count => StackScenes.Pile(count ?? 1000),
     ["mixed"] = count => StackScenes.Mixed(count ?? 1000),
     ["crowd"] = count => new CrowdScene(count ?? 100),
+    ["chains"] = count => ChainScene.Create(count ?? 60),
     ["everything"] = _ => new EverythingScene(),
     ["bounce"] = _ => new BounceScene(),
     ["quadtree"] = count => new QuadTreeScene(count ?? 2000),

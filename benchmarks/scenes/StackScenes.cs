@@ -34,10 +34,10 @@ internal static class StackScenes
                 )
         );
 
-    private static Entity Cube(FixVector3 position) => new Box(position, 1, 1, 1, 1);
+    internal static Entity Cube(FixVector3 position) => new Box(position, 1, 1, 1, 1);
 
     /// <summary>A square of columns with gaps between the layers, and every other layer shifted sideways.</summary>
-    private static IEnumerable<FixVector3> PilePositions(int count)
+    internal static IEnumerable<FixVector3> PilePositions(int count)
     {
         var side = 1;
         while (side * side * PileLayers < count)
@@ -54,7 +54,7 @@ internal static class StackScenes
         }
     }
 
-    private static SpaceScene OnGround(IEnumerable<Entity> bodies)
+    internal static SpaceScene OnGround(IEnumerable<Entity> bodies)
     {
         var scene = new SpaceScene();
         scene.Space.Add(new Box(new FixVector3(0, -0.5m, 0), 200, 1, 200));

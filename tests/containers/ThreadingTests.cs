@@ -81,7 +81,7 @@ public class ThreadingTests
     [InlineData(1, 7)]
     [InlineData(3, 0)]
     [InlineData(3, 10_000)]
-    public void A_loop_runs_only_on_workers_whose_start_has_run_by_its_end(int workers, int end)
+    public void A_loop_runs_on_the_caller_and_on_workers_whose_start_has_run_by_its_end(int workers, int end)
     {
         using var looper = new ParallelLooper();
         var workerThreads = new HashSet<int>();
@@ -107,7 +107,17 @@ public class ThreadingTests
         );
 
         Assert.Equal(workers, workerThreads.Count);
-        Assert.Subset(workerThreads, threads);
+        Assert.Subset(new HashSet<int>(workerThreads) { Environment.CurrentManagedThreadId }, threads);
+    }
+
+    [Fact]
+    public void The_caller_takes_a_share_so_one_worker_makes_two_threads()
+    {
+        using var looper = Looper(1);
+        using var both = new Barrier(2);
+        var met = new bool[2];
+        looper.ForLoop(0, 2, i => met[i] = both.SignalAndWait(TimeSpan.FromSeconds(20)));
+        Assert.Equal([true, true], met);
     }
 
     [Fact]

@@ -4,12 +4,14 @@ namespace Kelvane.Containers.Threading;
 
 /// <summary>Runs one loop at a time on background threads, which take runs of indices from a shared counter.</summary>
 /// <remarks>
-/// The body runs only on the workers. A loop ends when its last run is done, so a worker that the system has not yet
-/// scheduled holds nobody up: the others take its runs. By then every worker has also run its start action.
+/// The thread that calls takes runs too, once it has woken the workers. A loop ends when its last run is done, so a
+/// worker that the system has not yet scheduled holds nobody up: the others take its runs. By then every worker has
+/// also run its start action.
 /// <para>
 /// Several threads may share one looper, as two spaces that step side by side do: a loop that comes while another
-/// runs waits for it to end. A loop that a body starts on a worker runs on that worker alone, since the others may be
-/// busy with the loop that started it. A looper that nobody disposes ends its threads once it is unreachable.
+/// runs waits for it to end. A loop that a body starts from within one of the looper's loops runs on the thread that
+/// starts it alone, since the others may be busy with the loop that started it. A looper that nobody disposes ends its
+/// threads once it is unreachable.
 /// </para>
 /// </remarks>
 public sealed class ParallelLooper : IParallelLooper, IDisposable
@@ -127,6 +129,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
 
         foreach (var worker in workers)
             worker.Wake();
+        TakeJobs();
         loopFinished.Wait();
         loopFinished.Reset();
         AwaitStarts();
@@ -158,7 +161,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Runs jobs of the current loop until none is left. Any worker may call it at any time.</summary>
+    /// <summary>Runs jobs of the current loop until none is left. The caller and any worker may call it at any time.</summary>
     internal void TakeJobs()
     {
         while (true)

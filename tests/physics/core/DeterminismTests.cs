@@ -27,14 +27,14 @@ public class DeterminismTests
         Assert.All(alone.Bodies[..48], body => Assert.InRange((double)body.Position.y, 0, 12));
         Assert.True(alone.Bodies.Count(body => !body.ActivityInformation.IsActive) > 0, "Some bodies fall asleep.");
         Assert.True(alone.Collisions > 0, "Deferred collision events are raised.");
-        foreach (var threads in (int[])[1, 2, 3, 8])
+        foreach (var (name, looper, beforeStep) in EveryLooper())
         {
-            using var looper = new ParallelLooper();
-            for (var i = 0; i < threads; i++)
-                looper.AddThread();
-            var run = Busy(looper);
-            Assert.Equal(alone.Hashes, run.Hashes);
-            Assert.Equal(alone.Collisions, run.Collisions);
+            using (looper as IDisposable)
+            {
+                var run = Busy(looper, beforeStep);
+                Assert.True(alone.Hashes.SequenceEqual(run.Hashes), $"The bits of one thread with {name}.");
+                Assert.Equal(alone.Collisions, run.Collisions);
+            }
         }
     }
 
@@ -51,7 +51,7 @@ public class DeterminismTests
     )
     {
         var looper = Loopers.Create(looperName);
-        Assert.Equal(Busy(null, broadPhase).Hashes, Busy(looper, broadPhase).Hashes);
+        Assert.Equal(Busy(null, broadPhase: broadPhase).Hashes, Busy(looper, broadPhase: broadPhase).Hashes);
         for (var seed = 1; seed <= 3; seed++)
         {
             var alone = Jumble(seed, null, broadPhase);
@@ -139,6 +139,70 @@ public class DeterminismTests
         space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
         space.Add(new Box(new FixVector3(0, -0.5m, 0), width, 1, width));
         return space;
+    }
+
+    [Theory]
+    [InlineData("crowd")]
+    [InlineData("chains")]
+    [InlineData("pile")]
+    public void Characters_and_joints_give_the_bits_of_one_thread_on_any_looper_at_every_step(string scene)
+    {
+        Func<IParallelLooper?, Action<int>?, (ulong[] Hashes, string Behaviour)> run = scene switch
+        {
+            "crowd" => Crowd,
+            "chains" => Chains,
+            _ => PileWithJointsAndCharacters,
+        };
+        var alone = run(null, null);
+        Assert.Equal(
+            scene switch
+            {
+                "crowd" => "walked, stepped up, crouched, jumped",
+                "chains" => "fell, hung, shared",
+                _ => "walked, jumped off boxes, shared, events",
+            },
+            alone.Behaviour
+        );
+        foreach (var (name, looper, beforeStep) in EveryLooper())
+        {
+            using (looper as IDisposable)
+                Assert.True(
+                    alone.Hashes.SequenceEqual(run(looper, beforeStep).Hashes),
+                    $"The bits of one thread with {name}."
+                );
+        }
+    }
+
+    /// <summary>
+    /// Every looper to compare with none: 0, 1, 2, 3 and 8 workers, one that runs each index last first on the
+    /// caller while it claims four threads, and ones whose threads change between steps, with the action that does so.
+    /// </summary>
+    private static IEnumerable<(string Name, IParallelLooper Looper, Action<int>? BeforeStep)> EveryLooper()
+    {
+        foreach (var workers in (int[])[0, 1, 2, 3, 8])
+        {
+            var looper = new ParallelLooper();
+            for (var i = 0; i < workers; i++)
+                looper.AddThread();
+            yield return ($"{workers} workers", looper, null);
+        }
+        yield return ("a reversed looper on the caller", new OneAfterAnother(threads: 4, lastFirst: true), null);
+        var changing = new OneAfterAnother(threads: 4, lastFirst: true);
+        yield return (
+            "a reversed looper whose threads change",
+            changing,
+            step =>
+                changing.Threads = (step % 5) switch
+                {
+                    0 => 4,
+                    1 => 1,
+                    2 => 8,
+                    3 => 0,
+                    _ => 2,
+                }
+        );
+        var switching = new ParallelLooper();
+        yield return ("workers that come and go", switching, step => SwitchWorkers(switching, step));
     }
 
     [Fact]
@@ -366,14 +430,16 @@ public class DeterminismTests
     }
 
     /// <summary>A looper that says it has threads but runs every index on the caller, one after another.</summary>
-    private sealed class OneAfterAnother(int threads = 4) : IParallelLooper
+    private sealed class OneAfterAnother(int threads = 4, bool lastFirst = false) : IParallelLooper
     {
-        public int ThreadCount => threads;
+        public int Threads { get; set; } = threads;
+
+        public int ThreadCount => Threads;
 
         public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
         {
             for (int i = startIndex; i < endIndex; i++)
-                loopBody(i);
+                loopBody(lastFirst ? endIndex - 1 - (i - startIndex) : i);
         }
     }
 
@@ -418,6 +484,7 @@ public class DeterminismTests
     /// </summary>
     private static (ulong[] Hashes, int Collisions, Entity[] Bodies) Busy(
         IParallelLooper? looper,
+        Action<int>? beforeStep = null,
         string broadPhase = "hierarchy"
     )
     {
@@ -474,11 +541,243 @@ public class DeterminismTests
             240,
             step =>
             {
+                beforeStep?.Invoke(step);
                 if (step == 90)
                     space.Remove(bodies[20]);
             }
         );
         return (hashes, collisions, [.. bodies]);
+    }
+
+    /// <summary>
+    /// Thirty-six characters close together walk in squares over low ledges, bumping into each other; some crouch
+    /// and some jump on the way.
+    /// </summary>
+    private static (ulong[] Hashes, string Behaviour) Crowd(IParallelLooper? looper, Action<int>? beforeStep)
+    {
+        var space = new Space(looper);
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
+        for (var row = -3; row <= 3; row += 2)
+            space.Add(new Box(new FixVector3(0, 0.15m, row * 2 + 1), 60, 0.3m, 1.5m));
+        FixVector2[] headings = [new(0, 1), new(1, 0), new(0, -1), new(-1, 0)];
+        List<CharacterController> characters = [];
+        for (var n = 0; n < 36; n++)
+        {
+            characters.Add(new CharacterController(new FixVector3(n % 6 * 1.6m - 4, 0.845m, n / 6 * 1.6m - 4)));
+            space.Add(characters[n]);
+        }
+        var starts = characters.Select(c => c.Body.Position).ToList();
+        var (highest, lowestStep, crouched) = (0m, 10m, false);
+        var hashes = StepAndHash(
+            space,
+            200,
+            step =>
+            {
+                beforeStep?.Invoke(step);
+                for (var n = 0; n < characters.Count; n++)
+                {
+                    var character = characters[n];
+                    character.HorizontalMotionConstraint.MovementDirection = headings[(n + step / 40) % 4];
+                    character.StanceManager.DesiredStance =
+                        (n + step / 25) % 7 == 0 ? Stance.Crouching : Stance.Standing;
+                    character.TryToJump |= (n + step) % 53 == 0;
+                    highest = Math.Max(highest, (decimal)character.Body.Position.y);
+                    lowestStep = Math.Min(lowestStep, (decimal)character.Body.Position.y);
+                    crouched |= character.StanceManager.CurrentStance == Stance.Crouching;
+                }
+            }
+        );
+        var behaviour = new List<string>();
+        var walked = characters.Select((c, n) => (c.Body.Position - starts[n]) * new FixVector3(1, 0, 1)).ToList();
+        if (walked.All(way => way.Length() > 1 && way.Length() < 15))
+            behaviour.Add("walked");
+        if (characters.Any(c => c.Body.Position.y > 1.1m))
+            behaviour.Add("stepped up");
+        if (crouched)
+            behaviour.Add("crouched");
+        if (highest > 1.5m && lowestStep > 0.3m)
+            behaviour.Add("jumped");
+        return (hashes, string.Join(", ", behaviour));
+    }
+
+    /// <summary>
+    /// Six chains of eight boxes, each link held by a ball socket and a swing limit, dropped onto a pile of 240 boxes
+    /// and compounds, so that the joints end up in one batch with the pile's contacts, large enough to be shared.
+    /// </summary>
+    private static (ulong[] Hashes, string Behaviour) Chains(IParallelLooper? looper, Action<int>? beforeStep)
+    {
+        var space = new Space(looper);
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
+        for (var i = 0; i < 240; i++)
+        {
+            var place = new FixVector3(
+                i % 7 * 1.1m - 3.3m + i / 48 % 2 * 0.2m,
+                0.5m + i / 48 * 1.05m,
+                i / 7 % 7 * 1.1m - 3.3m
+            );
+
+            // Every fifth body is a compound, whose contacts the solver holds in a group.
+            space.Add(
+                i % 5 == 2
+                    ? new CompoundBody(
+                        [
+                            new CompoundShapeEntry(new BoxShape(1, 0.5m, 1), place - new FixVector3(0, 0.25m, 0)),
+                            new CompoundShapeEntry(new BoxShape(0.8m, 0.5m, 0.8m), place + new FixVector3(0, 0.25m, 0)),
+                        ],
+                        1,
+                        place
+                    )
+                    : new Box(place, 1, 1, 1, 1)
+            );
+        }
+        List<Entity> links = [];
+        for (var chain = 0; chain < 6; chain++)
+            links.AddRange(AddChain(space, new FixVector3(-0.5m, 7 + chain % 2, chain - 2.5m), 8));
+        var shared = false;
+        var hashes = StepAndHash(
+            space,
+            150,
+            step =>
+            {
+                beforeStep?.Invoke(step);
+                shared |= JointsShareABatchWithContacts(space, withCompounds: true);
+            }
+        );
+        var behaviour = new List<string>();
+        if (links.All(link => link.Position.y < 7 && link.Position.y > 0))
+            behaviour.Add("fell");
+        if (links.Any(link => link.Position.y < 4) && links.Any(link => link.Position.y > 4.5m))
+            behaviour.Add("hung");
+        if (shared)
+            behaviour.Add("shared");
+        return (hashes, string.Join(", ", behaviour));
+    }
+
+    /// <summary>
+    /// Characters walk into and jump off a pile of boxes that a chain lies on, and one of them counts its collisions
+    /// in a deferred event; bodies may sleep.
+    /// </summary>
+    private static (ulong[] Hashes, string Behaviour) PileWithJointsAndCharacters(
+        IParallelLooper? looper,
+        Action<int>? beforeStep
+    )
+    {
+        var space = new Space(looper);
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
+        List<Entity> boxes = [];
+        for (var i = 0; i < 160; i++)
+        {
+            var box = new Box(
+                new FixVector3(i % 8 * 1.05m - 3.7m, 0.5m + i / 64, i / 8 % 8 * 1.05m - 3.7m),
+                1,
+                1,
+                1,
+                1
+            );
+            boxes.Add(box);
+            space.Add(box);
+        }
+        AddChain(space, new FixVector3(-3.5m, 3.5m, 0), 8);
+        List<CharacterController> characters = [];
+        for (var n = 0; n < 12; n++)
+        {
+            // Half stand on the pile and half walk into it from around it.
+            var onPile = n % 2 == 0;
+            var position = onPile
+                ? new FixVector3(n % 4 * 2 - 3, 3.9m, n / 4 * 2.2m - 2.2m)
+                : new FixVector3(n % 4 * 2.5m - 4, 0.845m, n < 6 ? -8 : 8);
+            characters.Add(new CharacterController(position));
+            space.Add(characters[n]);
+        }
+        var events = 0;
+        characters[3].Body.CollisionInformation.Events.InitialCollisionDetected += (_, _, _) => events++;
+        var (jumpedOffBox, shared) = (false, false);
+        var hashes = StepAndHash(
+            space,
+            240,
+            step =>
+            {
+                beforeStep?.Invoke(step);
+                shared |= JointsShareABatchWithContacts(space);
+                for (var n = 0; n < characters.Count; n++)
+                {
+                    var character = characters[n];
+                    var toward =
+                        n % 2 == 0
+                            ? new FixVector2((n / 2 + step / 30) % 2 * 2 - 1, 0)
+                            : new FixVector2(0, n < 6 ? 1 : -1);
+                    character.HorizontalMotionConstraint.MovementDirection = toward;
+                    if ((n + step) % 37 == 0 && character.SupportFinder.SupportData.Entity is { IsDynamic: true })
+                    {
+                        character.TryToJump = true;
+                        jumpedOffBox = true;
+                    }
+                }
+            }
+        );
+        var behaviour = new List<string>();
+        if (characters.All(c => c.Body.Position.y > 0.5m && c.Body.Position.y < 8))
+            behaviour.Add("walked");
+        if (jumpedOffBox)
+            behaviour.Add("jumped off boxes");
+        if (shared)
+            behaviour.Add("shared");
+        if (events > 0)
+            behaviour.Add("events");
+        return (hashes, string.Join(", ", behaviour));
+    }
+
+    /// <summary>Adds a chain of boxes along x, each held to the one before by a ball socket and a swing limit.</summary>
+    private static List<Entity> AddChain(Space space, FixVector3 first, int count)
+    {
+        List<Entity> links = [];
+        for (var n = 0; n < count; n++)
+        {
+            var link = new Box(first + new FixVector3(n, 0, 0), 0.9m, 0.3m, 0.3m, 1);
+            space.Add(link);
+            if (n > 0)
+            {
+                space.Add(new BallSocketJoint(links[n - 1], link, link.Position - new FixVector3(0.5m, 0, 0)));
+                space.Add(new SwingLimit(links[n - 1], link, FixVector3.UnitX, FixVector3.UnitX, Fix64.PiOver4));
+            }
+            links.Add(link);
+        }
+        return links;
+    }
+
+    /// <summary>
+    /// Whether a step on workers would share out a batch that holds joints as well as contacts, and if asked, the
+    /// contacts of compounds too.
+    /// </summary>
+    private static bool JointsShareABatchWithContacts(Space space, bool withCompounds = false)
+    {
+        var batches = new SolverBatches();
+        var constraints = space.Solver.solverUpdateables;
+        batches.Sort(constraints, forWorkers: true);
+        for (var batch = 1; batch < batches.Count; batch++)
+        {
+            var range = batches[batch];
+            var members = batches.ListOrder[range];
+            if (members.Length < SharedBatches.MinimumSize)
+                continue;
+            bool joints = false,
+                contacts = false,
+                groups = false,
+                shareable = true;
+            foreach (var index in members)
+            {
+                joints |= constraints.Elements[index] is Joint or JointLimit;
+                contacts |= constraints.Elements[index] is ContactManifoldConstraint;
+                groups |= constraints.Elements[index] is ContactManifoldConstraintGroup;
+                shareable &= batches.EntitiesOf(index) is not null;
+            }
+            if (joints && contacts && shareable && (groups || !withCompounds))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Fifty tilted bodies fall on one another, with a removal on the way, and may fall asleep.</summary>

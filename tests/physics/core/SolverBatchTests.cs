@@ -8,6 +8,41 @@ public class SolverBatchTests
     public void Solving_batch_by_batch_gives_the_bits_of_passes_over_all_constraints() =>
         Assert.InRange(CompareWithPlainPasses(Stacks(), Stacks()), 4, int.MaxValue);
 
+    [Fact]
+    public void Joints_and_characters_are_solved_in_batches_of_their_own_bodies_with_the_bits_of_plain_passes()
+    {
+        Space Yard()
+        {
+            var space = WithGround();
+            for (int i = 0; i < 27; i++)
+                space.Add(new Box(V(i % 3 * 1.05 - 1.05, 0.5 + i / 9, i / 3 % 3 * 1.05 - 1.05), 1, 1, 1, 1));
+            for (int chain = 0; chain < 3; chain++)
+            {
+                Entity? previous = null;
+                for (int n = 0; n < 6; n++)
+                {
+                    // Each chain hangs from the world by its first link: the first swings onto the pile, the others hang apart.
+                    var link = new Box(V(n - 1 + 8 * chain, 4, 0), F(0.9), F(0.3), F(0.3), 1);
+                    space.Add(link);
+                    var anchor = link.Position - V(0.5, 0, 0);
+                    space.Add(new BallSocketJoint(previous, link, anchor));
+                    if (previous != null)
+                        space.Add(new SwingLimit(previous, link, FixVector3.UnitX, FixVector3.UnitX, Fix64.PiOver4));
+                    previous = link;
+                }
+            }
+            foreach (var (x, z) in new[] { (-5, 0), (0, -5) })
+            {
+                var walker = new CharacterController(V(x, 0.845, z));
+                walker.HorizontalMotionConstraint.MovementDirection = new(-Math.Sign(x), -Math.Sign(z));
+                space.Add(walker);
+            }
+            return space;
+        }
+
+        Assert.InRange(CompareWithPlainPasses(Yard(), Yard()), 5, int.MaxValue);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

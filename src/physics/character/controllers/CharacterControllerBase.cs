@@ -7,9 +7,11 @@ namespace Kelvane.Physics.Character.Controllers;
 /// The body never turns and has no friction or bounce; all its grip comes from the horizontal constraint. The tag of
 /// its collidable belongs to the controller.
 /// </remarks>
-public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdateable
+public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdateable, ISplitUpdateable
 {
     private protected readonly Entity body;
+    private bool horizontalSupportChanged;
+    private bool verticalSupportChanged;
 
     private protected CharacterControllerBase(
         Entity body,
@@ -141,6 +143,52 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
 
     void IBeforeSolverUpdateable.Update(Fix64 dt)
     {
+        FindFooting(dt);
+        HorizontalMotionConstraint.UpdateSupportData();
+        VerticalMotionConstraint.UpdateSupportData();
+        SetMovementTargets();
+    }
+
+    // The footing reaches the body, its pairs and what lies on their other sides. Two characters that touch, or
+    // touch one body, or bodies of one island, are updated one after the other.
+    bool ISplitUpdateable.Claim(SideBySideUpdates updates, int index)
+    {
+        var collidable = body.collisionInformation;
+        bool alone = !NarrowPhase.MustRunOnCaller(collidable);
+        updates.Claim(body, index);
+        HorizontalMotionConstraint.ClaimSupports(updates, index);
+        VerticalMotionConstraint.ClaimSupports(updates, index);
+        for (int i = 0; i < collidable.pairs.Count; i++)
+        {
+            var other = collidable.OtherSideOfPair(i);
+            alone &= !NarrowPhase.MustRunOnCaller(other);
+            if (other is EntityCollidable { Entity: var entity })
+                updates.Claim(entity, index);
+        }
+        return alone;
+    }
+
+    // Linking a new support to a constraint changes the islands, which must be done in order.
+    bool ISplitUpdateable.UpdateClaimed(Fix64 dt)
+    {
+        FindFooting(dt);
+        horizontalSupportChanged = HorizontalMotionConstraint.TakeSupportData();
+        verticalSupportChanged = VerticalMotionConstraint.TakeSupportData();
+        SetMovementTargets();
+        return horizontalSupportChanged || verticalSupportChanged;
+    }
+
+    void ISplitUpdateable.UpdateShared(Fix64 dt)
+    {
+        if (horizontalSupportChanged)
+            HorizontalMotionConstraint.LinkSupport();
+        if (verticalSupportChanged)
+            VerticalMotionConstraint.LinkSupport();
+    }
+
+    /// <summary>Finds the support, jumps, steps and changes stance, which reaches only the body and its pairs.</summary>
+    private void FindFooting(Fix64 dt)
+    {
         HorizontalMotionConstraint.UpdateMovementBasis(ViewDirection);
         PairLocker.LockCharacterPairs();
         try
@@ -155,9 +203,6 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         {
             PairLocker.UnlockCharacterPairs();
         }
-        HorizontalMotionConstraint.UpdateSupportData();
-        VerticalMotionConstraint.UpdateSupportData();
-        SetMovementTargets();
     }
 
     private protected void SetForcesAndSpeeds(

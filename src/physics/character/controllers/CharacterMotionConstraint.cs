@@ -29,16 +29,26 @@ public abstract class CharacterMotionConstraint : SolverUpdateable
         batches.Share(supportEntity, index);
     }
 
+    /// <summary>Claims the supports that the constraint holds, which the next change of support wakes.</summary>
+    internal void ClaimSupports(SideBySideUpdates updates, int index)
+    {
+        updates.Claim(supportData.Entity, index);
+        updates.Claim(supportEntity, index);
+    }
+
     protected internal override void CollectInvolvedEntities(RawList<Entity> outputInvolvedEntities) =>
         CollectPresent(supportData.Entity, characterBody, outputInvolvedEntities);
 
-    private protected void TakeSupport(in SupportData support)
+    /// <summary>Takes the support. True if it is another object, which the caller must then link.</summary>
+    private protected bool TakeSupportData(in SupportData support)
     {
         bool changed = support.SupportObject != supportData.SupportObject;
         supportData = support;
-        if (changed)
-            OnInvolvedEntitiesChanged();
+        return changed;
     }
+
+    /// <summary>Links the constraint to the entities that it now acts on, waking them.</summary>
+    internal void LinkSupport() => OnInvolvedEntitiesChanged();
 
     private protected void PushBack(Entity support, FixVector3 characterImpulse, FixVector3 angularImpulse)
     {

@@ -156,8 +156,16 @@ public class HorizontalMotionConstraint : CharacterMotionConstraint
     /// <summary>Takes over the finder's support.</summary>
     public void UpdateSupportData()
     {
-        TakeSupport(supportFinder.SupportData);
+        if (TakeSupportData())
+            LinkSupport();
+    }
+
+    /// <summary>Takes over the finder's support, and returns whether it must then be linked.</summary>
+    internal bool TakeSupportData()
+    {
+        bool changed = TakeSupportData(supportFinder.SupportData);
         supportEntity = supportData.Entity;
+        return changed;
     }
 
     public override void Update(Fix64 dt)

@@ -49,7 +49,14 @@ public class VerticalMotionConstraint : CharacterMotionConstraint
     }
 
     /// <summary>Takes over the finder's vertical support.</summary>
-    public void UpdateSupportData() => TakeSupport(supportFinder.VerticalSupportData);
+    public void UpdateSupportData()
+    {
+        if (TakeSupportData())
+            LinkSupport();
+    }
+
+    /// <summary>Takes over the finder's vertical support, and returns whether it must then be linked.</summary>
+    internal bool TakeSupportData() => TakeSupportData(supportFinder.VerticalSupportData);
 
     public override void UpdateSolverActivity()
     {

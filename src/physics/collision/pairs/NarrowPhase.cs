@@ -68,10 +68,15 @@ public class NarrowPhase : MultithreadedProcessingStage
 
     public void NotifyUpdateableRemoved(SolverUpdateable removedItem) => removedItem.Solver?.Remove(removedItem);
 
-    /// <summary>Adds or removes a pair's constraint now, or, while pairs are updated on workers, at the pair's turn.</summary>
+    /// <summary>
+    /// Adds or removes a pair's constraint now, or, while pairs are updated on workers, at the pair's turn, or while
+    /// an updateable runs beside others, at its turn.
+    /// </summary>
     internal void ChangeSolver(NarrowPhasePair pair, SolverUpdateableChange change)
     {
-        if (queueingSolverChanges)
+        if (SolverChangeLog.Collecting is { } log)
+            log.Add(this, change);
+        else if (queueingSolverChanges)
             pair.QueueSolverChange(change);
         else
             ChangeSolver(change);
@@ -204,7 +209,7 @@ public class NarrowPhase : MultithreadedProcessingStage
     }
 
     // Deferred events must be queued in the order of one thread, and other kinds of entry may share state.
-    private static bool MustRunOnCaller(BroadPhaseEntry entry) =>
+    internal static bool MustRunOnCaller(BroadPhaseEntry entry) =>
         entry is not Collidable { EventTriggerer: not IDeferredEventCreator { IsActive: true } };
 
     // The broad phase does not report two sleeping entries, but their contacts must be there when they wake.

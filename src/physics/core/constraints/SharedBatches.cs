@@ -5,8 +5,8 @@ namespace Kelvane.Physics.Core.Constraints;
 /// <summary>Solves the batches that are too large for one thread on all threads at once, with the bits of one.</summary>
 /// <remarks>
 /// <para>
-/// Two contacts that share no dynamic entity commute: the prestep, warm start and iteration of a contact read and
-/// write its own members and the velocities of its two entities, and only read anything else. The bits therefore
+/// Two constraints that share no dynamic entity commute: the prestep, warm start and iteration of a constraint read
+/// and write its own members and the velocities of its entities, and only read anything else. The bits therefore
 /// depend on nothing but the order of the calls at each dynamic entity. Every call of a step takes a turn at each
 /// dynamic entity that it touches, numbered as one thread makes them: the warm starts in list order, then each pass
 /// in visiting order. A call waits until its entities have seen all the turns before its own.
@@ -53,10 +53,10 @@ internal sealed class SharedBatches
 
     // The shared constraints in list order, which is also that of their presteps; then in visiting order, and the
     // same again arranged by lane.
-    private readonly RawList<Turns> listed = new();
-    private readonly RawList<Turns> visited = new();
-    private readonly RawList<Turns> inLanes = new();
-    private readonly RawList<Turns> visits = new();
+    private readonly RawList<SharedCall> listed = new();
+    private readonly RawList<SharedCall> visited = new();
+    private readonly RawList<SharedCall> inLanes = new();
+    private readonly RawList<SharedCall> visits = new();
     private readonly RawList<Lane> lanes = new();
     private int[] counts = [];
     private int[] laneOf = [];
@@ -75,8 +75,9 @@ internal sealed class SharedBatches
     public SharedBatches(Solver solver) => this.solver = solver;
 
     /// <summary>
-    /// Chooses the batches to share: those of contacts alone, each larger than twice an even share of all the step's
-    /// constraints. A smaller one costs less on one thread while the others solve the rest. False if there are none.
+    /// Chooses the batches to share: those whose constraints each act on at most two dynamic entities, each larger than
+    /// twice an even share of all the step's constraints. A smaller one costs less on one thread while the others solve
+    /// the rest. False if there are none.
     /// </summary>
     public bool Plan(SolverBatches batches, int threads)
     {
@@ -90,8 +91,8 @@ internal sealed class SharedBatches
         {
             var range = batches[batch];
             int size = range.End.Value - range.Start.Value;
-            // The first batch holds the constraints that keep their order, and may hold any kind.
-            if (batch > 0 && size >= MinimumSize && (long)size * threads > 2L * total && AreContacts(batches, range))
+            // The first batch holds every constraint of a step that has a game's own, whose entities are unknown.
+            if (batch > 0 && size >= MinimumSize && (long)size * threads > 2L * total && AreShareable(batches, range))
                 Share(batches, range);
             else
                 unshared.Add(batch);
@@ -135,11 +136,11 @@ internal sealed class SharedBatches
         }
     }
 
-    private static bool AreContacts(SolverBatches batches, Range range)
+    private static bool AreShareable(SolverBatches batches, Range range)
     {
         foreach (int index in batches.ListOrder[range])
         {
-            if (batches.ContactEntities(index) is null)
+            if (batches.EntitiesOf(index) is null)
                 return false;
         }
         return true;
@@ -149,9 +150,9 @@ internal sealed class SharedBatches
     {
         var constraints = solver.solverUpdateables.Elements;
         foreach (int index in batches.ListOrder[range])
-            listed.Add(new(index, constraints[index], batches.ContactEntities(index)!.Value));
+            listed.Add(new(index, constraints[index], batches.EntitiesOf(index)!.Value));
         foreach (int index in batches.VisitingOrder[range])
-            visited.Add(new(index, constraints[index], batches.ContactEntities(index)!.Value));
+            visited.Add(new(index, constraints[index], batches.EntitiesOf(index)!.Value));
     }
 
     /// <summary>
@@ -265,19 +266,23 @@ internal sealed class SharedBatches
         return spread;
     }
 
-    /// <summary>Sorts calls by lane, keeping their order within each, and leaves each lane's cursor at 0.</summary>
-    private void Deal(RawList<Turns> calls, RawList<Turns> output)
+    /// <summary>Sorts calls by lane, keeping their order within each, and leaves each lane at its first prestep.</summary>
+    private void Deal(RawList<SharedCall> calls, RawList<SharedCall> output)
     {
         SolverBatches.Resize(output, calls.Count);
         for (int lane = 0; lane < lanes.Count; lane++)
-            lanes.Elements[lane].Cursor = lanes.Elements[lane].Start;
+            lanes.Elements[lane].Position = lanes.Elements[lane].Start;
         for (int i = 0; i < calls.Count; i++)
         {
             ref var lane = ref lanes.Elements[laneOf[calls.Elements[i].Index]];
-            output.Elements[lane.Cursor++] = calls.Elements[i];
+            output.Elements[lane.Position++] = calls.Elements[i];
         }
         for (int lane = 0; lane < lanes.Count; lane++)
-            lanes.Elements[lane].Cursor = 0;
+            (lanes.Elements[lane].Phase, lanes.Elements[lane].Pass, lanes.Elements[lane].Position) = (
+                Phase.Prestep,
+                0,
+                0
+            );
     }
 
     private bool WorkElsewhere(int home)
@@ -301,108 +306,129 @@ internal sealed class SharedBatches
             return false;
         if (Interlocked.CompareExchange(ref lane.Holder, Held, Free) != Free)
             return false;
-        int cursor = lane.Cursor;
-        int size = lane.Size;
-        long end = (2L + passes) * size;
         bool worked = false;
-        for (; cursor < end; cursor++)
+        while (lane.Phase != Phase.Done)
         {
-            Prefetch(ref lane, cursor, end);
-            if (cursor < size)
-                Prestep(ref lane, cursor);
-            else if (!MakeCall(ref lane, cursor))
+            Prefetch(ref lane);
+            if (lane.Phase == Phase.Prestep)
+                Prestep(ref lane);
+            else if (!MakeCall(ref lane))
                 break;
             worked = true;
+            MoveOn(ref lane);
         }
-        lane.Cursor = cursor;
-        if (cursor == end)
+        bool done = lane.Phase == Phase.Done;
+        if (done)
             Interlocked.Decrement(ref lanesLeft.Value);
-        Volatile.Write(ref lane.Holder, cursor == end ? Finished : Free);
+        Volatile.Write(ref lane.Holder, done ? Finished : Free);
         return worked;
     }
 
-    /// <summary>Fetches what the calls two and four ahead will need. It changes no result.</summary>
-    private void Prefetch(ref Lane lane, int cursor, long end)
+    private void MoveOn(ref Lane lane)
     {
-        if (cursor + 4 >= end)
+        if (++lane.Position < lane.Size)
             return;
-        int size = lane.Size;
-        CacheHint.Prefetch(ConstraintAt(ref lane, cursor + 4), lines: 6);
-        var upcoming = ConstraintAt(ref lane, cursor + 2);
-        if (cursor + 2 < size)
+        lane.Position = 0;
+        lane.Phase = Following(lane.Phase, ref lane.Pass);
+    }
+
+    /// <summary>The phase after the last call of another, or of a pass; it moves the pass on.</summary>
+    private Phase Following(Phase phase, ref int pass)
+    {
+        if (phase == Phase.Prestep)
+            return Phase.WarmStart;
+        if (phase == Phase.Pass)
+            pass++;
+        return phase != Phase.Done && pass < passes ? Phase.Pass : Phase.Done;
+    }
+
+    /// <summary>Fetches what the calls two and four ahead will need. It changes no result.</summary>
+    private void Prefetch(ref Lane lane)
+    {
+        if (Ahead(ref lane, 4, out _) is not { } further)
+            return;
+        CacheHint.Prefetch(further, lines: 6);
+        var upcoming = Ahead(ref lane, 2, out var phase)!;
+        if (phase == Phase.Prestep)
             upcoming.PrefetchForPrestep();
         else
             upcoming.PrefetchForIteration();
     }
 
-    private SolverUpdateable ConstraintAt(ref Lane lane, int cursor) =>
-        cursor < lane.Size
-            ? inLanes.Elements[lane.Start + cursor].Constraint
-            : Call(ref lane, cursor, out _).Constraint;
-
-    private void Prestep(ref Lane lane, int cursor)
+    /// <summary>The constraint of the call some calls after the lane's next one, and its phase; null past the last.</summary>
+    private SolverUpdateable? Ahead(ref Lane lane, int calls, out Phase phase)
     {
-        solver.Prestep(inLanes.Elements[lane.Start + cursor].Constraint);
-        if (cursor + 1 == lane.Size)
+        (phase, int pass, int position) = (lane.Phase, lane.Pass, lane.Position + calls);
+        while (position >= lane.Size && phase != Phase.Done)
+        {
+            position -= lane.Size;
+            phase = Following(phase, ref pass);
+        }
+        return phase == Phase.Done ? null : CallAt(ref lane, phase, position).Constraint;
+    }
+
+    private void Prestep(ref Lane lane)
+    {
+        solver.Prestep(inLanes.Elements[lane.Start + lane.Position].Constraint);
+        if (lane.Position + 1 == lane.Size)
             Interlocked.Add(ref prestepped.Value, lane.Size);
     }
 
-    /// <summary>Waits a little for a call's turn and makes it. False if it is not yet its turn.</summary>
-    private bool MakeCall(ref Lane lane, int cursor)
+    /// <summary>Waits a little for the turns of the lane's next call and makes it. False if they have not come.</summary>
+    private bool MakeCall(ref Lane lane)
     {
-        ref var call = ref Call(ref lane, cursor, out int pass);
-        for (int attempt = 1; !IsDue(ref call, pass); attempt++)
+        ref var call = ref CallAt(ref lane, lane.Phase, lane.Position);
+        bool warmStart = lane.Phase == Phase.WarmStart;
+        for (int attempt = 1; !IsDue(ref call, lane.Pass, warmStart); attempt++)
         {
             if (attempt > Patience)
                 return false;
             SpinLock.WaitBriefly(ref attempt);
         }
-        if (pass < 0)
+        if (warmStart)
             Solver.WarmStart(call.Constraint);
         else
             solver.Iterate(call.Constraint);
-        Pass(call.A, call.TurnA + pass * call.StrideA);
-        Pass(call.B, call.TurnB + pass * call.StrideB);
+        EndTurn(call.A, call.TurnA + lane.Pass * call.StrideA);
+        EndTurn(call.B, call.TurnB + lane.Pass * call.StrideB);
         return true;
     }
 
-    private bool CanGoOn(ref Lane lane)
-    {
-        int cursor = Volatile.Read(ref lane.Cursor);
-        if (cursor < lane.Size)
-            return true;
-        if (cursor >= (2L + passes) * lane.Size)
-            return false;
-        return IsDue(ref Call(ref lane, cursor, out int pass), pass);
-    }
+    // Read only once the lane has been seen free, which publishes where its holder left it.
+    private bool CanGoOn(ref Lane lane) =>
+        lane.Phase switch
+        {
+            Phase.Prestep => true,
+            Phase.Done => false,
+            var phase => IsDue(ref CallAt(ref lane, phase, lane.Position), lane.Pass, phase == Phase.WarmStart),
+        };
 
-    /// <summary>The call at a cursor past the presteps, and its pass: -1 for the warm start.</summary>
-    private ref Turns Call(ref Lane lane, int cursor, out int pass)
-    {
-        int call = cursor - lane.Size;
-        pass = call / lane.Size - 1;
-        return ref pass < 0
-            ? ref inLanes.Elements[lane.Start + call]
-            : ref visits.Elements[lane.Start + call % lane.Size];
-    }
+    /// <summary>The call at a place in a lane: its warm start or prestep, or its visit in a pass.</summary>
+    private ref SharedCall CallAt(ref Lane lane, Phase phase, int position) =>
+        ref phase == Phase.Pass
+            ? ref visits.Elements[lane.Start + position]
+            : ref inLanes.Elements[lane.Start + position];
 
     // A warm start also waits for every prestep: those of the other constraints read the velocities it changes.
-    private bool IsDue(ref Turns call, int pass) =>
+    private bool IsDue(ref SharedCall call, int pass, bool warmStart) =>
         IsDue(call.A, call.TurnA + pass * call.StrideA)
         && IsDue(call.B, call.TurnB + pass * call.StrideB)
-        && (pass >= 0 || Volatile.Read(ref prestepped.Value) == listed.Count);
+        && (!warmStart || Volatile.Read(ref prestepped.Value) == listed.Count);
 
     private bool IsDue(int entity, int turn) => entity < 0 || Volatile.Read(ref turnsTaken[entity * Spacing]) == turn;
 
-    // Publishes the call's writes with its turn.
-    private void Pass(int entity, int turn)
+    // Publishes the call's writes with the turn that it has ended.
+    private void EndTurn(int entity, int turn)
     {
         if (entity >= 0)
             Volatile.Write(ref turnsTaken[entity * Spacing], turn + 1);
     }
 
-    /// <summary>A call of a shared constraint: the entities it waits for, and its turns at them in the first pass.</summary>
-    private struct Turns(int index, SolverUpdateable constraint, (int A, int B) entities)
+    /// <summary>
+    /// A call of a shared constraint: the entities whose turns it waits for, and its turn at each in the warm start or
+    /// in the first pass.
+    /// </summary>
+    private struct SharedCall(int index, SolverUpdateable constraint, (int A, int B) entities)
     {
         public readonly SolverUpdateable Constraint = constraint;
         public readonly int Index = index;
@@ -416,7 +442,16 @@ internal sealed class SharedBatches
         public int StrideB;
     }
 
-    /// <summary>A run of the shared constraints and the progress through its calls: presteps, warm starts, passes.</summary>
+    /// <summary>The calls that a lane makes of each of its constraints, one phase after the other.</summary>
+    private enum Phase
+    {
+        Prestep,
+        WarmStart,
+        Pass,
+        Done,
+    }
+
+    /// <summary>A run of the shared constraints, and how far its calls have got: the phase, pass and place.</summary>
     [StructLayout(LayoutKind.Explicit, Size = 128)]
     private struct Lane
     {
@@ -424,12 +459,18 @@ internal sealed class SharedBatches
         public int Holder;
 
         [FieldOffset(68)]
-        public int Cursor;
+        public Phase Phase;
 
         [FieldOffset(72)]
-        public int Start;
+        public int Pass;
 
         [FieldOffset(76)]
+        public int Position;
+
+        [FieldOffset(80)]
+        public int Start;
+
+        [FieldOffset(84)]
         public int Size;
     }
 

@@ -197,7 +197,7 @@ public class Solver : MultithreadedProcessingStage
         return order[..kept];
     }
 
-    /// <summary>The constraint whose parts should be fetched now. It was itself fetched two turns ago.</summary>
+    /// <summary>The constraint whose parts should be fetched now. It was itself fetched two calls ago.</summary>
     private SolverUpdateable? Upcoming(ReadOnlySpan<int> order, int position)
     {
         if (position + 4 >= order.Length)

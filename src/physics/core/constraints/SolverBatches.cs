@@ -3,14 +3,17 @@ namespace Kelvane.Physics.Core.Constraints;
 /// <summary>Sorts a step's constraints into batches that share no dynamic entity.</summary>
 /// <remarks>
 /// One batch cannot affect another, so finishing each before the next gives the same bits as passes over them all,
-/// and a batch stays in the processor's cache for all of its passes. Only contacts are set apart like this; all other
-/// constraints go into the first batch. A game's own constraint may touch any entity, even a kinematic one, so a step
-/// that has one has a single batch.
+/// and a batch stays in the processor's cache for all of its passes. A constraint of this library reads and writes its
+/// own members and the velocities of the dynamic entities that it names, and only reads anything else, so it needs the
+/// company only of those that share such an entity. A game's own constraint may touch any entity, even a kinematic one,
+/// so a step that has one has a single batch.
 /// </remarks>
 internal sealed class SolverBatches
 {
     private const int None = -1;
-    private const int NotContact = -2;
+
+    // In place of the first entity of a constraint that acts on more than two dynamic entities.
+    private const int Many = -2;
 
     // A union-find forest over the solver's indices, in which a parent never comes after its child.
     private readonly RawList<int> parents = new();
@@ -18,14 +21,14 @@ internal sealed class SolverBatches
     // The first constraint that was found to act on each entity.
     private readonly RawList<(Entity Entity, int Constraint)> claims = new();
 
-    // For each constraint, where it is a contact, the claims of its dynamic entities and the place of one of them.
-    private readonly RawList<(int A, int B)> contactClaims = new();
-    private readonly RawList<FixVector3> contactPlaces = new();
+    // For each constraint, the claims of the first two dynamic entities that it acts on, and the place of the first.
+    private readonly RawList<(int A, int B)> entityClaims = new();
+    private readonly RawList<FixVector3> places = new();
     private readonly RawList<int> ends = new();
     private readonly RawList<int> listOrder = new();
     private readonly RawList<int> visitingOrder = new();
-    private int firstOrdered;
     private bool anyCustom;
+    private bool noting;
 
     public int Count => ends.Count;
 
@@ -42,25 +45,25 @@ internal sealed class SolverBatches
     public Range this[int batch] => (batch == 0 ? 0 : ends.Elements[batch - 1])..ends.Elements[batch];
 
     /// <summary>
-    /// For a contact, the numbers below <see cref="EntityCount"/> of its dynamic entities, or -1 for a side that has
-    /// none. Null for any other constraint. Only after a sort for workers.
+    /// The numbers below <see cref="EntityCount"/> of the dynamic entities that a constraint acts on, -1 in place of
+    /// each one that it lacks. Null if it acts on more than two. Only after a sort for workers.
     /// </summary>
-    public (int A, int B)? ContactEntities(int index)
+    public (int A, int B)? EntitiesOf(int index)
     {
-        var claimed = contactClaims.Elements[index];
-        return claimed.A == NotContact ? null : claimed;
+        var claimed = entityClaims.Elements[index];
+        return claimed.A == Many ? null : claimed;
     }
 
     /// <summary>
-    /// For a contact with a dynamic entity, where that entity was when the batches were formed. Only after a sort for
+    /// For a constraint with a dynamic entity, where the first was when the batches were formed. Only after a sort for
     /// workers.
     /// </summary>
-    public FixVector3 PlaceOf(int index) => contactPlaces.Elements[index];
+    public FixVector3 PlaceOf(int index) => places.Elements[index];
 
     /// <summary>Forms the batches and their <see cref="ListOrder"/>. The first batch exists even if empty.</summary>
     /// <param name="forWorkers">
-    /// Whether workers solve the step. Only then are the entities and places of contacts noted, which batches shared
-    /// by several threads need, and what other processors wrote fetched ahead.
+    /// Whether workers solve the step. Only then are the entities and places of constraints noted, which batches
+    /// shared by several threads need, and what other processors wrote fetched ahead.
     /// </param>
     public void Sort(RawList<SolverUpdateable> constraints, bool forWorkers)
     {
@@ -93,21 +96,29 @@ internal sealed class SolverBatches
             return;
 
         // A claim left from an earlier step points past the end, or at another entity.
-        if (entity.solverClaim < claims.Count && ReferenceEquals(claims.Elements[entity.solverClaim].Entity, entity))
+        if (entity.claim < claims.Count && ReferenceEquals(claims.Elements[entity.claim].Entity, entity))
+            Unite(claims.Elements[entity.claim].Constraint, index);
+        else
         {
-            Unite(claims.Elements[entity.solverClaim].Constraint, index);
-            return;
+            entity.claim = claims.Count;
+            claims.Add((entity, index));
         }
-        entity.solverClaim = claims.Count;
-        claims.Add((entity, index));
+        if (noting)
+            Note(entity, index);
     }
 
-    /// <summary>Puts a constraint with all others whose calls must keep their order.</summary>
-    public void KeepInOrder(int index)
+    // An entity met twice is noted once.
+    private void Note(Entity entity, int index)
     {
-        if (firstOrdered == None)
-            firstOrdered = index;
-        Unite(firstOrdered, index);
+        ref var noted = ref entityClaims.Elements[index];
+        int claim = entity.claim;
+        if (noted.A == None)
+        {
+            noted.A = claim;
+            places.Elements[index] = entity._position;
+        }
+        else if (noted.A != Many && noted.A != claim && noted.B != claim)
+            noted = noted.B == None ? (noted.A, claim) : (Many, None);
     }
 
     /// <summary>Sets a list's count, growing it to twice that when it is too small, and returns its live part.</summary>
@@ -121,29 +132,22 @@ internal sealed class SolverBatches
 
     private void Link(RawList<SolverUpdateable> constraints, bool forWorkers)
     {
-        firstOrdered = None;
         anyCustom = false;
+        noting = forWorkers;
         var parent = Resize(parents, constraints.Count);
-        var claimed = Resize(contactClaims, forWorkers ? constraints.Count : 0);
-        var places = Resize(contactPlaces, forWorkers ? constraints.Count : 0);
+        var claimed = Resize(entityClaims, forWorkers ? constraints.Count : 0);
+        Resize(places, forWorkers ? constraints.Count : 0);
         for (int i = 0; i < parent.Length; i++)
         {
             if (forWorkers)
+            {
                 PrefetchForWorkers(constraints, i);
+                (claimed[i], places.Elements[i]) = ((None, None), default);
+            }
             else if (i + 8 < parent.Length)
                 CacheHint.Prefetch(constraints.Elements[i + 8], lines: 3);
             parent[i] = i;
-            var constraint = constraints.Elements[i];
-            Join(constraint, i);
-            if (!forWorkers)
-                continue;
-            if (constraint is ContactManifoldConstraint contact)
-                (claimed[i], places[i]) = (
-                    ClaimsOf(contact),
-                    (contact.entityA ?? contact.entityB)?._position ?? default
-                );
-            else
-                claimed[i] = (NotContact, NotContact);
+            Join(constraints.Elements[i], i);
         }
         EntityCount = claims.Count;
         claims.Clear();
@@ -175,40 +179,16 @@ internal sealed class SolverBatches
     {
         if (entity == null)
             return;
-        CacheHint.Prefetch(in entity.solverClaim);
+        CacheHint.Prefetch(in entity.claim);
         CacheHint.Prefetch(in entity.isDynamic);
         CacheHint.Prefetch(in entity._position);
     }
 
-    // An entity met on both sides is listed once.
-    private static (int A, int B) ClaimsOf(ContactManifoldConstraint contact)
-    {
-        int a = contact.entityA is { isDynamic: true } first ? first.solverClaim : None;
-        int b = contact.entityB is { isDynamic: true } second ? second.solverClaim : None;
-        return (a, b == a ? None : b);
-    }
-
-    private void Unite(int a, int b)
-    {
-        (a, b) = (Root(a), Root(b));
-        parents.Elements[Math.Max(a, b)] = Math.Min(a, b);
-    }
-
-    private int Root(int index)
-    {
-        var parent = parents.Elements;
-        while (parent[index] != index)
-        {
-            parent[index] = parent[parent[index]];
-            index = parent[index];
-        }
-        return index;
-    }
+    private void Unite(int a, int b) => IndexForest.Unite(parents.Elements, a, b);
 
     /// <summary>Overwrites each parent with the number of its batch.</summary>
     private void NumberBatches()
     {
-        int orderedRoot = firstOrdered == None ? None : Root(firstOrdered);
         var batchOf = parents.Elements.AsSpan(0, parents.Count);
         int batchCount = 1;
         for (int i = 0; i < batchOf.Length; i++)
@@ -216,7 +196,7 @@ internal sealed class SolverBatches
             if (batchOf[i] != i)
                 batchOf[i] = batchOf[batchOf[i]];
             else
-                batchOf[i] = anyCustom || i == orderedRoot ? 0 : batchCount++;
+                batchOf[i] = anyCustom ? 0 : batchCount++;
         }
         Resize(ends, batchCount);
     }

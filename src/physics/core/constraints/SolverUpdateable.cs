@@ -218,7 +218,6 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
     /// <summary>Says what the constraint shares with others. The index is that of its outermost group.</summary>
     internal virtual void JoinBatch(SolverBatches batches, int index)
     {
-        batches.KeepInOrder(index);
         for (int i = 0; i < involvedEntities.Count; i++)
             batches.Share(involvedEntities.Elements[i], index);
     }

@@ -10,6 +10,9 @@ public sealed class SimulationIsland
     internal int memberCount;
     private int deactivationCandidateCount;
 
+    /// <summary>Scratch for <see cref="SideBySideUpdates"/>.</summary>
+    internal int updateClaim;
+
     public SimulationIsland()
     {
         immediateParent = this;

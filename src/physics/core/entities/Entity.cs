@@ -32,8 +32,11 @@ public partial class Entity
     internal readonly SimulationIslandMember activityInformation;
     internal Space? space;
 
-    /// <summary>Scratch for <see cref="SolverBatches"/>.</summary>
-    internal int solverClaim;
+    /// <summary>
+    /// Scratch for <see cref="SolverBatches"/> and <see cref="SideBySideUpdates"/>, which each check it against a list
+    /// of their own.
+    /// </summary>
+    internal int claim;
 
     private readonly Action<FixMaterial> materialChangedDelegate;
     private readonly Action<CollisionShape> shapeChangedDelegate;

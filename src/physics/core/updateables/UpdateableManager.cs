@@ -36,6 +36,7 @@ public abstract class UpdateableManager<T> : UpdateableManager
 {
     private readonly List<T> sequentiallyUpdatedUpdateables = [];
     private readonly List<T> simultaneouslyUpdatedUpdateables = [];
+    private readonly SideBySideUpdates sideBySide = new();
 
     protected UpdateableManager(TimeStepSettings timeStepSettings)
         : base(timeStepSettings) { }
@@ -78,9 +79,19 @@ public abstract class UpdateableManager<T> : UpdateableManager
         }
     }
 
-    // Updateables reach into shared state, such as a character into the bodies and pairs around it, so with a
-    // looper too they run in the order of one thread, which keeps its bits.
-    protected override void UpdateMultithreaded() => UpdateSingleThreaded();
+    // Updateables reach into shared state, such as a character into the bodies and pairs around it. Those that may
+    // run side by side are split into what they reach alone and what they share, which keeps the bits of one thread;
+    // the rest run in its order.
+    protected override void UpdateMultithreaded()
+    {
+        UpdateInOrder(sequentiallyUpdatedUpdateables);
+        var updateables = simultaneouslyUpdatedUpdateables;
+        int count = updateables.Count;
+        if (!sideBySide.Update(updateables, ParallelLooper!, TimeStepSettings.TimeStepDuration))
+            count = 0;
+        for (var i = count; i < updateables.Count; i++)
+            UpdateIfUpdating(updateables[i]);
+    }
 
     protected override void UpdateSingleThreaded()
     {

@@ -1,0 +1,183 @@
+using Kelvane.Physics.Collision.Pairs;
+
+namespace Kelvane.Physics.Core.Updateables;
+
+/// <summary>Runs split updateables side by side, with the bits of running them one after another.</summary>
+/// <remarks>
+/// Updateables that claim a common entity or island form a cluster, whose first parts run in list order on one thread.
+/// The clusters cannot see each other's first parts: those reach nothing that another cluster claims, and the second
+/// parts, which might, run only after all of them, in list order, each after the solver changes of its first part. On
+/// one thread each second part runs straight after its first; the first parts of other clusters that come later cannot
+/// see it either, since it changes only the solver, the islands of its claims and the updateable itself. Nor can those
+/// of its own cluster, unless it wakes an island that they read: a step in which a cluster of more than one claims a
+/// sleeping island runs them all in order.
+/// </remarks>
+internal sealed class SideBySideUpdates
+{
+    private const int OnCaller = -1;
+
+    // A union-find forest over the updateables, in which a parent never comes after its child.
+    private readonly RawList<int> parents = new();
+    private readonly RawList<object> claims = new();
+    private readonly RawList<int> claimants = new();
+    private readonly RawList<ISplitUpdateable> updateables = new();
+    private readonly RawList<int> ends = new();
+    private readonly RawList<int> order = new();
+    private readonly RawList<SolverChangeLog> logs = new();
+
+    // Whether each second part has work.
+    private readonly RawList<bool> sharing = new();
+    private readonly Action<int> updateCluster;
+    private int onCaller;
+    private bool anyAsleep;
+    private Fix64 dt;
+
+    public SideBySideUpdates() => updateCluster = UpdateCluster;
+
+    /// <summary>Claims an entity and its island for an updateable; none of a kinematic entity is ever written.</summary>
+    public void Claim(Entity? entity, int index)
+    {
+        if (entity is not { isDynamic: true })
+            return;
+        Claim(entity, ref entity.claim, index);
+        if (entity.activityInformation.SimulationIsland is { } island)
+        {
+            Claim(island, ref island.updateClaim, index);
+            anyAsleep |= !island.isActive;
+        }
+    }
+
+    /// <summary>
+    /// Runs the updateables that are updating, every one of which must be split, on the looper. False, having run
+    /// none, if they are not all split or would not spread over two threads.
+    /// </summary>
+    public bool Update<T>(List<T> all, IParallelLooper looper, Fix64 updateDt)
+        where T : class, ISpaceUpdateable
+    {
+        if (!Plan(all))
+            return false;
+        dt = updateDt;
+        try
+        {
+            looper.ForLoop(1, ends.Count, updateCluster);
+            UpdateCluster(0);
+            for (int i = 0; i < updateables.Count; i++)
+            {
+                logs.Elements[i].Apply();
+                if (sharing.Elements[i])
+                    updateables.Elements[i].UpdateShared(dt);
+            }
+        }
+        finally
+        {
+            for (int i = 0; i < updateables.Count; i++)
+                logs.Elements[i].Clear();
+            updateables.Clear();
+        }
+        return true;
+    }
+
+    private bool Plan<T>(List<T> all)
+        where T : class, ISpaceUpdateable
+    {
+        updateables.Clear();
+        parents.Clear();
+        claims.Clear();
+        claimants.Clear();
+        onCaller = OnCaller;
+        anyAsleep = false;
+        if (all.Count < 2)
+            return false;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not ISplitUpdateable split)
+                return false;
+            if (!all[i].IsUpdating)
+                continue;
+            int index = updateables.Count;
+            updateables.Add(split);
+            parents.Add(index);
+            if (!split.Claim(this, index))
+                onCaller = Unite(onCaller == OnCaller ? index : onCaller, index);
+        }
+        claims.Clear();
+        claimants.Clear();
+        while (logs.Count < updateables.Count)
+            logs.Add(new());
+        SolverBatches.Resize(sharing, updateables.Count).Clear();
+        return Cluster() >= 2 && !(anyAsleep && AnyClusterOfMany());
+    }
+
+    private void Claim(object owner, ref int claim, int index)
+    {
+        // A claim left from an earlier step points past the end, or at another owner.
+        if (claim < claims.Count && ReferenceEquals(claims.Elements[claim], owner))
+        {
+            Unite(claimants.Elements[claim], index);
+            return;
+        }
+        claim = claims.Count;
+        claims.Add(owner);
+        claimants.Add(index);
+    }
+
+    private int Unite(int a, int b) => IndexForest.Unite(parents.Elements, a, b);
+
+    private int Root(int index) => IndexForest.Root(parents.Elements, index);
+
+    /// <summary>
+    /// Lists the updateables cluster by cluster, in list order within each, and returns the number of clusters that
+    /// may run side by side. Cluster 0 holds those that must run on the caller, and may be empty.
+    /// </summary>
+    private int Cluster()
+    {
+        var clusterOf = parents.Elements.AsSpan(0, parents.Count);
+        int callerRoot = onCaller == OnCaller ? OnCaller : Root(onCaller);
+        int clusters = 1;
+        var next = SolverBatches.Resize(ends, clusterOf.Length + 1);
+        next.Clear();
+        for (int i = 0; i < clusterOf.Length; i++)
+        {
+            if (clusterOf[i] != i)
+                clusterOf[i] = clusterOf[clusterOf[i]];
+            else
+                clusterOf[i] = i == callerRoot ? 0 : clusters++;
+            next[clusterOf[i]]++;
+        }
+        for (int cluster = 0, start = 0; cluster < clusters; cluster++)
+            (next[cluster], start) = (start, start + next[cluster]);
+        var listed = SolverBatches.Resize(order, clusterOf.Length);
+        for (int i = 0; i < clusterOf.Length; i++)
+            listed[next[clusterOf[i]]++] = i;
+
+        // Each cluster's entry has moved on to its end.
+        SolverBatches.Resize(ends, clusters);
+        return clusters - 1;
+    }
+
+    // The second part of one may wake what the first part of a later one in its cluster reads.
+    private bool AnyClusterOfMany()
+    {
+        for (int cluster = 0; cluster < ends.Count; cluster++)
+        {
+            var range = ClusterRange(cluster);
+            if (range.End.Value - range.Start.Value > 1)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Runs the first parts of a cluster in list order, holding back what they ask of the solver.</summary>
+    private void UpdateCluster(int cluster)
+    {
+        var range = ClusterRange(cluster);
+        for (int i = range.Start.Value; i < range.End.Value; i++)
+        {
+            int index = order.Elements[i];
+            using (logs.Elements[index].Collect())
+                sharing.Elements[index] = updateables.Elements[index].UpdateClaimed(dt);
+        }
+    }
+
+    private Range ClusterRange(int cluster) => (cluster == 0 ? 0 : ends.Elements[cluster - 1])..ends.Elements[cluster];
+}
