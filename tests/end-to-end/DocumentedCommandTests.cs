@@ -58,6 +58,17 @@ public sealed partial class DocumentedCommandTests : IDisposable
             );
             Assert.StartsWith("{\"scene\":\"navmesh\",", output[^1]);
         }
+        else if (command.Contains("--project benchmarks/stress"))
+        {
+            var output = Succeed(
+                null,
+                command.Replace(
+                    "[--from SEED] [--count N] [--kind KIND] [--frames N] [--jobs N]",
+                    "--from 0 --count 2 --kind Compounds --frames 30 --jobs 2"
+                )
+            );
+            Assert.StartsWith("0 of 2 scenes blew up (seeds 0 to 6, 30 frames each,", output[^1]);
+        }
         else if (command.Contains(" --scene NAME"))
         {
             foreach (var scene in new[] { "physics", "navigation", "lockstep", "widgets" })

@@ -48,7 +48,7 @@ public class ShapeTests
     [InlineData("capsule", (0.16 + 0.256 / 3) * Math.PI, 0.16, 0.08)]
     [InlineData("cylinder", 0.3 * Math.PI, 0.1825, 0.125)]
     [InlineData("cone", 0.245 * Math.PI, 0.2985, 0.147)]
-    [InlineData("triangle", 0.16, 4.0 / 9, 7.0 / 9)]
+    [InlineData("triangle", 0.16, 2.0 / 9, 7.0 / 18)]
     public void Primitives_have_their_worked_volume_and_inertia(
         string kind,
         double volume,
@@ -160,6 +160,78 @@ public class ShapeTests
         Assert.True(Fix64.Abs(expected.M12) > F(0.05));
         AssertNear(expected.Right, hull.VolumeDistribution.Right, 1e-4);
         AssertNear(expected.Forward, hull.VolumeDistribution.Forward, 1e-4);
+    }
+
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void A_triangle_turns_like_an_even_plate_of_its_size(double size)
+    {
+        double[][] corners =
+        [
+            [-1, 0.2, -1],
+            [1, -0.3, -0.5],
+            [0.3, 0.4, 1],
+        ];
+        var shape = new TriangleShape(
+            V(corners[0][0], corners[0][1], corners[0][2]) * F(size),
+            V(corners[1][0], corners[1][1], corners[1][2]) * F(size),
+            V(corners[2][0], corners[2][1], corners[2][2]) * F(size)
+        );
+
+        // The mean of x xᵀ over the plate, by the centroids of n² equal small triangles about its centroid.
+        const int n = 60;
+        var covariance = new double[3, 3];
+        var samples = 0;
+        for (var i = 0; i < n; i++)
+        {
+            for (var j = 0; i + j < n; j++)
+            {
+                Sample((i + 1 / 3.0) / n, (j + 1 / 3.0) / n);
+                if (i + j < n - 1)
+                    Sample((i + 2 / 3.0) / n, (j + 2 / 3.0) / n);
+            }
+        }
+        var trace = (covariance[0, 0] + covariance[1, 1] + covariance[2, 2]) / samples;
+        var actual = shape.VolumeDistribution;
+        Fix64[,] tensor =
+        {
+            { actual.M11, actual.M12, actual.M13 },
+            { actual.M21, actual.M22, actual.M23 },
+            { actual.M31, actual.M32, actual.M33 },
+        };
+        for (var r = 0; r < 3; r++)
+        {
+            for (var c = 0; c < 3; c++)
+            {
+                var expected = (r == c ? trace : 0) - covariance[r, c] / samples;
+                AssertNear(expected, tensor[r, c], size * size * 1e-3 + 1e-8);
+            }
+        }
+
+        void Sample(double u, double v)
+        {
+            var point = new double[3];
+            for (var k = 0; k < 3; k++)
+            {
+                var centroid = (corners[0][k] + corners[1][k] + corners[2][k]) / 3;
+                point[k] =
+                    size
+                    * (
+                        corners[0][k]
+                        + u * (corners[1][k] - corners[0][k])
+                        + v * (corners[2][k] - corners[0][k])
+                        - centroid
+                    );
+            }
+            for (var r = 0; r < 3; r++)
+            {
+                for (var c = 0; c < 3; c++)
+                    covariance[r, c] += point[r] * point[c];
+            }
+            samples++;
+        }
     }
 
     [Theory]

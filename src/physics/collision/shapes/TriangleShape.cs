@@ -55,7 +55,12 @@ public class TriangleShape : ConvexShape
         set => Change(ref sidedness, value);
     }
 
-    /// <summary>The tensor is weighted by the triangle's area.</summary>
+    /// <summary>The tensor is that of a flat plate, for a unit of mass spread evenly over the triangle.</summary>
+    /// <remarks>
+    /// Over the plate, ∫ x xᵀ dA = (A / 12) Vᵀ S V, with V the rows vA, vB, vC and S = [[2, 1, 1], [1, 2, 1], [1, 1,
+    /// 2]]; a unit of mass divides out the area A. Weighted by the area instead, a small triangle would turn as if its
+    /// inertia shrank with the fourth power of its size, and any touch would set it spinning.
+    /// </remarks>
     public static ConvexShapeDescription ComputeDescription(
         FixVector3 vA,
         FixVector3 vB,
@@ -64,7 +69,7 @@ public class TriangleShape : ConvexShape
     )
     {
         var doubleArea = SafeCross.Length(vB - vA, vC - vA);
-        var k = doubleArea / F64.C24;
+        var k = F64.OneTwelfth;
         var vertices = new Matrix3x3(vA.x, vA.y, vA.z, vB.x, vB.y, vB.z, vC.x, vC.y, vC.z);
         var weights = new Matrix3x3(F64.C2, F64.C1, F64.C1, F64.C1, F64.C2, F64.C1, F64.C1, F64.C1, F64.C2);
         Matrix3x3.MultiplyTransposed(ref vertices, ref weights, out var weighted);

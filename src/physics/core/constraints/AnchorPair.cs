@@ -38,6 +38,8 @@ internal struct AnchorPair
     /// <remarks>Its cross products round differently from <see cref="ConstraintRow.UpdateMass"/>.</remarks>
     public readonly void UpdateDistanceMass(ref ConstraintRow row, Entity a, Entity b, Fix64 softness)
     {
+        if (row.ForgetIfZero())
+            return;
         var response = softness;
         var anchorVelocity = FixVector3.Zero;
         if (a.isDynamic)

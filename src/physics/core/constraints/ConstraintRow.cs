@@ -36,13 +36,37 @@ internal struct ConstraintRow
         return true;
     }
 
+    /// <summary>
+    /// Sets the mass from J. A zero row, such as one whose axes have come into line, gets no mass and forgets its
+    /// impulse: its softness alone would otherwise accumulate an impulse that moves nothing, and the next step's warm
+    /// start would hand it all to the bodies along whatever the row then points at.
+    /// </summary>
     public void UpdateMass(Entity a, Entity b, Fix64 softness)
     {
+        if (ForgetIfZero())
+            return;
         var response = hasLinearPart
             ? a.PointResponse(AngularA) + b.PointResponse(AngularB)
             : a.AngularResponse(AngularA) + b.AngularResponse(AngularB);
         Mass = F64.C1 / (response + softness);
     }
+
+    /// <summary>Zeroes the mass and the accumulated impulse of a row whose J is zero, and says whether it was.</summary>
+    public bool ForgetIfZero()
+    {
+        if (AngularA != FixVector3.Zero || AngularB != FixVector3.Zero || hasLinearPart && LinearA != FixVector3.Zero)
+            return false;
+        Mass = F64.C0;
+        AccumulatedImpulse = F64.C0;
+        return true;
+    }
+
+    /// <summary>The dot product of two rows, each taken as one vector of its four parts.</summary>
+    public readonly Fix64 Dot(in ConstraintRow other) =>
+        FixVector3.Dot(LinearA, other.LinearA)
+        + FixVector3.Dot(AngularA, other.AngularA)
+        + FixVector3.Dot(LinearB, other.LinearB)
+        + FixVector3.Dot(AngularB, other.AngularB);
 
     /// <summary>J·v.</summary>
     public readonly Fix64 Velocity(Entity a, Entity b)

@@ -22,6 +22,37 @@ internal static class EffectiveMass
         return mass;
     }
 
+    /// <summary>Entries up to this are inverted through the determinant's reciprocal as they stand.</summary>
+    private static readonly Fix64 PlainInversionLimit = 256;
+
+    /// <summary>The inverse of a 2×2 response.</summary>
+    /// <remarks>
+    /// The determinant is a product of two entries: its reciprocal keeps fewer bits the larger they are, and past about
+    /// 46,000 the product wraps, which a body 0.2 across of mass 0.3 held at a point 15 units away already reaches. A
+    /// response with an entry past <see cref="PlainInversionLimit"/> is divided by its largest entry first, and each
+    /// entry of the inverse is divided by the determinant of what that leaves.
+    /// </remarks>
+    public static Matrix2x2 Invert(Matrix2x2 response)
+    {
+        var largest = MathHelper.Max(
+            MathHelper.Max(Fix64.Abs(response.M11), Fix64.Abs(response.M12)),
+            MathHelper.Max(Fix64.Abs(response.M21), Fix64.Abs(response.M22))
+        );
+        if (largest <= PlainInversionLimit)
+        {
+            Matrix2x2.Invert(ref response, out var plain);
+            return plain;
+        }
+        var n = new Matrix2x2(
+            response.M11 / largest,
+            response.M12 / largest,
+            response.M21 / largest,
+            response.M22 / largest
+        );
+        var determinant = (n.M11 * n.M22 - n.M12 * n.M21) * largest;
+        return new(n.M22 / determinant, -n.M12 / determinant, -n.M21 / determinant, n.M11 / determinant);
+    }
+
     private static void AddToDiagonal(ref Matrix3x3 matrix, Fix64 value)
     {
         matrix.M11 += value;

@@ -10,11 +10,18 @@ public abstract class ComposedJoint : SolverGroup
 {
     private protected ComposedJoint() { }
 
-    /// <summary>Adds the members in the order in which they are solved.</summary>
+    /// <summary>
+    /// Adds the members in the order in which they are solved. Each mechanism lists a motor right after the limit on
+    /// the same freedom, and the motor stalls against that limit.
+    /// </summary>
     private protected void AddAll(params ReadOnlySpan<SolverUpdateable> members)
     {
-        foreach (var member in members)
-            Add(member);
+        for (var i = 0; i < members.Length; i++)
+        {
+            if (members[i] is SingleRowMotor motor && i > 0 && members[i - 1] is JointLimit limit)
+                motor.Stop = limit;
+            Add(members[i]);
+        }
     }
 
     /// <summary>

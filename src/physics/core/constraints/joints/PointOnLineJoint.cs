@@ -130,7 +130,7 @@ public sealed class PointOnLineJoint : Joint, I2DImpulseConstraintWithError, I2D
         Matrix2x2.CreateScale(softness, out var response);
         AddResponse(ref response, A, angularA1, angularA2);
         AddResponse(ref response, B, angularB1, angularB2);
-        Matrix2x2.Invert(ref response, out var mass);
+        var mass = EffectiveMass.Invert(response);
         Matrix2x2.Negate(ref mass, out negativeEffectiveMassMatrix);
     }
 

@@ -94,7 +94,7 @@ public sealed class RevoluteAngularJoint : Joint, I2DImpulseConstraintWithError,
         var first = AcrossAxis(Matrix3x3.Transform(worldConstrainedAxis1, inertiaInverse));
         var second = AcrossAxis(Matrix3x3.Transform(worldConstrainedAxis2, inertiaInverse));
         var response = new Matrix2x2(first.x + softness, first.y, second.x, second.y + softness);
-        Matrix2x2.Invert(ref response, out var mass);
+        var mass = EffectiveMass.Invert(response);
         Matrix2x2.Negate(ref mass, out negativeEffectiveMassMatrix);
     }
 

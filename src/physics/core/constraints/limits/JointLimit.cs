@@ -35,6 +35,13 @@ public abstract class JointLimit : Joint
     /// <summary>Whether the last prestep found the entities outside the range.</summary>
     public bool IsLimitExceeded { get; protected set; }
 
+    /// <summary>
+    /// Zero unless the last prestep found the limit exceeded. Then its sign is the sign of the impulses along
+    /// <paramref name="other"/> that push the same way as the limit, and the opposite sign marks those that push the
+    /// entities further past it.
+    /// </summary>
+    internal virtual Fix64 Resistance(in ConstraintRow other) => F64.C0;
+
     protected Fix64 ComputeBounceVelocity(Fix64 impactVelocity) =>
         Bounce.Speed(impactVelocity, bounceVelocityThreshold, bounciness);
 

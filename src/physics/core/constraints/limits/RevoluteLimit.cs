@@ -116,6 +116,13 @@ public sealed class RevoluteLimit : JointLimit, I2DImpulseConstraintWithError, I
 
     public override Fix64 SolveIteration() => Solve(ref lower) + Solve(ref upper);
 
+    internal override Fix64 Resistance(in ConstraintRow other) =>
+        isActiveInSolver ? Resistance(lower, other) + Resistance(upper, other) : F64.C0;
+
+    // A bound pushes with a positive impulse along its row.
+    private static Fix64 Resistance(in Bound bound, in ConstraintRow other) =>
+        bound.IsActive ? bound.Row.Dot(other) : F64.C0;
+
     private FixVector3 DirectionAt(Fix64 angle) =>
         Matrix3x3.Transform(Basis.XAxis, Matrix3x3.CreateFromAxisAngle(Basis.PrimaryAxis, angle));
 

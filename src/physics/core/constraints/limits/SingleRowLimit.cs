@@ -32,6 +32,14 @@ public abstract class SingleRowLimit : JointLimit, I1DImpulseConstraintWithError
 
     public override void ExclusiveUpdate() => row.WarmStart(A, B);
 
+    internal override Fix64 Resistance(in ConstraintRow other)
+    {
+        if (!isActiveInSolver || !IsLimitExceeded)
+            return F64.C0;
+        var alignment = row.Dot(other);
+        return PushesAgainstRow ? -alignment : alignment;
+    }
+
     public override Fix64 SolveIteration() =>
         PushesAgainstRow
             ? row.Solve(A, B, RowVelocity, softness, Fix64.MinValue, F64.C0)

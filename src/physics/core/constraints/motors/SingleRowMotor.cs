@@ -5,6 +5,8 @@ public abstract class SingleRowMotor : Motor, I1DImpulseConstraintWithError, I1D
 {
     private protected ConstraintRow row;
     private Fix64 error;
+    private Fix64 leastImpulse = Fix64.MinValue;
+    private Fix64 greatestImpulse = Fix64.MaxValue;
 
     private protected SingleRowMotor() => Settings = new(this);
 
@@ -28,7 +30,17 @@ public abstract class SingleRowMotor : Motor, I1DImpulseConstraintWithError, I1D
 
     public override void ExclusiveUpdate() => row.WarmStart(A, B);
 
-    public override Fix64 SolveIteration() => row.Solve(A, B, RelativeVelocity, usedSoftness, -maxForceDt, maxForceDt);
+    /// <summary>The limit on the same freedom, if the motor belongs to a mechanism that has one.</summary>
+    /// <remarks>
+    /// While the limit is exceeded, a motor of unbounded force stalls against it: it may still drive the entities back
+    /// into the range, but never further out. Otherwise it would meet the limit's push with its own, step after step,
+    /// until the two impulses were so large that what the solver leaves of their difference flung the entities. A motor
+    /// of bounded force presses against the limit with at most that force.
+    /// </remarks>
+    internal JointLimit? Stop { get; set; }
+
+    public override Fix64 SolveIteration() =>
+        row.Solve(A, B, RelativeVelocity, usedSoftness, leastImpulse, greatestImpulse);
 
     /// <summary>Starts a step in servo mode, and returns the corrective speed, which has the error's sign.</summary>
     private protected Fix64 PrepareServo(
@@ -71,5 +83,14 @@ public abstract class SingleRowMotor : Motor, I1DImpulseConstraintWithError, I1D
     {
         row.UpdateMass(A, B, usedSoftness);
         ComputeMaxForces(Settings.MaximumForce, dt);
+        (leastImpulse, greatestImpulse) = (-maxForceDt, maxForceDt);
+        var resistance = maxForceDt == Fix64.MaxValue ? Stop?.Resistance(row) ?? F64.C0 : F64.C0;
+        if (resistance == F64.C0)
+            return;
+        if (resistance > F64.C0)
+            leastImpulse = F64.C0;
+        else
+            greatestImpulse = F64.C0;
+        row.AccumulatedImpulse = MathHelper.Clamp(row.AccumulatedImpulse, leastImpulse, greatestImpulse);
     }
 }
