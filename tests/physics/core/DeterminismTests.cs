@@ -42,12 +42,14 @@ public class DeterminismTests
     [InlineData("crowd")]
     [InlineData("chains")]
     [InlineData("pile")]
+    [InlineData("footing")]
     public void Characters_and_joints_give_the_bits_of_one_thread_on_any_looper_at_every_step(string scene)
     {
         Func<IParallelLooper?, Action<int>?, (ulong[] Hashes, string Behaviour)> run = scene switch
         {
             "crowd" => Crowd,
             "chains" => Chains,
+            "footing" => Footing,
             _ => PileWithJointsAndCharacters,
         };
         var alone = run(null, null);
@@ -56,6 +58,7 @@ public class DeterminismTests
             {
                 "crowd" => "walked, stepped up, crouched, jumped",
                 "chains" => "fell, hung, shared",
+                "footing" => "slept, woke, rode, stood on compounds, stood on a head, met",
                 _ => "walked, jumped off boxes, shared, events",
             },
             alone.Behaviour
@@ -601,6 +604,105 @@ public class DeterminismTests
             behaviour.Add("shared");
         if (events > 0)
             behaviour.Add("events");
+        return (hashes, string.Join(", ", behaviour));
+    }
+
+    /// <summary>
+    /// Characters on ground of every kind: some ride a kinematic platform, some stand on compounds, sphere characters
+    /// walk, others walk one each into boxes that have fallen asleep and jump off them, one jumps off another's head,
+    /// and two walk into each other.
+    /// </summary>
+    private static (ulong[] Hashes, string Behaviour) Footing(IParallelLooper? looper, Action<int>? beforeStep)
+    {
+        var space = new Space(looper);
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
+        List<Entity> sleepers = [];
+        for (var i = 0; i < 8; i++)
+        {
+            var box = new Box(new FixVector3(6, 0.5m + i / 4, i % 4 * 2.5m - 3.75m), 1, 1, 1, 1);
+            sleepers.Add(box);
+            space.Add(box);
+        }
+        var platform = new Box(new FixVector3(-8, 0.15m, 0), 4, 0.3m, 4) { LinearVelocity = new(0.5m, 0, 0) };
+        space.Add(platform);
+        for (var i = 0; i < 3; i++)
+        {
+            var place = new FixVector3(i * 3 - 3, 0.5m, -8);
+            space.Add(
+                new CompoundBody(
+                    [
+                        new CompoundShapeEntry(new BoxShape(2, 0.5m, 2), place),
+                        new CompoundShapeEntry(new BoxShape(1, 0.5m, 1), place + new FixVector3(0, 0.5m, 0)),
+                    ],
+                    5,
+                    place
+                )
+            );
+        }
+        List<CharacterController> riders = [];
+        for (var n = 0; n < 3; n++)
+            riders.Add(new CharacterController(new FixVector3(-8, 1.2m, n * 1.5m - 1.5m)));
+        List<CharacterController> onCompounds = [];
+        for (var n = 0; n < 3; n++)
+            onCompounds.Add(new CharacterController(new FixVector3(n * 3 - 3, 1.9m, -8)));
+        List<CharacterControllerBase> walkers = [];
+        for (var n = 0; n < 4; n++)
+            walkers.Add(new CharacterController(new FixVector3(2, 0.845m, n * 2.5m - 3.75m)));
+        List<CharacterControllerBase> spheres = [new SphereCharacterController(new FixVector3(0, 0.5m, 6))];
+        spheres.Add(new SphereCharacterController(new FixVector3(0, 0.5m, 8)));
+
+        // One stands on another's head and jumps off it, and two walk into each other.
+        List<CharacterController> touching =
+        [
+            new(new FixVector3(8, 0.845m, 8)),
+            new(new FixVector3(8, 2.6m, 8)),
+            new(new FixVector3(-4, 0.845m, 8)),
+            new(new FixVector3(-2, 0.845m, 8)),
+        ];
+        foreach (var character in riders.Concat(onCompounds).Concat(walkers).Concat(spheres).Concat(touching))
+            space.Add(character);
+        var (slept, woke, stoodOnHead, met) = (false, false, false, false);
+        var hashes = StepAndHash(
+            space,
+            320,
+            step =>
+            {
+                beforeStep?.Invoke(step);
+                if (step % 120 == 119)
+                    platform.LinearVelocity = -platform.LinearVelocity;
+                slept |= sleepers.All(box => !box.ActivityInformation.IsActive);
+                woke |= slept && sleepers.Any(box => box.ActivityInformation.IsActive);
+                for (var n = 0; n < walkers.Count; n++)
+                {
+                    walkers[n].HorizontalMotionConstraint.MovementDirection =
+                        step < 150 ? default : new FixVector2(0, 1);
+                    walkers[n].ViewDirection = FixVector3.UnitX;
+                    walkers[n].TryToJump |= step > 150 && (n + step) % 29 == 0;
+                }
+                foreach (var sphere in spheres)
+                    sphere.HorizontalMotionConstraint.MovementDirection = new FixVector2(step / 80 % 2 * 2 - 1, 0);
+                onCompounds[step % 3].TryToJump |= step % 61 == 0 && step < 250;
+                touching[1].TryToJump |= step % 45 == 44;
+                stoodOnHead |= touching[1].SupportFinder.SupportData.Entity == touching[0].Body;
+                touching[2].HorizontalMotionConstraint.MovementDirection = new FixVector2(step / 60 % 2 * 2 - 1, 0);
+                touching[3].HorizontalMotionConstraint.MovementDirection = new FixVector2(1 - step / 60 % 2 * 2, 0);
+                met |= (touching[2].Body.Position - touching[3].Body.Position).Length() < 1.25m;
+            }
+        );
+        var behaviour = new List<string>();
+        if (slept)
+            behaviour.Add("slept");
+        if (woke)
+            behaviour.Add("woke");
+        if (riders.All(c => c.Body.Position.y > 0.5m && Fix64.Abs(c.Body.Position.x - platform.Position.x) < 2))
+            behaviour.Add("rode");
+        if (onCompounds.All(c => c.SupportFinder.SupportData.Entity is CompoundBody))
+            behaviour.Add("stood on compounds");
+        if (stoodOnHead)
+            behaviour.Add("stood on a head");
+        if (met)
+            behaviour.Add("met");
         return (hashes, string.Join(", ", behaviour));
     }
 
