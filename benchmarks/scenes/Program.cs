@@ -15,6 +15,11 @@ var scenes = new Dictionary<string, Func<int?, IScene>>
     ["quadtree"] = count => new QuadTreeScene(count ?? 2000),
     ["navmesh"] = count => new NavMeshScene(count ?? 2000),
 };
+foreach (var broadPhase in OutlierScene.BroadPhases)
+{
+    foreach (var outlier in OutlierScene.Outliers)
+        scenes[$"outlier-{broadPhase}-{outlier}"] = count => new OutlierScene(broadPhase, outlier, count ?? 1000);
+}
 
 var scene = new Argument<string>("scene") { Description = "The scene to run." };
 scene.AcceptOnlyFromAmong([.. scenes.Keys]);

@@ -19,6 +19,9 @@ internal static class StackScenes
 
     public static IScene Pile(int count) => OnGround(PilePositions(count).Select(Cube));
 
+    /// <summary>Builds the pile in a scene that may have its own broad phase.</summary>
+    public static void Pile(SpaceScene scene, int count) => OnGround(PilePositions(count).Select(Cube), scene);
+
     public static IScene Mixed(int count) =>
         OnGround(
             PilePositions(count)
@@ -54,9 +57,9 @@ internal static class StackScenes
         }
     }
 
-    internal static SpaceScene OnGround(IEnumerable<Entity> bodies)
+    internal static SpaceScene OnGround(IEnumerable<Entity> bodies, SpaceScene? scene = null)
     {
-        var scene = new SpaceScene();
+        scene ??= new SpaceScene();
         scene.Space.Add(new Box(new FixVector3(0, -0.5m, 0), 200, 1, 200));
         foreach (var body in bodies)
         {

@@ -2,7 +2,9 @@ using static Kelvane.Physics.Tests.Core.Fixtures;
 
 namespace Kelvane.Physics.Tests.Core;
 
-public class BroadPhaseTests
+/// <summary>The grid's cell size is process-wide, and some of these tests set it.</summary>
+[Collection(ProcessWideSettings.Name)]
+public partial class BroadPhaseTests
 {
     [Fact]
     public void The_hierarchy_reports_overlaps_in_the_worked_order()
@@ -96,13 +98,7 @@ public class BroadPhaseTests
             }
             broadPhase.Update();
 
-            var expected =
-                from a in crates
-                from b in crates
-                where a.Name < b.Name && (a.Awake || b.Awake) && a.BoundingBox.Intersects(b.BoundingBox)
-                select (a.Name, b.Name);
-            var found = broadPhase.Overlaps.Select(Names).Select(pair => pair.A < pair.B ? pair : (pair.B, pair.A));
-            Assert.Equal(expected, found.Order());
+            AssertPairsAsBruteForce(broadPhase, crates);
             pairsSeen += broadPhase.Overlaps.Count;
             if (broadPhase.QueryAccelerator is { } accelerator)
                 CheckQueries(accelerator, crates, Within(20), Within(1));
@@ -230,6 +226,18 @@ public class BroadPhaseTests
         }
     }
 
+    /// <summary>Each pair of boxes that meet, one of them awake, once.</summary>
+    private static void AssertPairsAsBruteForce(BroadPhase broadPhase, List<Crate> crates)
+    {
+        var expected =
+            from a in crates
+            from b in crates
+            where a.Name < b.Name && (a.Awake || b.Awake) && a.BoundingBox.Intersects(b.BoundingBox)
+            select (a.Name, b.Name);
+        var found = broadPhase.Overlaps.Select(Names).Select(pair => pair.A < pair.B ? pair : (pair.B, pair.A));
+        Assert.Equal(expected, found.Order());
+    }
+
     private static BroadPhase Create(string kind, IParallelLooper? looper) =>
         kind switch
         {
@@ -252,9 +260,12 @@ public class BroadPhaseTests
     private sealed class Crate : BroadPhaseEntry
     {
         public Crate(char name, decimal x, int size = 2)
+            : this(name, new BoundingBox(new FixVector3(x, 0, 0), new FixVector3(x + size, size, size))) { }
+
+        public Crate(char name, BoundingBox box)
         {
             Name = name;
-            BoundingBox = new BoundingBox(new FixVector3(x, 0, 0), new FixVector3(x + size, size, size));
+            BoundingBox = box;
         }
 
         public char Name { get; }
@@ -264,6 +275,8 @@ public class BroadPhaseTests
         public int RuleUpdates { get; private set; }
 
         public override bool IsActive => Awake;
+
+        public void Place(BoundingBox box) => BoundingBox = box;
 
         public void MoveBy(FixVector3 offset) => BoundingBox = new(BoundingBox.Min + offset, BoundingBox.Max + offset);
 

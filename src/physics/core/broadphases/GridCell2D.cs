@@ -9,7 +9,7 @@ internal readonly record struct CellIndex(int Y, int Z) : IComparable<CellIndex>
     public int CompareTo(CellIndex other) =>
         (GetSortingHash(), Y, Z).CompareTo((other.GetSortingHash(), other.Y, other.Z));
 
-    public override int GetHashCode() => Y + Z;
+    public override int GetHashCode() => GetSortingHash();
 
     public override string ToString() => FormattableString.Invariant($"{{{Y}, {Z}}}");
 }
@@ -20,6 +20,13 @@ internal readonly record struct CellRange(CellIndex Min, CellIndex Max)
     public static readonly CellRange Empty = new(new CellIndex(0, 0), new CellIndex(-1, -1));
 
     public bool Contains(CellIndex cell) => cell.Y >= Min.Y && cell.Y <= Max.Y && cell.Z >= Min.Z && cell.Z <= Max.Z;
+
+    /// <summary>Whether the rectangle holds more than <paramref name="limit"/> cells; an empty one holds none.</summary>
+    public bool HasMoreCellsThan(int limit)
+    {
+        var (rows, columns) = ((long)Max.Y - Min.Y + 1, (long)Max.Z - Min.Z + 1);
+        return rows > 0 && columns > 0 && (rows > limit || columns > limit || rows * columns > limit);
+    }
 
     public Enumerator GetEnumerator() => new(this);
 
@@ -45,6 +52,12 @@ internal sealed class Grid2DEntry
 {
     public BroadPhaseEntry item = null!;
     public CellRange cells = CellRange.Empty;
+
+    /// <summary>The order in which entries were added, which orders the large ones.</summary>
+    public long rank;
+
+    /// <summary>Whether the entry's box covers too many cells to be listed in them; it is then in none.</summary>
+    public bool isLarge;
 }
 
 /// <summary>The entries whose boxes reach into one cell.</summary>

@@ -35,9 +35,24 @@ internal sealed partial class HierarchyTree
 
     public bool HasInternalRoot => Root != None && !nodes[Root].IsLeaf;
 
+    /// <summary>How many subtrees have been rebuilt. For diagnostics.</summary>
+    public int RebuildCount { get; private set; }
+
+    /// <summary>The volume of a box, saturating: the extents of a box wider than the range of a number too.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Fix64 VolumeOf(in BoundingBox box) =>
-        Fix64.SafeMul(Fix64.SafeMul(box.Max.x - box.Min.x, box.Max.y - box.Min.y), box.Max.z - box.Min.z);
+    public static Fix64 VolumeOf(in BoundingBox box)
+    {
+        var extent = ExtentOf(box);
+        return Fix64.SafeMul(Fix64.SafeMul(extent.x, extent.y), extent.z);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static FixVector3 ExtentOf(in BoundingBox box) =>
+        new(
+            Fix64.SafeSub(box.Max.x, box.Min.x),
+            Fix64.SafeSub(box.Max.y, box.Min.y),
+            Fix64.SafeSub(box.Max.z, box.Min.z)
+        );
 
     /// <summary>Walks down into whichever child grows less, and pairs the entry with the leaf it ends at.</summary>
     public void Insert(BroadPhaseEntry entry)
@@ -179,6 +194,7 @@ internal sealed partial class HierarchyTree
     {
         lock (rebuildLock)
         {
+            RebuildCount++;
             if (rebuildLeaves.Length < nodes.Length / 2 + 1)
                 rebuildLeaves = new SortItem[nodes.Length / 2 + 1];
             Reconstruct(index, rebuildLeaves.AsSpan(0, Dismantle(index)));
@@ -220,7 +236,7 @@ internal sealed partial class HierarchyTree
         node.CurrentVolume = VolumeOf(node.Box);
         node.MaximumVolume = Fix64.SafeMul(node.CurrentVolume, DynamicHierarchy.MaximumVolumeScale);
 
-        SortAlongLongestAxis(leaves, node.Box.Max - node.Box.Min);
+        SortAlongLongestAxis(leaves, ExtentOf(node.Box));
         var middle = leaves.Length / 2;
         node.ChildA = BuildSubtree(leaves[..middle]);
         node.ChildB = BuildSubtree(leaves[middle..]);

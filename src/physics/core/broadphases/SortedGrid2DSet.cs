@@ -3,52 +3,92 @@ using System.Diagnostics.CodeAnalysis;
 namespace Kelvane.Physics.Core.BroadPhases;
 
 /// <summary>The occupied cells of a grid, sorted so that their order never depends on history.</summary>
+/// <remarks>
+/// Cells are found through a map. New cells wait in a list, and emptied cells stay, until <see cref="Flush"/> sorts
+/// the new ones in and drops the empty ones in one pass, so that an entry that spreads over many cells costs a step
+/// in proportion to them, not to their number times the grid's.
+/// </remarks>
 internal sealed class SortedGrid2DSet
 {
     public readonly RawList<GridCell2D> cells = new();
+    private readonly Dictionary<CellIndex, GridCell2D> map = [];
+    private readonly RawList<GridCell2D> added = new();
+    private readonly RawList<GridCell2D> merged = new();
     private readonly UnsafeResourcePool<GridCell2D> cellPool = new();
+    private bool anyEmptied;
 
-    public bool TryGetCell(CellIndex cellIndex, [NotNullWhen(true)] out GridCell2D? cell)
-    {
-        cell = TryGetIndex(cellIndex, out var index) ? cells.Elements[index] : null;
-        return cell is not null;
-    }
+    /// <summary>The smallest rectangle around the occupied cells as of the last flush; empty when there are none.</summary>
+    public CellRange Bounds { get; private set; } = CellRange.Empty;
+
+    public bool TryGetCell(CellIndex cellIndex, [NotNullWhen(true)] out GridCell2D? cell) =>
+        map.TryGetValue(cellIndex, out cell) && cell.Count > 0;
 
     public void Add(CellIndex cellIndex, Grid2DEntry entry)
     {
-        if (!TryGetIndex(cellIndex, out var index))
+        if (!map.TryGetValue(cellIndex, out var cell))
         {
-            var cell = cellPool.Take();
+            cell = cellPool.Take();
             cell.cellIndex = cellIndex;
-            cells.Insert(index, cell);
+            map.Add(cellIndex, cell);
+            added.Add(cell);
         }
-        cells.Elements[index].Add(entry.item, entry);
+        cell.Add(entry.item, entry);
     }
 
     public void Remove(CellIndex cellIndex, Grid2DEntry entry)
     {
-        if (!TryGetIndex(cellIndex, out var index))
+        if (!map.TryGetValue(cellIndex, out var cell))
             return;
-        var cell = cells.Elements[index];
         cell.Remove(entry.item);
-        if (cell.Count > 0)
+        anyEmptied |= cell.Count == 0;
+    }
+
+    /// <summary>Brings the sorted list up to date with the cells added and emptied since the last flush.</summary>
+    public void Flush()
+    {
+        if (added.Count == 0 && !anyEmptied)
             return;
-        cells.RemoveAt(index);
+        added.Elements.AsSpan(0, added.Count).Sort(CompareCells);
+        merged.Clear();
+        var (old, fresh) = (0, 0);
+        while (old < cells.Count || fresh < added.Count)
+        {
+            var takeOld =
+                fresh == added.Count
+                || (old < cells.Count && cells.Elements[old].cellIndex.CompareTo(added.Elements[fresh].cellIndex) < 0);
+            var cell = takeOld ? cells.Elements[old++] : added.Elements[fresh++];
+            if (cell.Count > 0)
+                merged.Add(cell);
+            else
+                Release(cell);
+        }
+        cells.Clear();
+        cells.AddRange(merged);
+        merged.Clear();
+        added.Clear();
+        anyEmptied = false;
+        Bounds = Surround(cells);
+    }
+
+    private static readonly Comparison<GridCell2D> CompareCells = (a, b) => a.cellIndex.CompareTo(b.cellIndex);
+
+    private void Release(GridCell2D cell)
+    {
+        map.Remove(cell.cellIndex);
         cellPool.GiveBack(cell);
     }
 
-    /// <summary>Finds a cell's position, or the position at which it belongs.</summary>
-    private bool TryGetIndex(CellIndex cellIndex, out int index)
+    private static CellRange Surround(RawList<GridCell2D> cells)
     {
-        index = 0;
-        for (var high = cells.Count; index < high; )
+        if (cells.Count == 0)
+            return CellRange.Empty;
+        var (min, max) = (cells.Elements[0].cellIndex, cells.Elements[0].cellIndex);
+        for (var i = 1; i < cells.Count; i++)
         {
-            var middle = (index + high) / 2;
-            if (cells.Elements[middle].cellIndex.CompareTo(cellIndex) < 0)
-                index = middle + 1;
-            else
-                high = middle;
+            var cell = cells.Elements[i].cellIndex;
+            min = new(Math.Min(min.Y, cell.Y), Math.Min(min.Z, cell.Z));
+            max = new(Math.Max(max.Y, cell.Y), Math.Max(max.Z, cell.Z));
         }
-        return index < cells.Count && cells.Elements[index].cellIndex == cellIndex;
+        return new(min, max);
     }
 }
