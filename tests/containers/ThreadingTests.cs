@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kelvane.Containers.Threading;
 
 namespace Kelvane.Containers.Tests;
@@ -49,6 +50,31 @@ public class ThreadingTests
         var sum = 0;
         looper.ForLoop(0, 101, i => Interlocked.Add(ref sum, i));
         Assert.Equal((5050, 2), (sum, looper.ThreadCount));
+    }
+
+    [Fact]
+    public void A_loop_rethrows_the_failure_of_its_lowest_failing_index_as_one_thread_would()
+    {
+        using var looper = Looper(4);
+        for (var round = 0; round < 10; round++)
+        {
+            var failure = Assert.ThrowsAny<Exception>(() =>
+                looper.ForLoop(
+                    0,
+                    1000,
+                    i =>
+                    {
+                        if (i == 900)
+                            throw new DivideByZeroException();
+                        if (i != 300)
+                            return;
+                        Thread.Sleep(20);
+                        throw new ArgumentException("first");
+                    }
+                )
+            );
+            Assert.IsType<ArgumentException>(failure);
+        }
     }
 
     [Theory]
@@ -136,6 +162,78 @@ public class ThreadingTests
             await Task.WhenAll(Race(looper.RemoveThread), Race(looper.Dispose)).WaitAsync(TimeSpan.FromMinutes(1));
             Assert.Equal(0, looper.ThreadCount);
         }
+    }
+
+    [Fact]
+    public void A_disposed_looper_refuses_a_new_worker_and_runs_loops_on_the_caller()
+    {
+        var looper = Looper(2);
+        looper.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => looper.AddThread());
+        Assert.Equal(0, looper.ThreadCount);
+        var caller = Environment.CurrentManagedThreadId;
+        looper.ForLoop(0, 3, _ => Assert.Equal(caller, Environment.CurrentManagedThreadId));
+    }
+
+    [Fact]
+    public void A_looper_that_nobody_disposes_ends_its_threads_once_unreachable()
+    {
+        var threads = StartAndForget(workers: 3);
+        for (var attempt = 0; attempt < 20 && threads.Any(thread => thread.IsAlive); attempt++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            threads.ForEach(thread => thread.Join(TimeSpan.FromMilliseconds(100)));
+        }
+        Assert.All(threads, thread => Assert.False(thread.IsAlive));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<Thread> StartAndForget(int workers)
+    {
+        List<Thread> threads = [];
+        var looper = new ParallelLooper();
+        for (var i = 0; i < workers; i++)
+        {
+            looper.AddThread(() =>
+            {
+                lock (threads)
+                    threads.Add(Thread.CurrentThread);
+            });
+        }
+        var sum = 0;
+        looper.ForLoop(0, 100, i => Interlocked.Add(ref sum, i));
+        Assert.Equal((4950, workers), (sum, threads.Count));
+        return threads;
+    }
+
+    [Fact]
+    public async Task Loops_from_two_threads_take_turns_and_a_loop_inside_a_body_runs_on_its_worker()
+    {
+        // Disposed only after success: a worker stuck in a hang would never join.
+        var looper = Looper(4);
+        using var start = new Barrier(2);
+        Task<long> Sums() =>
+            Task.Factory.StartNew(
+                () =>
+                {
+                    start.SignalAndWait();
+                    long total = 0;
+                    for (var round = 0; round < 300; round++)
+                    {
+                        var runs = new int[1000];
+                        looper.ForLoop(0, runs.Length, i => Interlocked.Increment(ref runs[i]));
+                        Assert.All(runs, count => Assert.Equal(1, count));
+                        looper.ForLoop(0, 4, i => looper.ForLoop(0, 10, j => Interlocked.Add(ref total, i * 10 + j)));
+                    }
+                    return total;
+                },
+                TaskCreationOptions.LongRunning
+            );
+
+        var sums = await Task.WhenAll(Sums(), Sums()).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal([300L * 780, 300L * 780], sums);
+        looper.Dispose();
     }
 
     private static ParallelLooper Looper(int workers)

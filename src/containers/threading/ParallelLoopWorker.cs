@@ -1,8 +1,17 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelvane.Containers.Threading;
 
 /// <summary>One background thread of a <see cref="ParallelLooper"/>, asleep between loops.</summary>
+/// <remarks>
+/// The thread holds its looper only weakly, and strongly only while it takes jobs, so that a looper nobody disposes
+/// can still be collected, and its finalizer then stops the thread.
+/// </remarks>
 internal sealed class ParallelLoopWorker
 {
+    [ThreadStatic]
+    private static ParallelLooper? runningFor;
+
     private readonly ManualResetEventSlim getToWork = new(false, ParallelLooper.SpinCount);
     private readonly ManualResetEventSlim started = new(false);
     private readonly Thread thread;
@@ -10,9 +19,13 @@ internal sealed class ParallelLoopWorker
 
     public ParallelLoopWorker(ParallelLooper manager, Action? threadStart)
     {
-        thread = new Thread(() => Work(manager, threadStart)) { IsBackground = true };
+        var weakManager = new WeakReference<ParallelLooper>(manager);
+        thread = new Thread(() => Work(weakManager, threadStart)) { IsBackground = true };
         thread.Start();
     }
+
+    /// <summary>Whether the calling thread is running jobs of this looper.</summary>
+    public static bool IsRunningFor(ParallelLooper manager) => ReferenceEquals(runningFor, manager);
 
     public void Wake() => getToWork.Set();
 
@@ -31,7 +44,7 @@ internal sealed class ParallelLoopWorker
 
     // A wake-up that comes while the worker is busy is not lost: the event stays set until the worker looks again. One
     // that it clears too late finds the next loop's jobs all the same.
-    private void Work(ParallelLooper manager, Action? threadStart)
+    private void Work(WeakReference<ParallelLooper> manager, Action? threadStart)
     {
         threadStart?.Invoke();
         started.Set();
@@ -39,9 +52,26 @@ internal sealed class ParallelLoopWorker
         {
             getToWork.Wait();
             getToWork.Reset();
-            if (stopping)
+            if (stopping || !TakeJobs(manager))
                 return;
+        }
+    }
+
+    // Apart, so that no strong reference to the looper outlives the call in the waiting loop's frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool TakeJobs(WeakReference<ParallelLooper> weakManager)
+    {
+        if (!weakManager.TryGetTarget(out var manager))
+            return false;
+        runningFor = manager;
+        try
+        {
             manager.TakeJobs();
         }
+        finally
+        {
+            runningFor = null;
+        }
+        return true;
     }
 }

@@ -7,6 +7,12 @@ namespace Kelvane.Containers.Threading;
 /// The thread that calls takes runs too, once it has woken the workers. A loop ends when its last run is done, so a
 /// worker that the system has not yet scheduled holds nobody up: the others take its runs. By then every worker has
 /// also run its start action.
+/// <para>
+/// Several threads may share one looper, as two spaces that step side by side do: a loop that comes while another
+/// runs waits for it to end. A loop that a body starts from within one of the looper's loops runs on the thread that
+/// starts it alone, since the others may be busy with the loop that started it. A looper that nobody disposes ends its
+/// threads once it is unreachable.
+/// </para>
 /// </remarks>
 public sealed class ParallelLooper : IParallelLooper, IDisposable
 {
@@ -19,7 +25,9 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
 
     private readonly ManualResetEventSlim loopFinished = new(false, SpinCount);
     private readonly List<ParallelLoopWorker> workers = [];
-    private readonly Lock disposedLocker = new();
+
+    // Held for a whole loop and for every change to the workers, so that loops from several threads take turns.
+    private readonly Lock loopLocker = new();
     private bool disposed;
     private bool allStarted = true;
 
@@ -32,7 +40,9 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     private int currentEndIndex;
     private long iterationsPerSteal;
     private Action<int>? currentLoopBody;
+    private readonly Lock failureLocker = new();
     private ExceptionDispatchInfo? firstFailure;
+    private long firstFailedJob;
 
     ~ParallelLooper() => Dispose();
 
@@ -45,16 +55,21 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     public void AddThread() => AddThread(null);
 
     /// <param name="threadStart">Runs once on the new thread, before its first loop.</param>
+    /// <exception cref="ObjectDisposedException">The looper has been disposed.</exception>
     public void AddThread(Action? threadStart)
     {
-        workers.Add(new ParallelLoopWorker(this, threadStart));
-        allStarted = false;
+        lock (loopLocker)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            workers.Add(new ParallelLoopWorker(this, threadStart));
+            allStarted = false;
+        }
     }
 
     /// <summary>Stops the oldest worker, if there is one.</summary>
     public void RemoveThread()
     {
-        lock (disposedLocker)
+        lock (loopLocker)
         {
             if (workers.Count == 0)
                 return;
@@ -64,17 +79,35 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     }
 
     /// <inheritdoc/>
-    /// <remarks>Without workers the body runs on the caller. Its first exception is rethrown here.</remarks>
+    /// <remarks>
+    /// Without workers, and when called from within one of its own loops, the body runs on the caller. The exception
+    /// of the lowest failing index is rethrown here, as on one thread, once the other indices have run.
+    /// </remarks>
     public void ForLoop(int beginIndex, int endIndex, Action<int> loopBody)
     {
         ArgumentNullException.ThrowIfNull(loopBody);
-        if (workers.Count == 0)
+        if (loopLocker.IsHeldByCurrentThread || ParallelLoopWorker.IsRunningFor(this))
         {
-            for (var i = beginIndex; i < endIndex; i++)
-                loopBody(i);
+            RunOnCaller(beginIndex, endIndex, loopBody);
             return;
         }
+        lock (loopLocker)
+        {
+            if (workers.Count == 0)
+                RunOnCaller(beginIndex, endIndex, loopBody);
+            else
+                RunOnWorkers(beginIndex, endIndex, loopBody);
+        }
+    }
 
+    private static void RunOnCaller(int beginIndex, int endIndex, Action<int> loopBody)
+    {
+        for (var i = beginIndex; i < endIndex; i++)
+            loopBody(i);
+    }
+
+    private void RunOnWorkers(int beginIndex, int endIndex, Action<int> loopBody)
+    {
         var iterations = (long)endIndex - beginIndex;
         if (iterations <= 0)
         {
@@ -113,9 +146,10 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
         allStarted = true;
     }
 
+    /// <summary>Stops every worker, once a loop that runs meanwhile has ended. Later loops run on the caller.</summary>
     public void Dispose()
     {
-        lock (disposedLocker)
+        lock (loopLocker)
         {
             if (disposed)
                 return;
@@ -142,10 +176,21 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
             }
             catch (Exception exception)
             {
-                Interlocked.CompareExchange(ref firstFailure, ExceptionDispatchInfo.Capture(exception), null);
+                KeepFailure(job, exception);
             }
             if (Interlocked.Increment(ref finishedJobs) == count)
                 loopFinished.Set();
+        }
+    }
+
+    // A job stops at its first failing index, so the failure of the lowest job is the one that a loop on one thread
+    // meets first: the same failure for every number of workers.
+    private void KeepFailure(long job, Exception exception)
+    {
+        lock (failureLocker)
+        {
+            if (firstFailure is null || job < firstFailedJob)
+                (firstFailure, firstFailedJob) = (ExceptionDispatchInfo.Capture(exception), job);
         }
     }
 

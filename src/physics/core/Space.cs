@@ -73,10 +73,14 @@ public partial class Space
                 NarrowPhase,
                 Solver,
                 PositionUpdater,
+                BufferedStates.ReadBuffers,
+                BufferedStates.InterpolatedStates,
                 .. UpdateableManagers,
             ];
             foreach (var stage in stages)
                 stage.ParallelLooper = value;
+            foreach (var manager in UpdateableManagers)
+                manager.HandOnLooper(value);
         }
     }
 
@@ -164,29 +168,55 @@ public partial class Space
     }
 
     /// <summary>Runs exactly one time step. This is the call for a lockstep tick.</summary>
+    /// <exception cref="InvalidOperationException">An earlier update failed: see <see cref="Update()"/>.</exception>
+    /// <remarks>
+    /// An exception from within the update, such as one that an event handler throws, leaves it as it is. A failure in
+    /// the step puts every entity's pose and velocities back as the step found them, whatever the looper, and from
+    /// then on the space refuses to step; a failure in an end-of-frame updateable leaves the step, which was done.
+    /// </remarks>
     public void Update()
     {
-        DoTimeStep();
-        EndOfFrameUpdateables.Update();
+        ThrowIfFailed();
+        try
+        {
+            TimeStep();
+            EndOfFrameUpdateables.Update();
+        }
+        catch (Exception exception)
+        {
+            Fail(exception);
+            throw;
+        }
     }
 
     /// <summary>
     /// Runs as many whole steps as the elapsed time allows, and interpolates the buffered states by the rest.
     /// </summary>
+    /// <inheritdoc cref="Update()" path="/exception"/>
+    /// <remarks>A failure is dealt with as in <see cref="Update()"/>.</remarks>
     public void Update(Fix64 dt)
     {
-        timeStepSettings.AccumulatedTime += dt;
-        for (var i = 0; i < timeStepSettings.MaximumTimeStepsPerFrame; i++)
+        ThrowIfFailed();
+        try
         {
-            if (timeStepSettings.AccumulatedTime < timeStepSettings.TimeStepDuration)
-                break;
-            timeStepSettings.AccumulatedTime -= timeStepSettings.TimeStepDuration;
-            DoTimeStep();
+            timeStepSettings.AccumulatedTime += dt;
+            for (var i = 0; i < timeStepSettings.MaximumTimeStepsPerFrame; i++)
+            {
+                if (timeStepSettings.AccumulatedTime < timeStepSettings.TimeStepDuration)
+                    break;
+                timeStepSettings.AccumulatedTime -= timeStepSettings.TimeStepDuration;
+                TimeStep();
+            }
+            BufferedStates.InterpolatedStates.BlendAmount =
+                timeStepSettings.AccumulatedTime / timeStepSettings.TimeStepDuration;
+            BufferedStates.InterpolatedStates.Update();
+            EndOfFrameUpdateables.Update();
         }
-        BufferedStates.InterpolatedStates.BlendAmount =
-            timeStepSettings.AccumulatedTime / timeStepSettings.TimeStepDuration;
-        BufferedStates.InterpolatedStates.Update();
-        EndOfFrameUpdateables.Update();
+        catch (Exception exception)
+        {
+            Fail(exception);
+            throw;
+        }
     }
 
     /// <summary>Runs the stages one after another.</summary>
@@ -198,6 +228,7 @@ public partial class Space
     {
         SpaceObjectBuffer.Update(); // in order
         EntityStateWriteBuffer.Update(); // in order
+        RememberStepStart(); // in order: what a failing step goes back to
         DeactivationManager.Update(); // in order
         ForceUpdater.Update(); // side by side
         DuringForcesUpdateables.Update(); // in order

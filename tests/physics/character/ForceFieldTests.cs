@@ -80,6 +80,47 @@ public class ForceFieldTests
     }
 
     [Fact]
+    public void A_looper_given_to_the_space_later_reaches_its_buffers_fields_and_volumes()
+    {
+        using var looper = new ParallelLooper();
+        looper.AddThread();
+        looper.AddThread();
+        var wind = new Wind(new InfiniteForceFieldShape());
+        var water = new FluidVolume(
+            V(0, 1, 0),
+            -10,
+            [
+                [V(-50, 0, -50), V(50, 0, -50), V(0, 0, 50)],
+            ],
+            10,
+            1,
+            0,
+            0
+        );
+        var balls = Enumerable.Range(0, 40).Select(i => Ball(3 * i)).ToArray();
+        var space = Weightless([wind, water, .. balls]);
+        space.BufferedStates.Enabled = true;
+
+        space.ParallelLooper = looper;
+        space.Update(Scenes.GameStep * 3 / 2);
+        Assert.All(
+            [
+                space.BufferedStates.ReadBuffers.ParallelLooper,
+                space.BufferedStates.InterpolatedStates.ParallelLooper,
+                wind.ParallelLooper,
+                water.ParallelLooper,
+            ],
+            used => Assert.Same(looper, used)
+        );
+        Assert.All(balls, ball => Assert.Equal(F(0.5), ball.LinearVelocity.z));
+
+        space.ParallelLooper = null;
+        Assert.Null(wind.ParallelLooper);
+        Assert.Null(water.ParallelLooper);
+        Assert.Null(space.BufferedStates.ReadBuffers.ParallelLooper);
+    }
+
+    [Fact]
     public void A_shape_serves_one_field_and_a_field_without_one_does_nothing()
     {
         var (shape, ball) = (new InfiniteForceFieldShape(), Ball(0));

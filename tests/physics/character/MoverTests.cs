@@ -50,21 +50,30 @@ public class MoverTests
     [Fact]
     public void The_entity_can_be_changed_on_the_mover_but_not_on_its_motor()
     {
-        var (first, second) = (new Box(FixVector3.Zero, 1, 1, 1), new Box(V(5, 0, 0), 1, 1, 1));
-        var (mover, rotator) = (new EntityMover(first), new EntityRotator(first));
-        var space = Weightless(first, second, mover, rotator);
-        mover.LinearMotor.Entity = rotator.AngularMotor.Entity = second;
+        // A failed step leaves the space refusing to step, so each case has a space of its own.
+        (Space Space, Box Moved) Misled(bool moverToo, bool rotatorToo)
+        {
+            var (first, second) = (new Box(FixVector3.Zero, 1, 1, 1), new Box(V(5, 0, 0), 1, 1, 1));
+            var (mover, rotator) = (new EntityMover(first), new EntityRotator(first));
+            var space = Weightless(first, second, mover, rotator);
+            mover.LinearMotor.Entity = rotator.AngularMotor.Entity = second;
+            if (moverToo)
+                mover.Entity = second;
+            if (rotatorToo)
+                rotator.Entity = second;
+            return (space, second);
+        }
+
         Assert.StartsWith(
             "EntityMover's entity differs",
-            Assert.Throws<InvalidOperationException>(space.Update).Message
+            Assert.Throws<InvalidOperationException>(Misled(false, false).Space.Update).Message
         );
-        mover.Entity = second;
         Assert.StartsWith(
             "EntityRotator's entity differs",
-            Assert.Throws<InvalidOperationException>(space.Update).Message
+            Assert.Throws<InvalidOperationException>(Misled(true, false).Space.Update).Message
         );
-        rotator.Entity = second;
+        var (space, moved) = Misled(true, true);
         space.Step();
-        AssertNear(default, second.Position, 1e-5);
+        AssertNear(default, moved.Position, 1e-5);
     }
 }

@@ -106,21 +106,27 @@ public partial class BroadPhaseTests
         Assert.True(pairsSeen > 1000);
     }
 
+    public static IEnumerable<object[]> KindsAndLoopers =>
+        from kind in (string[])["hierarchy", "grid", "sweep"]
+        from looper in Loopers.Names
+        select (object[])[kind, looper];
+
     [Theory]
-    [InlineData("hierarchy")]
-    [InlineData("grid")]
-    [InlineData("sweep")]
-    public void Workers_list_the_overlaps_in_the_order_of_one_thread(string kind)
+    [MemberData(nameof(KindsAndLoopers))]
+    public void Any_looper_lists_the_overlaps_of_one_thread_from_a_tree_of_the_same_shape(
+        string kind,
+        string looperName
+    )
     {
-        using var looper = new ParallelLooper();
-        for (var i = 0; i < 3; i++)
-            looper.AddThread();
+        var looper = Loopers.Create(looperName);
         BroadPhase[] broadPhases = [Create(kind, null), Create(kind, looper)];
         var random = new Random(9);
         var crates = new List<Crate>[] { [], [] };
-        for (var step = 0; step < 40; step++)
+
+        for (var step = 0; step < 60; step++)
         {
-            for (var i = 0; i < 20; i++)
+            // Few at first, so that rebuilds find nodes in the pool.
+            for (var i = 0; i < (step < 12 ? 1 : 12); i++)
             {
                 var (name, size) = ((char)(crates[0].Count + 'A'), random.Next(1, 6));
                 var offset = new FixVector3(
@@ -135,15 +141,79 @@ public partial class BroadPhaseTests
                     broadPhases[side].Add(crates[side][^1]);
                 }
             }
+            var (leaving, far) = (random.Next(crates[0].Count), random.Next(crates[0].Count));
+            var staying = step % 4 == 0;
             var move = new FixVector3(random.Next(-4, 5) / 4m, 0, random.Next(-4, 5) / 4m);
+            var jump = new FixVector3(random.Next(-40, 41), random.Next(-8, 9), random.Next(-40, 41));
             for (var side = 0; side < 2; side++)
             {
                 for (var i = step % 3; i < crates[side].Count; i += 3)
                     crates[side][i].MoveBy(move);
+                crates[side][far].MoveBy(jump);
+                if (staying)
+                    continue;
+                broadPhases[side].Remove(crates[side][leaving]);
+                crates[side].RemoveAt(leaving);
             }
             Assert.Equal(Order(broadPhases[0]), Order(broadPhases[1]));
+            AssertSameTrees(broadPhases[0], broadPhases[1]);
         }
         Assert.True(broadPhases[0].Overlaps.Count > 200);
+        (looper as IDisposable)?.Dispose();
+    }
+
+    // Rebuilds take their nodes from a pool that only the first insertions of a tree draw on, so its order shows in
+    // small trees alone. Among 40,000 seeds, some in each range gave another pool to every such looper, before rebuilds
+    // on workers followed the order of one thread.
+    [Theory]
+    [MemberData(nameof(Loopers.EachName), MemberType = typeof(Loopers))]
+    public void Small_trees_on_any_looper_rebuild_with_the_thresholds_and_overlaps_of_one_thread(string looperName)
+    {
+        var looper = Loopers.Create(looperName);
+        var (rebuilds, overlaps) = (0, 0);
+        foreach (var seed in Enumerable.Range(1000, 200).Concat(Enumerable.Range(15300, 200)))
+        {
+            var random = new Random(seed);
+            BroadPhase[] broadPhases = [new DynamicHierarchy(), new DynamicHierarchy(looper)];
+            var crates = new List<Crate>[] { [], [] };
+            for (var step = 0; step < 12; step++)
+            {
+                var adding = crates[0].Count < 10 && random.Next(3) > 0;
+                var size = random.Next(1, 4);
+                var offset = new FixVector3(random.Next(-12, 13), random.Next(-3, 4), random.Next(-12, 13)) / 2;
+                var (moving, jump) = (random.Next(10), new FixVector3(random.Next(-9, 10), 0, random.Next(-9, 10)));
+                for (var side = 0; side < 2; side++)
+                {
+                    if (adding)
+                    {
+                        crates[side].Add(new Crate((char)('a' + crates[side].Count), 0, size));
+                        crates[side][^1].MoveBy(offset);
+                        broadPhases[side].Add(crates[side][^1]);
+                    }
+                    if (moving < crates[side].Count)
+                        crates[side][moving].MoveBy(jump);
+                }
+                var before = ((DynamicHierarchy)broadPhases[0]).tree.Describe().Select(node => node.Threshold).ToList();
+                Assert.Equal(Order(broadPhases[0]), Order(broadPhases[1]));
+                AssertSameTrees(broadPhases[0], broadPhases[1]);
+                rebuilds += before.SequenceEqual(
+                    ((DynamicHierarchy)broadPhases[0]).tree.Describe().Select(node => node.Threshold)
+                )
+                    ? 0
+                    : 1;
+                overlaps += broadPhases[0].Overlaps.Count;
+            }
+        }
+        Assert.True(rebuilds > 1000 && overlaps > 1000, $"{rebuilds} rebuilds, {overlaps} overlaps.");
+        (looper as IDisposable)?.Dispose();
+    }
+
+    private static void AssertSameTrees(BroadPhase alone, BroadPhase other)
+    {
+        if (alone is not DynamicHierarchy first || other is not DynamicHierarchy second)
+            return;
+        Assert.Equal(first.tree.Describe(), second.tree.Describe());
+        Assert.Equal(first.tree.PooledThresholds(), second.tree.PooledThresholds());
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public class DeterminismTests
         Assert.All(alone.Bodies[..48], body => Assert.InRange((double)body.Position.y, 0, 12));
         Assert.True(alone.Bodies.Count(body => !body.ActivityInformation.IsActive) > 0, "Some bodies fall asleep.");
         Assert.True(alone.Collisions > 0, "Deferred collision events are raised.");
-        foreach (var (name, looper, beforeStep) in Loopers())
+        foreach (var (name, looper, beforeStep) in EveryLooper())
         {
             using (looper as IDisposable)
             {
@@ -36,6 +36,109 @@ public class DeterminismTests
                 Assert.Equal(alone.Collisions, run.Collisions);
             }
         }
+    }
+
+    public static IEnumerable<object[]> LoopersAndBroadPhases =>
+        from looper in Loopers.Names
+        from broadPhase in (string[])["hierarchy", "grid", "sweep"]
+        select (object[])[looper, broadPhase];
+
+    [Theory]
+    [MemberData(nameof(LoopersAndBroadPhases))]
+    public void Any_looper_gives_the_bits_of_no_looper_at_every_step_of_busy_and_random_scenes(
+        string looperName,
+        string broadPhase
+    )
+    {
+        var looper = Loopers.Create(looperName);
+        Assert.Equal(Busy(null, broadPhase: broadPhase).Hashes, Busy(looper, broadPhase: broadPhase).Hashes);
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            var alone = Jumble(seed, null, broadPhase);
+            Assert.True(alone.Pairs > 50, "The heap's bodies touch one another and the ground.");
+            Assert.Equal(alone.Hashes, Jumble(seed, looper, broadPhase).Hashes);
+        }
+        (looper as IDisposable)?.Dispose();
+    }
+
+    /// <summary>
+    /// A random heap of every kind of body, some jointed, some continuous, that is kicked, thinned and refilled
+    /// between steps.
+    /// </summary>
+    private static (ulong[] Hashes, int Pairs) Jumble(
+        int seed,
+        IParallelLooper? looper,
+        string broadPhase = "hierarchy"
+    )
+    {
+        var space = OnGround(looper, broadPhase, width: 40);
+        var random = new Random(seed);
+        Fix64 Between(int low, int high) => random.Next(low * 10, high * 10 + 1) / 10m;
+        List<Entity> bodies = [];
+        Entity Body()
+        {
+            var at = new FixVector3(Between(-5, 5), Between(1, 12), Between(-5, 5));
+            Entity body = random.Next(7) switch
+            {
+                0 => new Box(at, Between(1, 2) / 2, Between(1, 2) / 2, Between(1, 2) / 2, 1),
+                1 => new Sphere(at, Between(1, 2) / 3, 1),
+                2 => new Cylinder(at, Between(1, 2) / 2, Between(1, 2) / 4, 1),
+                3 => new Capsule(at, Between(1, 2) / 2, Between(1, 2) / 4, 1),
+                4 => new Cone(at, Between(1, 2) / 2, Between(1, 2) / 4, 1),
+                5 => new CompoundBody(
+                    [
+                        new CompoundShapeEntry(new BoxShape(0.6m, 0.3m, 0.3m), at),
+                        new CompoundShapeEntry(new SphereShape(0.3m), at + new FixVector3(0.5m, 0, 0)),
+                    ],
+                    1,
+                    at
+                ),
+                _ => new Box(at, 0.5m, 0.5m, 0.5m),
+            };
+            body.Rotation = new FixQuaternion(Between(-1, 1), Between(-1, 1), Between(-1, 1), 1);
+            body.PositionUpdateMode = (PositionUpdateMode)random.Next(3);
+            return body;
+        }
+        for (var i = 0; i < 60; i++)
+        {
+            bodies.Add(Body());
+            space.Add(bodies[^1]);
+            if (i % 6 == 5 && bodies[^1].IsDynamic && bodies[^2].IsDynamic)
+                space.Add(new BallSocketJoint(bodies[^2], bodies[^1], bodies[^1].Position));
+        }
+        var hashes = StepAndHash(
+            space,
+            150,
+            step =>
+            {
+                var body = bodies[random.Next(bodies.Count)];
+                if (step % 10 == 3 && body.IsDynamic)
+                    body.LinearVelocity += new FixVector3(Between(-3, 3), Between(0, 6), Between(-3, 3));
+                if (step % 25 == 12 && body.CollisionInformation.Pairs.Count == 0 && body.Space is not null)
+                    space.Remove(body);
+                if (step % 20 == 7)
+                {
+                    bodies.Add(Body());
+                    space.Add(bodies[^1]);
+                }
+            }
+        );
+        return (hashes, space.NarrowPhase.Pairs.Count);
+    }
+
+    /// <summary>A space with gravity, the named broad phase, and square ground whose top is at y = 0.</summary>
+    private static Space OnGround(IParallelLooper? looper, string broadPhase, int width)
+    {
+        var space = new Space(looper);
+        space.BroadPhase = broadPhase switch
+        {
+            "grid" => new Grid2DSortAndSweep(looper),
+            "sweep" => new SortAndSweep1D(looper),
+            _ => new DynamicHierarchy(looper),
+        };
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), width, 1, width));
+        return space;
     }
 
     [Theory]
@@ -63,7 +166,7 @@ public class DeterminismTests
             },
             alone.Behaviour
         );
-        foreach (var (name, looper, beforeStep) in Loopers())
+        foreach (var (name, looper, beforeStep) in EveryLooper())
         {
             using (looper as IDisposable)
                 Assert.True(
@@ -77,7 +180,7 @@ public class DeterminismTests
     /// Every looper to compare with none: 0, 1, 2, 3 and 8 workers, one that runs each index last first on the
     /// caller while it claims four threads, and ones whose threads change between steps, with the action that does so.
     /// </summary>
-    private static IEnumerable<(string Name, IParallelLooper Looper, Action<int>? BeforeStep)> Loopers()
+    private static IEnumerable<(string Name, IParallelLooper Looper, Action<int>? BeforeStep)> EveryLooper()
     {
         foreach (var workers in (int[])[0, 1, 2, 3, 8])
         {
@@ -112,6 +215,30 @@ public class DeterminismTests
         looper.AddThread();
         looper.AddThread();
         Assert.Equal(Drop(seed: 1), Drop(seed: 1, looper));
+    }
+
+    [Fact]
+    public async Task Two_spaces_that_step_side_by_side_on_one_looper_each_keep_their_own_bits()
+    {
+        var alone = new[] { Drop(seed: 1), Drop(seed: 2) };
+
+        // Disposed only after success: a worker stuck in a hang would never join.
+        var looper = new ParallelLooper();
+        for (var i = 0; i < 4; i++)
+            looper.AddThread();
+        using var start = new Barrier(2);
+        Task<MotionState[]> Run(int seed) =>
+            Task.Factory.StartNew(
+                () =>
+                {
+                    start.SignalAndWait();
+                    return Drop(seed, looper);
+                },
+                TaskCreationOptions.LongRunning
+            );
+        var together = await Task.WhenAll(Run(1), Run(2)).WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Equal(alone, together);
+        looper.Dispose();
     }
 
     [Fact]
@@ -360,12 +487,11 @@ public class DeterminismTests
     /// </summary>
     private static (ulong[] Hashes, int Collisions, Entity[] Bodies) Busy(
         IParallelLooper? looper,
-        Action<int>? beforeStep = null
+        Action<int>? beforeStep = null,
+        string broadPhase = "hierarchy"
     )
     {
-        var space = new Space(looper);
-        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
-        space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
+        var space = OnGround(looper, broadPhase, width: 60);
         List<Entity> bodies = [];
         for (var i = 0; i < 48; i++)
         {

@@ -1,7 +1,7 @@
 namespace Kelvane.Physics.Character.Fields;
 
 /// <summary>Gives each dynamic entity in a region an impulse of the subclass's choosing in every step.</summary>
-public abstract class ForceField : Updateable, IDuringForcesUpdateable
+public abstract class ForceField : Updateable, IDuringForcesUpdateable, ISpaceLooperUser
 {
     private readonly Action<int> subfunction;
     private IList<Entity> affectedEntities = [];
@@ -33,7 +33,7 @@ public abstract class ForceField : Updateable, IDuringForcesUpdateable
     /// <summary>Taken from the space on addition.</summary>
     public IQueryAccelerator? QueryAccelerator { get; set; }
 
-    /// <summary>Taken from the space on addition.</summary>
+    /// <summary>The space's looper, taken on addition and again whenever the space's changes.</summary>
     public IParallelLooper? ParallelLooper { get; set; }
 
     /// <summary>Whether sleeping entities are woken and pushed, rather than left alone.</summary>

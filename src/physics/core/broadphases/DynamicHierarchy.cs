@@ -14,6 +14,7 @@ public class DynamicHierarchy : BroadPhase
 
     internal readonly HierarchyTree tree = new();
     private readonly RawList<int> multithreadingSourceNodes = new(4);
+    private readonly RawList<RawList<int>> overgrownNodes = new();
     private readonly RawList<NodePair> multithreadingSourceOverlaps = new(10);
     private readonly OverlapSlots overlapSlots = new();
     private readonly Action<int> multithreadedRefit;
@@ -21,7 +22,7 @@ public class DynamicHierarchy : BroadPhase
 
     public DynamicHierarchy()
     {
-        multithreadedRefit = i => tree.Refit(multithreadingSourceNodes.Elements[i]);
+        multithreadedRefit = i => tree.Refit(multithreadingSourceNodes.Elements[i], overgrownNodes.Elements[i]);
         multithreadedOverlap = i => tree.FindOverlaps(multithreadingSourceOverlaps.Elements[i], this, overlapSlots[i]);
         QueryAccelerator = new DynamicHierarchyQueryAccelerator(this);
     }
@@ -80,7 +81,20 @@ public class DynamicHierarchy : BroadPhase
             return;
         }
         tree.CollectRefitRoots(tree.Root, splitDepth, multithreadingSourceNodes);
+        var tasks = multithreadingSourceNodes.Count;
+        while (overgrownNodes.Count < tasks)
+            overgrownNodes.Add(new());
+        for (var i = 0; i < tasks; i++)
+            overgrownNodes.Elements[i].Clear();
         RunTasks(multithreadingSourceNodes, multithreadedRefit);
+
+        // In the order of the walk of one thread, which draws on the pool in that order.
+        for (var i = 0; i < tasks; i++)
+        {
+            var overgrown = overgrownNodes.Elements[i];
+            for (var j = 0; j < overgrown.Count; j++)
+                tree.Rebuild(overgrown.Elements[j]);
+        }
         tree.PostRefit(tree.Root, splitDepth);
     }
 
@@ -119,7 +133,7 @@ public class DynamicHierarchy : BroadPhase
     internal void Analyze(List<int> depths, out int nodeCount)
     {
         nodeCount = 0;
-        foreach (var (_, depth, isLeaf) in tree.Describe())
+        foreach (var (_, depth, isLeaf, _) in tree.Describe())
         {
             nodeCount++;
             if (isLeaf)

@@ -81,8 +81,8 @@ internal sealed partial class HierarchyTree
         }
     }
 
-    /// <summary>Every node, parents first and side A before side B. For diagnostics.</summary>
-    public IEnumerable<(BoundingBox Box, int Depth, bool IsLeaf)> Describe()
+    /// <summary>Every node with its rebuild threshold, parents first and side A before side B. For diagnostics.</summary>
+    public IEnumerable<(BoundingBox Box, int Depth, bool IsLeaf, Fix64 Threshold)> Describe()
     {
         var stack = new Stack<(int Index, int Depth)>();
         if (Root != None)
@@ -90,12 +90,21 @@ internal sealed partial class HierarchyTree
         while (stack.TryPop(out var top))
         {
             var node = nodes[top.Index];
-            yield return (node.Box, top.Depth, node.IsLeaf);
+            yield return (node.Box, top.Depth, node.IsLeaf, node.MaximumVolume);
             if (node.IsLeaf)
                 continue;
             stack.Push((node.ChildB, top.Depth + 1));
             stack.Push((node.ChildA, top.Depth + 1));
         }
+    }
+
+    /// <summary>
+    /// The rebuild thresholds of the released nodes, in the order in which insertions will take them. For diagnostics.
+    /// </summary>
+    public IEnumerable<Fix64> PooledThresholds()
+    {
+        foreach (var index in nodePool)
+            yield return nodes[index].MaximumVolume;
     }
 
     private void Report(ReadOnlySpan<NodePair> leaves, BroadPhase owner, RawList<BroadPhaseOverlap> output)

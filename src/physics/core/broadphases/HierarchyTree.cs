@@ -20,7 +20,6 @@ internal sealed partial class HierarchyTree
 
     // Slots that come back as brand-new nodes.
     private readonly Stack<int> freeSlots = new();
-    private readonly Lock rebuildLock = new();
     private SortItem[] rebuildLeaves = [];
     private Node[] nodes = new Node[2 * InitialPoolCount];
     private int slotCount;
@@ -128,7 +127,19 @@ internal sealed partial class HierarchyTree
     /// <summary>
     /// Brings a subtree's boxes up to date, rebuilding whatever had outgrown its threshold by the last refit.
     /// </summary>
-    public void Refit(int subtree)
+    public void Refit(int subtree) => Refit(subtree, overgrown: null);
+
+    /// <summary>
+    /// Brings a subtree's boxes up to date. Given a list, it does not rebuild what has outgrown its threshold but
+    /// notes it there, in the order in which it would have rebuilt it. Subtrees that share no node can be refitted so
+    /// side by side; <see cref="Rebuild"/> then takes the noted nodes in turn.
+    /// </summary>
+    /// <remarks>
+    /// A rebuild draws nodes from the pool and leaves others in it, so only rebuilds in the order of one thread leave
+    /// the pool, and the thresholds that insertions inherit from it, as one thread does. An overgrown node that is only
+    /// noted gets the box of its leaves, which is the box its rebuild gives it.
+    /// </remarks>
+    public void Refit(int subtree, RawList<int>? overgrown)
     {
         var nodes = this.nodes;
         using var stack = new WalkStack<int>(stackalloc int[StackSize]);
@@ -144,27 +155,33 @@ internal sealed partial class HierarchyTree
             ref var node = ref nodes[index];
             if (node.Element is { } entry)
                 node.Box = entry.boundingBox;
-            else if (node.IsOvergrown)
-                Rebuild(index);
-            else
+            else if (!node.IsOvergrown)
             {
                 stack.Push(~index);
                 stack.Push(node.ChildB);
                 stack.Push(node.ChildA);
             }
+            else if (overgrown is null)
+                Rebuild(index);
+            else
+            {
+                overgrown.Add(index);
+                FitToLeaves(index);
+            }
         }
     }
 
-    /// <summary>Lists the subtrees just below the split depth, which can be refitted independently.</summary>
+    /// <summary>
+    /// Lists, in the order of a walk of the whole, the subtrees just below the split depth and the overgrown nodes
+    /// above it, which can be refitted independently.
+    /// </summary>
     public void CollectRefitRoots(int index, int levels, RawList<int> output)
     {
         ref var node = ref nodes[index];
-        if (levels == 0)
+        if (levels == 0 || node.IsOvergrown)
             output.Add(index);
         else if (node.IsLeaf)
             return;
-        else if (node.IsOvergrown)
-            Rebuild(index);
         else
         {
             CollectRefitRoots(node.ChildA, levels - 1, output);
@@ -190,15 +207,37 @@ internal sealed partial class HierarchyTree
     }
 
     /// <summary>Rebuilds the subtree of an internal node, which keeps its place, by median splits.</summary>
+    /// <remarks>One thread at a time: rebuilds share the pool, whose order is part of the tree's state.</remarks>
     public void Rebuild(int index)
     {
-        lock (rebuildLock)
+        RebuildCount++;
+        if (rebuildLeaves.Length < nodes.Length / 2 + 1)
+            rebuildLeaves = new SortItem[nodes.Length / 2 + 1];
+        Reconstruct(index, rebuildLeaves.AsSpan(0, Dismantle(index)));
+    }
+
+    // Merges the leaves' boxes without touching the internal nodes between, which a rebuild replaces.
+    private void FitToLeaves(int subtree)
+    {
+        ref var top = ref nodes[subtree];
+        var box = nodes[top.ChildA].Box;
+        var first = true;
+        using var stack = new WalkStack<int>(stackalloc int[StackSize]);
+        stack.Push(subtree);
+        while (stack.TryPop(out var index))
         {
-            RebuildCount++;
-            if (rebuildLeaves.Length < nodes.Length / 2 + 1)
-                rebuildLeaves = new SortItem[nodes.Length / 2 + 1];
-            Reconstruct(index, rebuildLeaves.AsSpan(0, Dismantle(index)));
+            ref var node = ref nodes[index];
+            if (node.Element is not { } entry)
+            {
+                stack.Push(node.ChildB);
+                stack.Push(node.ChildA);
+                continue;
+            }
+            box = first ? entry.boundingBox : Merge(box, entry.boundingBox);
+            first = false;
         }
+        top.Box = box;
+        top.CurrentVolume = VolumeOf(box);
     }
 
     /// <summary>

@@ -28,9 +28,9 @@ internal static class EffectiveMass
     /// <summary>The inverse of a 2×2 response.</summary>
     /// <remarks>
     /// The determinant is a product of two entries: its reciprocal keeps fewer bits the larger they are, and past about
-    /// 46,000 the product wraps, which a body 0.2 across of mass 0.3 held at a point 15 units away already reaches. A
-    /// response with an entry past <see cref="PlainInversionLimit"/> is divided by its largest entry first, and each
-    /// entry of the inverse is divided by the determinant of what that leaves.
+    /// 46,000 the product wraps, which a body 0.2 across of mass 0.3 held at a point 16 units away already reaches. A
+    /// response with an entry past <see cref="PlainInversionLimit"/> is divided by its largest entry L first, to N with
+    /// entries of at most 1; the inverse is then N's adjugate divided by det(N)·L, the response's determinant over L.
     /// </remarks>
     public static Matrix2x2 Invert(Matrix2x2 response)
     {

@@ -122,7 +122,7 @@ public partial class Entity
             rules.Group = newDefault;
     }
 
-    private void UpdateWorldInertia()
+    internal void UpdateWorldInertia()
     {
         inertiaOrientation = orientationMatrix;
         inertiaTensorInverse = ToWorld(ref localInertiaTensorInverse);

@@ -17,6 +17,9 @@ public abstract class UpdateableManager : MultithreadedProcessingStage
     /// <summary>Moves an updateable whose mode has just changed to the end of the other list.</summary>
     public abstract void SequentialUpdatingStateChanged(ISpaceUpdateable updateable);
 
+    /// <summary>Gives the space's new looper to those of its updateables that loop over the bodies they reach.</summary>
+    internal abstract void HandOnLooper(IParallelLooper? parallelLooper);
+
     internal static void SetSequential(ISpaceUpdateable updateable, ref bool isSequential, bool value)
     {
         if (isSequential == value)
@@ -62,6 +65,18 @@ public abstract class UpdateableManager<T> : UpdateableManager
             throw new ArgumentException("Updateable does not belong to this manager.");
         if (updateable is T item && ListFor(!item.IsUpdatedSequentially).Remove(item))
             ListFor(item.IsUpdatedSequentially).Add(item);
+    }
+
+    internal override void HandOnLooper(IParallelLooper? parallelLooper)
+    {
+        foreach (var updateable in (List<T>[])[sequentiallyUpdatedUpdateables, simultaneouslyUpdatedUpdateables])
+        {
+            foreach (var item in updateable)
+            {
+                if (item is ISpaceLooperUser user)
+                    user.ParallelLooper = parallelLooper;
+            }
+        }
     }
 
     // Updateables reach into shared state, such as a character into the bodies and pairs around it. Those that may

@@ -2,7 +2,7 @@ namespace Kelvane.Physics.Core.Volumes;
 
 /// <summary>Water below a surface of triangles. It lifts, damps and carries along the dynamic bodies in it.</summary>
 /// <remarks>A body counts as in the water when its centre lies over or under one of the triangles.</remarks>
-public class FluidVolume : Updateable, IDuringForcesUpdateable, ICollisionRulesOwner
+public class FluidVolume : Updateable, IDuringForcesUpdateable, ICollisionRulesOwner, ISpaceLooperUser
 {
     private const int ParallelThreshold = 30;
 
@@ -93,7 +93,7 @@ public class FluidVolume : Updateable, IDuringForcesUpdateable, ICollisionRulesO
     /// <summary>Taken from the space on addition.</summary>
     public IQueryAccelerator? QueryAccelerator { get; set; }
 
-    /// <summary>Taken from the space on addition.</summary>
+    /// <summary>The space's looper, taken on addition and again whenever the space's changes.</summary>
     public IParallelLooper? ParallelLooper { get; set; }
 
     /// <summary>Bodies whose rule with the volume is stricter than normal are left alone.</summary>

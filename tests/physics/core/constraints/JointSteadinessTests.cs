@@ -99,12 +99,22 @@ public class JointSteadinessTests
         }
     }
 
-    /// <summary>A door on a hinge and a box on a slider, each driven at 1 a second towards its limit at 30° or 2.</summary>
-    public static TheoryData<string> Stops => ["door", "slider"];
+    /// <summary>
+    /// A door on a hinge and a box on a slider, each driven at 1 a second towards its limit at ±30° or ±2: forwards
+    /// into the upper bound, backwards into the lower.
+    /// </summary>
+    public static TheoryData<string, int> Stops =>
+        new()
+        {
+            { "door", 1 },
+            { "door", -1 },
+            { "slider", 1 },
+            { "slider", -1 },
+        };
 
     [Theory]
     [MemberData(nameof(Stops))]
-    public void A_motor_of_unbounded_force_stalls_against_its_limit(string name)
+    public void A_motor_of_unbounded_force_stalls_against_its_limit(string name, int direction)
     {
         var space = Earth();
         var bound = name == "door" ? F(Math.PI / 6) : 2;
@@ -114,7 +124,7 @@ public class JointSteadinessTests
             var door = new Box(V(10.5, 1, 0), 1, 2, 0.1m, 1);
             var hinge = new RevoluteJoint(null, door, V(10, 1, 0), FixVector3.UnitY);
             (hinge.Limit.IsActive, hinge.Limit.MinimumAngle, hinge.Limit.MaximumAngle) = (true, -bound, bound);
-            (hinge.Motor.IsActive, hinge.Motor.Settings.VelocityMotor.GoalVelocity) = (true, 1);
+            (hinge.Motor.IsActive, hinge.Motor.Settings.VelocityMotor.GoalVelocity) = (true, direction);
             space.Add(door);
             space.Add(hinge);
             travel = () => Math.Atan2(-(double)door.Position.z, (double)door.Position.x - 10);
@@ -124,7 +134,7 @@ public class JointSteadinessTests
             var box = new Box(V(0, 0, 0), 1, 1, 1, 1);
             var slider = new PrismaticJoint(null, box, box.Position, FixVector3.UnitX, box.Position);
             (slider.Limit.IsActive, slider.Limit.Minimum, slider.Limit.Maximum) = (true, -bound, bound);
-            (slider.Motor.IsActive, slider.Motor.Settings.VelocityMotor.GoalVelocity) = (true, 1);
+            (slider.Motor.IsActive, slider.Motor.Settings.VelocityMotor.GoalVelocity) = (true, direction);
             space.Add(box);
             space.Add(slider);
             travel = () => (double)box.Position.x;
@@ -135,7 +145,7 @@ public class JointSteadinessTests
         for (var step = 0; step < 600; step++)
         {
             space.Update();
-            most = Math.Max(most, travel());
+            most = Math.Max(most, direction * travel());
         }
         Assert.InRange(most, (double)bound, (double)bound + 0.005 + 1.0 / 60);
     }

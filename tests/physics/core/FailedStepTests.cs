@@ -1,0 +1,163 @@
+using Kelvane.Physics.Character.Fields;
+
+namespace Kelvane.Physics.Tests.Core;
+
+public class FailedStepTests
+{
+    private const string Thrown = "The game's handler fails.";
+    private const int Arming = 30;
+
+    public static IEnumerable<object[]> PlacesAndLoopers =>
+        from place in (string[])
+            [
+                "immediate event",
+                "deferred event",
+                "during forces",
+                "before narrow phase",
+                "before solver",
+                "before position update",
+                "end of time step",
+                "end of frame",
+                "force field",
+                "position updated",
+                "overflow",
+            ]
+        from looper in (string[])
+            [
+                "workers 1",
+                "workers 4",
+                "workers 8",
+                "last first on the caller, claiming 4",
+                "shuffled by seed 1, claiming 4",
+                "side by side on 4 threads",
+            ]
+        select (object[])[place, looper];
+
+    [Theory]
+    [MemberData(nameof(PlacesAndLoopers))]
+    public void A_failed_step_leaves_the_state_of_one_thread_and_the_space_refuses_to_step_on(
+        string place,
+        string looperName
+    )
+    {
+        var alone = Land(place, looper: null);
+        Assert.Equal(place == "overflow" ? "Negative value passed to Sqrt" : Thrown, alone.Failure.Split(" (")[0]);
+        Assert.InRange(alone.FailedAt, place.EndsWith("event") ? 2 : Arming, Arming + 40);
+
+        var looper = Loopers.Create(looperName);
+        Assert.Equal(alone, Land(place, looper));
+        (looper as IDisposable)?.Dispose();
+    }
+
+    [Fact]
+    public void Without_a_looper_a_failed_step_leaves_the_bodies_as_the_step_found_them()
+    {
+        var at = new List<ulong>();
+        var outcome = Land("before position update", looper: null, afterStep: at.Add);
+        Assert.Equal(at[^1], outcome.After);
+        Assert.Equal(Arming, outcome.FailedAt);
+    }
+
+    /// <summary>
+    /// Forty boxes fall onto the ground, and one place of the step fails once. Gives the step that failed, the first
+    /// message, the state after it and whether each box was awake, and checks that later steps are refused.
+    /// </summary>
+    private static (int FailedAt, string Failure, ulong After, string Awake) Land(
+        string place,
+        IParallelLooper? looper,
+        Action<ulong>? afterStep = null
+    )
+    {
+        var space = new Space(looper);
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), 40, 1, 40));
+        var boxes = Enumerable
+            .Range(0, 40)
+            .Select(i => new Box(new FixVector3(i % 8 * 1.5m - 5, 1 + i / 8 * 1.2m, i / 8 % 2 * 1.5m), 1, 1, 1, 1))
+            .ToList();
+        boxes.ForEach(space.Add);
+        var trap = new Trap(place);
+        space.Add(trap);
+        var field = new Gust(boxes[17], trap);
+        space.Add(field);
+        boxes[21].PositionUpdated += _ => trap.Spring("position updated");
+        var events = boxes[37].CollisionInformation.Events;
+        if (place == "immediate event")
+            events.DetectingInitialCollision += (_, _, _) => trap.Spring("immediate event");
+        else
+            events.InitialCollisionDetected += (_, _, _) => trap.Spring("deferred event");
+
+        for (var step = 0; step < 100; step++)
+        {
+            trap.Armed = step >= Arming || place.EndsWith("event");
+            if (place == "overflow" && step == Arming)
+            {
+                // The boxes of the two spheres meet, but the square of the distance between their centres wraps
+                // around below zero.
+                space.Add(new Sphere(new FixVector3(1, 11, 1), 1, 1));
+                space.Add(new Sphere(new FixVector3(30000, 30011, 30000), 30000));
+            }
+            try
+            {
+                space.Update();
+                afterStep?.Invoke(space.StateHash());
+            }
+            catch (Exception failure) when (failure is not InvalidOperationException { InnerException: not null })
+            {
+                var after = space.StateHash();
+                var refused = Assert.Throws<InvalidOperationException>(space.Update);
+                Assert.Same(failure, refused.InnerException);
+                Assert.Contains(failure.Message, refused.Message);
+                Assert.Throws<InvalidOperationException>(() => space.Update(Scenes.GameStep));
+                Assert.Equal(after, space.StateHash());
+                var awake = string.Concat(boxes.Select(box => box.ActivityInformation.IsActive ? '1' : '0'));
+                return (step, failure.Message, after, awake);
+            }
+        }
+        throw new InvalidOperationException("No step failed.");
+    }
+
+    /// <summary>Fails once, in the named place, once armed.</summary>
+    private sealed class Trap(string place)
+        : Updateable,
+            IDuringForcesUpdateable,
+            IBeforeNarrowPhaseUpdateable,
+            IBeforeSolverUpdateable,
+            IBeforePositionUpdateUpdateable,
+            IEndOfTimeStepUpdateable,
+            IEndOfFrameUpdateable
+    {
+        private int sprung;
+
+        public bool Armed { get; set; }
+
+        public void Spring(string here)
+        {
+            if (Armed && here == place && Interlocked.Exchange(ref sprung, 1) == 0)
+                throw new ApplicationException(Thrown);
+        }
+
+        void IDuringForcesUpdateable.Update(Fix64 dt) => Spring("during forces");
+
+        void IBeforeNarrowPhaseUpdateable.Update(Fix64 dt) => Spring("before narrow phase");
+
+        void IBeforeSolverUpdateable.Update(Fix64 dt) => Spring("before solver");
+
+        void IBeforePositionUpdateUpdateable.Update(Fix64 dt) => Spring("before position update");
+
+        void IEndOfTimeStepUpdateable.Update(Fix64 dt) => Spring("end of time step");
+
+        void IEndOfFrameUpdateable.Update(Fix64 dt) => Spring("end of frame");
+    }
+
+    /// <summary>Lifts every body a little, and fails on one of them where the trap says.</summary>
+    private sealed class Gust(Entity failing, Trap trap) : ForceField(new InfiniteForceFieldShape())
+    {
+        protected override void CalculateImpulse(Entity e, Fix64 dt, out FixVector3 impulse)
+        {
+            if (e == failing)
+                trap.Spring("force field");
+            impulse = new FixVector3(0, 0.01m, 0);
+        }
+    }
+}
