@@ -23,9 +23,7 @@ public partial class BroadPhaseTests
         double cellSize
     )
     {
-        using var looper = new ParallelLooper();
-        for (var i = 0; i < 3; i++)
-            looper.AddThread();
+        using var looper = Loopers.Workers(3);
         var alone = WithCellSize(cellSize, () => RunAmongOutliers(kind, side, null));
         Assert.Equal(alone, WithCellSize(cellSize, () => RunAmongOutliers(kind, side, looper)));
         Assert.True(alone.Sum(order => order.Split(' ').Length) > 500);

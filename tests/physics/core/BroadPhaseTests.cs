@@ -70,9 +70,7 @@ public partial class BroadPhaseTests
     [InlineData("brute force", 0)]
     public void Every_broad_phase_finds_each_overlapping_pair_once(string kind, int threads)
     {
-        using var looper = new ParallelLooper();
-        for (var i = 0; i < threads; i++)
-            looper.AddThread();
+        using var looper = Loopers.Workers(threads);
         var broadPhase = Create(kind, looper);
         var random = new Random(5);
         FixVector3 Within(int reach) => new(Coordinate(reach), Coordinate(reach), Coordinate(reach));

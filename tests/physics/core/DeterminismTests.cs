@@ -184,9 +184,7 @@ public class DeterminismTests
     {
         foreach (var workers in (int[])[0, 1, 2, 3, 8])
         {
-            var looper = new ParallelLooper();
-            for (var i = 0; i < workers; i++)
-                looper.AddThread();
+            var looper = Loopers.Workers(workers);
             yield return ($"{workers} workers", looper, null);
         }
         yield return ("a reversed looper on the caller", new OneAfterAnother(threads: 4, lastFirst: true), null);
@@ -223,9 +221,7 @@ public class DeterminismTests
         var alone = new[] { Drop(seed: 1), Drop(seed: 2) };
 
         // Disposed only after success: a worker stuck in a hang would never join.
-        var looper = new ParallelLooper();
-        for (var i = 0; i < 4; i++)
-            looper.AddThread();
+        var looper = Loopers.Workers(4);
         using var start = new Barrier(2);
         Task<MotionState[]> Run(int seed) =>
             Task.Factory.StartNew(
@@ -246,9 +242,7 @@ public class DeterminismTests
     {
         var alone = HeadOn(looper: null);
         Assert.True(alone.Stopped > 40, "The sweeps stop most of the rows where they meet.");
-        using var looper = new ParallelLooper();
-        for (var i = 0; i < 8; i++)
-            looper.AddThread();
+        using var looper = Loopers.Workers(8);
         for (var run = 0; run < 4; run++)
             Assert.Equal(alone.Hashes, HeadOn(looper).Hashes);
     }
@@ -259,9 +253,7 @@ public class DeterminismTests
         var alone = Bouncing(looper: null);
         Assert.True(alone.Bounces > 60, "Compounds leave the ground and each other again and again.");
         Assert.True(alone.Asleep > 0, "Some bodies fall asleep.");
-        using var looper = new ParallelLooper();
-        for (var i = 0; i < 8; i++)
-            looper.AddThread();
+        using var looper = Loopers.Workers(8);
         for (var run = 0; run < 4; run++)
         {
             var workers = Bouncing(looper);
@@ -279,9 +271,7 @@ public class DeterminismTests
         Assert.InRange(alone.Highest, 6.3, 7);
         foreach (var threads in (int[])[2, 3, 8])
         {
-            using var looper = new ParallelLooper();
-            for (var i = 0; i < threads; i++)
-                looper.AddThread();
+            using var looper = Loopers.Workers(threads);
             Assert.Equal(alone.Hashes, Block(looper).Hashes);
         }
         Assert.Equal(alone.Hashes, Block(new OneAfterAnother()).Hashes);
