@@ -5,7 +5,17 @@ namespace Kelvane.Physics.Core;
 // the step found them, which is the same for every looper, and refuses to step again.
 public partial class Space
 {
-    private readonly RawList<(Entity Entity, MotionState State, Matrix3x3 Orientation)> stepStart = new();
+    // Entities copied by one index of the looper. On workers the entities sit in the caches of the threads that moved
+    // them last, so one thread alone would wait on every one of them in turn.
+    private const int EntitiesPerCopy = 32;
+
+    private (Entity Entity, MotionState State, Matrix3x3 Orientation)[] stepStart = [];
+
+    // The entries that hold this step's start: none until every one of them has been copied, so that a failure while
+    // they are copied, when the step has changed nothing yet, puts nothing back.
+    private int stepStartCount;
+    private int rememberedCount;
+    private Action<int>? rememberEntities;
     private Exception? firstFailure;
     private bool inStep;
 
@@ -31,18 +41,43 @@ public partial class Space
     private void TimeStep()
     {
         inStep = true;
-        stepStart.Clear();
+        stepStartCount = 0;
         DoTimeStep();
         inStep = false;
     }
 
+    // Each slot is written by one index alone, so any looper leaves the same copy.
     private void RememberStepStart()
     {
-        var entities = BufferedStates.entities;
-        for (var i = 0; i < entities.Count; i++)
+        var count = BufferedStates.entities.Count;
+        if (stepStart.Length < count)
+            stepStart = new (Entity, MotionState, Matrix3x3)[Math.Max(count, 2 * stepStart.Length)];
+        else if (count < rememberedCount)
+            Array.Clear(stepStart, count, rememberedCount - count); // lets removed entities go
+        rememberedCount = count;
+        if (parallelLooper is { ThreadCount: > 1 } looper && count > EntitiesPerCopy)
         {
-            var entity = entities.Elements[i];
-            stepStart.Add((entity, entity.MotionState, entity.orientationMatrix));
+            rememberEntities ??= RememberEntities;
+            looper.ForLoop(0, (count + EntitiesPerCopy - 1) / EntitiesPerCopy, rememberEntities);
+        }
+        else
+            RememberEntities(0, count);
+        stepStartCount = count;
+    }
+
+    private void RememberEntities(int copy)
+    {
+        var begin = copy * EntitiesPerCopy;
+        RememberEntities(begin, Math.Min(begin + EntitiesPerCopy, BufferedStates.entities.Count));
+    }
+
+    private void RememberEntities(int begin, int end)
+    {
+        var entities = BufferedStates.entities.Elements;
+        for (var i = begin; i < end; i++)
+        {
+            var entity = entities[i];
+            stepStart[i] = (entity, entity.MotionState, entity.orientationMatrix);
         }
     }
 
@@ -50,9 +85,9 @@ public partial class Space
     private void RestoreStepStart()
     {
         inStep = false;
-        for (var i = 0; i < stepStart.Count; i++)
+        for (var i = 0; i < stepStartCount; i++)
         {
-            var (entity, state, orientation) = stepStart.Elements[i];
+            var (entity, state, orientation) = stepStart[i];
             entity._position = state.Position;
             entity.orientation = state.Orientation;
             entity.orientationMatrix = orientation;

@@ -228,7 +228,7 @@ public partial class Space
     {
         SpaceObjectBuffer.Update(); // in order
         EntityStateWriteBuffer.Update(); // in order
-        RememberStepStart(); // in order: what a failing step goes back to
+        RememberStepStart(); // side by side: what a failing step goes back to
         DeactivationManager.Update(); // in order
         ForceUpdater.Update(); // side by side
         DuringForcesUpdateables.Update(); // in order

@@ -68,14 +68,7 @@ public class FailedStepTests
         Action<ulong>? afterStep = null
     )
     {
-        var space = new Space(looper);
-        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
-        space.Add(new Box(new FixVector3(0, -0.5m, 0), 40, 1, 40));
-        var boxes = Enumerable
-            .Range(0, 40)
-            .Select(i => new Box(new FixVector3(i % 8 * 1.5m - 5, 1 + i / 8 * 1.2m, i / 8 % 2 * 1.5m), 1, 1, 1, 1))
-            .ToList();
-        boxes.ForEach(space.Add);
+        var (space, boxes) = FortyBoxes(looper);
         var trap = new Trap(place);
         space.Add(trap);
         var field = new Gust(boxes[17], trap);
@@ -115,6 +108,69 @@ public class FailedStepTests
             }
         }
         throw new InvalidOperationException("No step failed.");
+    }
+
+    [Theory]
+    [InlineData("workers 4")]
+    [InlineData("shuffled by seed 1, claiming 4")]
+    public void A_step_whose_looper_fails_in_any_of_its_loops_leaves_the_bodies_as_the_step_found_them(string name)
+    {
+        using var counting = new FailingLooper(Loopers.Create(name));
+        var (space, _) = FortyBoxes(counting);
+        space.Step(Arming);
+        counting.Calls = 0;
+        space.Update();
+        var loops = counting.Calls;
+        Assert.InRange(loops, 5, 1000);
+
+        for (var failing = 0; failing < loops; failing++)
+        {
+            using var looper = new FailingLooper(Loopers.Create(name));
+            (space, _) = FortyBoxes(looper);
+            space.Step(Arming);
+            var before = space.StateHash();
+            (looper.Calls, looper.FailingCall) = (0, failing);
+
+            var failure = Assert.Throws<ApplicationException>(space.Update);
+            Assert.Equal(before, space.StateHash());
+            Assert.Same(failure, Assert.Throws<InvalidOperationException>(space.Update).InnerException);
+        }
+    }
+
+    private static (Space Space, List<Box> Boxes) FortyBoxes(IParallelLooper? looper)
+    {
+        var space = new Space(looper);
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), 40, 1, 40));
+        var boxes = Enumerable
+            .Range(0, 40)
+            .Select(i => new Box(new FixVector3(i % 8 * 1.5m - 5, 1 + i / 8 * 1.2m, i / 8 % 2 * 1.5m), 1, 1, 1, 1))
+            .ToList();
+        boxes.ForEach(space.Add);
+        return (space, boxes);
+    }
+
+    /// <summary>Passes loops on to another looper, but fails in the chosen one once half of its indices have run.</summary>
+    private sealed class FailingLooper(IParallelLooper inner) : IParallelLooper, IDisposable
+    {
+        public int Calls { get; set; }
+
+        public int FailingCall { get; set; } = -1;
+
+        public int ThreadCount => inner.ThreadCount;
+
+        public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
+        {
+            if (Calls++ != FailingCall)
+            {
+                inner.ForLoop(startIndex, endIndex, loopBody);
+                return;
+            }
+            inner.ForLoop(startIndex, startIndex + (endIndex - startIndex) / 2, loopBody);
+            throw new ApplicationException("The looper fails.");
+        }
+
+        public void Dispose() => (inner as IDisposable)?.Dispose();
     }
 
     /// <summary>Fails once, in the named place, once armed.</summary>
