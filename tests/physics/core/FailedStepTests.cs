@@ -22,15 +22,7 @@ public class FailedStepTests
                 "position updated",
                 "overflow",
             ]
-        from looper in (string[])
-            [
-                "workers 1",
-                "workers 4",
-                "workers 8",
-                "last first on the caller, claiming 4",
-                "shuffled by seed 1, claiming 4",
-                "side by side on 4 threads",
-            ]
+        from looper in (string[])["workers 1", "workers 4", .. Loopers.Names]
         select (object[])[place, looper];
 
     [Theory]
@@ -111,8 +103,7 @@ public class FailedStepTests
     }
 
     [Theory]
-    [InlineData("workers 4")]
-    [InlineData("shuffled by seed 1, claiming 4")]
+    [MemberData(nameof(Loopers.EachName), MemberType = typeof(Loopers))]
     public void A_step_whose_looper_fails_in_any_of_its_loops_leaves_the_bodies_as_the_step_found_them(string name)
     {
         using var counting = new FailingLooper(Loopers.Create(name));
