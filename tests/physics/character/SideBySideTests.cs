@@ -76,7 +76,7 @@ public class SideBySideTests
         public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
         {
             // Cluster 0, those that must run on the caller, is run apart and may be empty.
-            if (loopBody.Target is SideBySideUpdates)
+            if (loopBody.Target is SideBySideUpdates && loopBody.Method.Name == "UpdateCluster")
                 Clusters.Add(endIndex - startIndex);
             for (var i = startIndex; i < endIndex; i++)
                 loopBody(i);
