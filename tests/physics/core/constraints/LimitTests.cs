@@ -274,7 +274,7 @@ public class LimitTests
 
     /// <summary>
     /// A body at rest 0.1 beyond the cone about x is turned back at about the spring's 4 per second times that, be the
-    /// cone narrow or wide: measured in the product x²·Y + y²·X − X·Y, the push was 150 times too weak in the first
+    /// cone narrow or wide: measured in the product x²·Y + y²·X − X·Y, the push was 38 times too weak in the first
     /// and flung the body at 10 a second across the second.
     /// </summary>
     [Theory]
