@@ -328,6 +328,43 @@ public class ConvexQueryTests
         }
     }
 
+    // Two cones of a tower, caught in a pose where a refining cast finds no portal. Such a cast used to end the
+    // refinement with the maximum value for a depth, which the contact then carried into the solver.
+    [Fact]
+    public void A_refining_cast_that_finds_no_portal_leaves_the_depth_found_before_it()
+    {
+        static Fix64 R(long raw) => Fix64.FromRaw(raw);
+        var (a, b) = (new ConeShape(R(2398297444), R(2398297444)), new ConeShape(R(1013619827), R(1013619827)));
+        var poseA = new RigidTransform(
+            new FixVector3(R(-31540885418), R(6135156385), R(-31499271673)),
+            new FixQuaternion(R(1203092341), R(529038786), R(-3865932317), R(1331915235))
+        );
+        var poseB = new RigidTransform(
+            new FixVector3(R(-31612985471), R(6127148014), R(-31524152603)),
+            new FixQuaternion(R(489790925), R(-1215849001), R(1388460745), R(3847172585))
+        );
+        var axis = new FixVector3(R(-3518773), R(59391), R(-72074));
+
+        Assert.True(MPRToolbox.GetContact(a, b, ref poseA, ref poseB, ref axis, out var contact));
+        // A depth measured along a direction lies between the shallowest overlap of all directions and the overlap
+        // along that direction, which the support points give.
+        double Overlap(FixVector3 direction)
+        {
+            a.GetExtremePoint(direction, ref poseA, out var deepestOfA);
+            b.GetExtremePoint(-direction, ref poseB, out var deepestOfB);
+            return (double)FixVector3.Dot(deepestOfA - deepestOfB, direction);
+        }
+        var shallowest = double.MaxValue;
+        for (int i = 0; i < 4000; i++)
+        {
+            double y = 1 - (2 * i + 1) / 4000.0,
+                radius = Math.Sqrt(1 - y * y),
+                turn = i * 2.399963229728653;
+            shallowest = Math.Min(shallowest, Overlap(V(radius * Math.Cos(turn), y, radius * Math.Sin(turn))));
+        }
+        Assert.InRange((double)contact.PenetrationDepth, shallowest - 0.01, Overlap(contact.Normal) + 1e-6);
+    }
+
     [Fact]
     public void Settings_refuse_values_that_are_not_positive()
     {
