@@ -30,7 +30,7 @@ public class LimitTests
             r => new EllipseSwingLimit(r.A, r.B, U, Half, Half) { TwistAxisB = U * 2 },
             Spin,
             Swing,
-            Math.Sqrt(0.25 + 0.005 / 0.25)
+            0.5 * Math.Sqrt(1.005)
         ),
         ["revolute"] = (r => new RevoluteLimit(r.A, r.B, N * 2, U, -Half, Half), Spin, Heading, 0.505),
         ["twist"] = (r => new TwistLimit(r.A, r.B, N * 2, N, -Half, Half), Spin, Angle, 0.505),
@@ -58,7 +58,6 @@ public class LimitTests
         var limit = make(rig);
         move(rig, side * 0.7);
 
-        // The ellipse is the slow one: its error is scaled by X·Y, so a step removes only 0.4 × 0.0625 of it.
         rig.Relax(rig.With(limit), 400);
 
         // The twist limit measures with the fast arctangent, which is good to 0.005.
@@ -192,6 +191,25 @@ public class LimitTests
         Assert.InRange(Math.Abs((double)spin.z), 0.1, double.MaxValue);
     }
 
+    /// <summary>
+    /// A body at rest past a cone wider than a right angle turns back, and no faster than the spring's 4 per second
+    /// times the excess angle, as within a right angle. Where the cosine flattens, its error asked for 5.7 and 31.5
+    /// radians a second.
+    /// </summary>
+    [Theory]
+    [InlineData(150, 175)]
+    [InlineData(150, 179.5)]
+    public void A_wide_cone_turns_a_body_back_at_the_pace_of_its_excess_angle(double maximum, double angle)
+    {
+        var body = Unit();
+        var limit = new SwingLimit(null, body, FixVector3.Right, FixVector3.Right, F(maximum * Math.PI / 180));
+        body.Rotation = Turn(FixVector3.Up, angle);
+        Weightless(body, limit).Solver.Update();
+
+        var excess = (angle - maximum) * Math.PI / 180;
+        Assert.InRange(-(double)body.AngularVelocity.y, 0.5 * excess, 4.01 * excess);
+    }
+
     [Fact]
     public void A_hinge_with_the_full_range_spins_freely()
     {
@@ -214,6 +232,25 @@ public class LimitTests
         }
     }
 
+    /// <summary>
+    /// A body at rest 0.1 beyond the cone about x is turned back at about the spring's 4 per second times that, be the
+    /// cone narrow or wide: measured in the product x²·Y + y²·X − X·Y, the push was 150 times too weak in the first
+    /// and flung the body at 10 a second across the second.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3, 0.6)]
+    [InlineData(2.5, 2)]
+    public void An_elliptical_cone_pushes_back_at_the_springs_pace_whatever_its_size(double angleX, double angleY)
+    {
+        var body = Unit();
+        var limit = new EllipseSwingLimit(null, body, FixVector3.Up, F(angleX), F(angleY));
+        body.Rotation = By(limit.Basis.XAxis, -(angleX + 0.1));
+        Weightless(body, limit).Solver.Update();
+
+        var spin = (double)FixVector3.Dot(body.AngularVelocity, limit.Basis.XAxis);
+        Assert.InRange(spin, 0.3, 0.42);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(0.001)]
@@ -234,22 +271,25 @@ public class LimitTests
     [Theory]
     [InlineData(0.5)]
     [InlineData(2.5)]
-    public void A_body_far_outside_a_closed_ellipse_is_stopped_without_being_flung(double swing)
+    public void A_body_far_outside_a_closed_ellipse_is_turned_back_into_it_without_being_flung(double swing)
     {
         var body = Unit();
         var limit = new EllipseSwingLimit(null, body, FixVector3.Up, F(0), F(0));
         body.Rotation = By(FixVector3.UnitX, swing);
-        var start = body.AngularVelocity = V(0.5, 0, 0);
+        body.AngularVelocity = V(0.5, 0, 0);
         var space = Weightless(body, limit);
         space.Step();
-        AssertNear(0, body.AngularVelocity.Length(), 1e-3);
+
+        // Back at no more than the spring's 4 per second times the swing, and from then on never faster.
+        var back = -(double)body.AngularVelocity.x;
+        Assert.InRange(back, 0.1, 4 * swing);
         for (int i = 0; i < 30; i++)
         {
             space.Step();
-            Assert.InRange((double)body.AngularVelocity.Length(), 0, (double)start.Length());
+            Assert.InRange((double)body.AngularVelocity.Length(), 0, back + 1e-6);
         }
         var axis = FixQuaternion.Transform(FixVector3.Up, body.Rotation);
-        Assert.InRange(Math.Acos((double)axis.y), swing - 0.01, swing + 0.06);
+        Assert.InRange(Math.Acos((double)axis.y), 0, 0.02);
     }
 
     [Fact]

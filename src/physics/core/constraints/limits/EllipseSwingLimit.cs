@@ -2,8 +2,9 @@ namespace Kelvane.Physics.Core.Constraints.Limits;
 
 /// <summary>Keeps an axis of B inside an elliptical cone about the primary axis of a basis on A.</summary>
 /// <remarks>
-/// With (x, y) the swing about the basis' axes and X, Y the squared maximum angles, C = x²·Y + y²·X − X·Y ≤ 0, so error
-/// and margin are scaled by X·Y. With g the gradient (2x / X, 2y / Y) swung onto B's axis, J = [0, g, 0, −g].
+/// With (x, y) the swing about the basis' axes and X, Y the squared maximum angles, C = x² / X + y² / Y − 1 ≤ 0. With g
+/// its gradient (2x / X, 2y / Y) swung onto B's axis, J = [0, g, 0, −g]. Error and margin are in units of C: an error
+/// of 0.01 is a swing about 0.5% beyond the ellipse, whatever its size.
 /// </remarks>
 public sealed class EllipseSwingLimit : SingleRowLimit
 {
@@ -86,7 +87,10 @@ public sealed class EllipseSwingLimit : SingleRowLimit
 
         var squareX = MathHelper.Max(maximumAngleX * maximumAngleX, MinimumAngleSquared);
         var squareY = MathHelper.Max(maximumAngleY * maximumAngleY, MinimumAngleSquared);
-        var excess = x * x * squareY + y * y * squareX - squareX * squareY;
+        // In the unit of the gradient below. The product form x²·Y + y²·X − X·Y has the same sign but X·Y times the
+        // size, which would push back 150 times too gently in a cone of 0.2 by 0.4 and fling a body across one of 2.5
+        // by 2.
+        var excess = x * x / squareX + y * y / squareY - F64.C1;
         if (excess < F64.C0)
         {
             Release();
