@@ -328,21 +328,28 @@ public class ConvexQueryTests
         }
     }
 
-    // Two cones of a tower, caught in a pose where a refining cast finds no portal. Such a cast used to end the
-    // refinement with the maximum value for a depth, which the contact then carried into the solver.
-    [Fact]
-    public void A_refining_cast_that_finds_no_portal_leaves_the_depth_found_before_it()
+    // Two cones of a tower, caught in poses where a refining cast finds no portal: the first cast, and a later one.
+    // Such a cast used to end the refinement with the maximum value for a depth, which the contact then carried
+    // into the solver.
+    [Theory]
+    [InlineData(
+        new long[] { -31540885418, 6135156385, -31499271673, 1203092341, 529038786, -3865932317, 1331915235 },
+        new long[] { -31612985471, 6127148014, -31524152603, 489790925, -1215849001, 1388460745, 3847172585 }
+    )]
+    [InlineData(
+        new long[] { -30720140744, 6366798394, -30677836353, 1207631379, 693420669, -3901608348, 1133574263 },
+        new long[] { -30673868031, 6726008192, -30455955620, 506812339, -1287803071, 1695525519, 3695489385 }
+    )]
+    public void A_refining_cast_that_finds_no_portal_leaves_the_depth_found_before_it(long[] rawA, long[] rawB)
     {
         static Fix64 R(long raw) => Fix64.FromRaw(raw);
+        static RigidTransform Pose(long[] raw) =>
+            new(
+                new FixVector3(R(raw[0]), R(raw[1]), R(raw[2])),
+                new FixQuaternion(R(raw[3]), R(raw[4]), R(raw[5]), R(raw[6]))
+            );
         var (a, b) = (new ConeShape(R(2398297444), R(2398297444)), new ConeShape(R(1013619827), R(1013619827)));
-        var poseA = new RigidTransform(
-            new FixVector3(R(-31540885418), R(6135156385), R(-31499271673)),
-            new FixQuaternion(R(1203092341), R(529038786), R(-3865932317), R(1331915235))
-        );
-        var poseB = new RigidTransform(
-            new FixVector3(R(-31612985471), R(6127148014), R(-31524152603)),
-            new FixQuaternion(R(489790925), R(-1215849001), R(1388460745), R(3847172585))
-        );
+        var (poseA, poseB) = (Pose(rawA), Pose(rawB));
         var axis = new FixVector3(R(-3518773), R(59391), R(-72074));
 
         Assert.True(MPRToolbox.GetContact(a, b, ref poseA, ref poseB, ref axis, out var contact));
