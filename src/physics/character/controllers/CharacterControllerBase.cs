@@ -12,6 +12,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
     private protected readonly Entity body;
     private bool horizontalSupportChanged;
     private bool verticalSupportChanged;
+    private readonly Action expandBoundingBox;
 
     private protected CharacterControllerBase(
         Entity body,
@@ -21,6 +22,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
     )
     {
         this.body = body;
+        expandBoundingBox = OnBoundingBoxUpdated;
         body.IgnoreShapeChanges = true;
         body.PositionUpdateMode = PositionUpdateMode.Continuous;
         body.LocalInertiaTensorInverse = default;
@@ -127,7 +129,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         newSpace.Add(body);
         newSpace.Add(HorizontalMotionConstraint);
         newSpace.Add(VerticalMotionConstraint);
-        newSpace.BoundingBoxUpdater.Finishing += OnBoundingBoxesUpdated;
+        body.collisionInformation.boundingBoxUpdated = expandBoundingBox;
         body.LinearVelocity = body.AngularVelocity = default;
     }
 
@@ -136,7 +138,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         oldSpace.Remove(body);
         oldSpace.Remove(HorizontalMotionConstraint);
         oldSpace.Remove(VerticalMotionConstraint);
-        oldSpace.BoundingBoxUpdater.Finishing -= OnBoundingBoxesUpdated;
+        body.collisionInformation.boundingBoxUpdated = null;
         SupportFinder.ClearSupportData();
         body.LinearVelocity = body.AngularVelocity = default;
     }
@@ -252,11 +254,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
     private static void RemoveFriction(CollidablePairHandler pair) =>
         pair.UpdateMaterialProperties(default(InteractionProperties));
 
-    private void OnBoundingBoxesUpdated()
-    {
-        if (body.activityInformation.IsActive)
-            ExpandBoundingBox(ref body.collisionInformation.boundingBox);
-    }
+    private void OnBoundingBoxUpdated() => ExpandBoundingBox(ref body.collisionInformation.boundingBox);
 
     private FixVector3 ComputeRelativeVelocity(in SupportData support)
     {

@@ -77,7 +77,7 @@ public class NarrowPhase : MultithreadedProcessingStage
         if (SolverChangeLog.Collecting is { } log)
             log.Add(this, change);
         else if (queueingSolverChanges)
-            pair.QueueSolverChange(change);
+            pair.QueueSolverChange(this, change);
         else
             ChangeSolver(change);
     }
@@ -199,10 +199,10 @@ public class NarrowPhase : MultithreadedProcessingStage
                     break;
                 case Turn.New:
                     newNarrowPhasePairs.Enqueue(foundPairs[i]!);
-                    foundPairs[i]!.ApplySolverChanges(this);
+                    foundPairs[i]!.ApplySolverChanges();
                     break;
                 case Turn.Changed:
-                    foundPairs[i]!.ApplySolverChanges(this);
+                    foundPairs[i]!.ApplySolverChanges();
                     break;
             }
         }

@@ -8,7 +8,7 @@ public abstract class NarrowPhasePair
     internal BroadPhaseOverlap broadPhaseOverlap;
 
     // What an update on a worker asked of the solver, in the order asked. Made once, with the first such update.
-    private RawList<SolverUpdateableChange>? solverChanges;
+    private SolverChangeLog? solverChanges;
 
     /// <summary>True until the broad phase has reported the overlap in the current step.</summary>
     public bool NeedsUpdate { get; set; }
@@ -46,25 +46,13 @@ public abstract class NarrowPhasePair
     /// <summary>Called once the pair is listed, which is after its first update.</summary>
     protected internal abstract void OnAddedToNarrowPhase();
 
-    internal bool HasQueuedSolverChanges => solverChanges is { Count: > 0 };
+    internal bool HasQueuedSolverChanges => solverChanges is { IsEmpty: false };
 
-    internal void QueueSolverChange(SolverUpdateableChange change) => (solverChanges ??= new()).Add(change);
+    internal void QueueSolverChange(NarrowPhase narrowPhase, SolverUpdateableChange change) =>
+        (solverChanges ??= new()).Add(narrowPhase, change);
 
     /// <summary>Carries out the queued changes, as the update would have done at once on one thread.</summary>
-    internal void ApplySolverChanges(NarrowPhase narrowPhase)
-    {
-        if (solverChanges is not { Count: > 0 } changes)
-            return;
-        try
-        {
-            for (int i = 0; i < changes.Count; i++)
-                narrowPhase.ChangeSolver(changes.Elements[i]);
-        }
-        finally
-        {
-            changes.Clear();
-        }
-    }
+    internal void ApplySolverChanges() => solverChanges?.Apply();
 
     /// <summary>Cleans up and returns to the factory.</summary>
     internal void Retire()

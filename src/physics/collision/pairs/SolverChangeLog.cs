@@ -1,6 +1,9 @@
 namespace Kelvane.Physics.Collision.Pairs;
 
-/// <summary>Holds back the solver changes that pairs ask for on one thread, to carry them out later in their order.</summary>
+/// <summary>
+/// Holds back the solver changes that pairs ask for, to carry them out later in their order: those of one pair updated
+/// on a worker, or those of all the pairs that one thread changes while it collects them.
+/// </summary>
 internal sealed class SolverChangeLog
 {
     [ThreadStatic]
@@ -17,6 +20,8 @@ internal sealed class SolverChangeLog
         collecting = this;
         return new();
     }
+
+    public bool IsEmpty => changes.Count == 0;
 
     public void Add(NarrowPhase narrowPhase, SolverUpdateableChange change) => changes.Add((narrowPhase, change));
 

@@ -22,4 +22,39 @@ internal static class IndexForest
         }
         return index;
     }
+
+    /// <summary>
+    /// Joins the trees of two indices as <see cref="Unite"/> does, safe against other threads that unite at the same
+    /// time. Those that end in one tree, and its root, do not depend on the order of the calls.
+    /// </summary>
+    public static int UniteConcurrently(int[] parents, int a, int b)
+    {
+        while (true)
+        {
+            (a, b) = (RootConcurrently(parents, a), RootConcurrently(parents, b));
+            if (a == b)
+                return a;
+            if (a > b)
+                (a, b) = (b, a);
+
+            // Only a root's parent is ever swapped for a lesser index; another thread may have linked it meanwhile.
+            if (Interlocked.CompareExchange(ref parents[b], a, b) == b)
+                return a;
+        }
+    }
+
+    // Halving writes an ancestor, which every later parent of the index is too, so a lost write costs nothing.
+    private static int RootConcurrently(int[] parents, int index)
+    {
+        while (true)
+        {
+            int parent = Volatile.Read(ref parents[index]);
+            if (parent == index)
+                return index;
+            int grandparent = Volatile.Read(ref parents[parent]);
+            if (grandparent != parent)
+                parents[index] = grandparent;
+            index = grandparent;
+        }
+    }
 }

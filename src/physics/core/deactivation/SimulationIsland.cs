@@ -10,7 +10,7 @@ public sealed class SimulationIsland
     internal int memberCount;
     private int deactivationCandidateCount;
 
-    /// <summary>Scratch for <see cref="SideBySideUpdates"/>.</summary>
+    /// <summary>Scratch for <see cref="SideBySideUpdates"/>, which stamps it with its plan.</summary>
     internal int updateClaim;
 
     public SimulationIsland()

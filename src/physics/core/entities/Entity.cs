@@ -33,8 +33,8 @@ public partial class Entity
     internal Space? space;
 
     /// <summary>
-    /// Scratch for <see cref="SolverBatches"/> and <see cref="SideBySideUpdates"/>, which each check it against a list
-    /// of their own.
+    /// Scratch for <see cref="SolverBatches"/>, which checks it against a list of its own, and for
+    /// <see cref="SideBySideUpdates"/>, which stamps it with its plan above any index of that list.
     /// </summary>
     internal int claim;
 

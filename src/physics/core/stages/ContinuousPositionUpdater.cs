@@ -69,10 +69,6 @@ public class ContinuousPositionUpdater : PositionUpdater
 
     private void UpdateClippedPositions(int parallelAbove)
     {
-        // A pair that is no longer swept would otherwise hold its bodies back by its last result for ever.
-        for (var i = 0; i < ClippedCount; i++)
-            Clipped(i).ResetTimesOfImpact();
-
         if (continuousUpdateables.Count > parallelAbove)
             ParallelLooper!.ForLoop(0, continuousUpdateables.Count, updateTimeOfImpact);
         else
@@ -91,10 +87,16 @@ public class ContinuousPositionUpdater : PositionUpdater
         }
     }
 
+    // Neither part reads what the other writes, nor what another index writes, but for the reset of a pair that two
+    // clipped objects share, which both write alike.
     private void PreUpdate(int i)
     {
         var discreteCount = discreteUpdateables.Count;
         var item = i < discreteCount ? discreteUpdateables.Elements[i] : Clipped(i - discreteCount);
+
+        // A pair that is no longer swept would otherwise hold its bodies back by its last result for ever.
+        if (i >= discreteCount)
+            ((ICCDPositionUpdateable)item).ResetTimesOfImpact();
         if (item.IsActive)
             item.PreUpdatePosition(TimeStepSettings.TimeStepDuration);
     }

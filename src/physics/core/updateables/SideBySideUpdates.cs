@@ -11,39 +11,59 @@ namespace Kelvane.Physics.Core.Updateables;
 /// see it either, since it changes only the solver, the islands of its claims and the updateable itself. Nor can those
 /// of its own cluster, unless it wakes an island that they read: a step in which a cluster of more than one claims a
 /// sleeping island runs them all in order.
+/// <para>
+/// The claims are made side by side too. Which updateables end in one cluster does not depend on the order of the
+/// claims, nor does the order within a cluster, which is that of the list.
+/// </para>
 /// </remarks>
 internal sealed class SideBySideUpdates
 {
-    private const int OnCaller = -1;
+    // A claim holds the plan's stamp above the index of the claimant. A stamp is never 0, so that no index that the
+    // solver's batches leave in an entity's claim looks like one, and positive, so that no claim looks to them like
+    // an index of theirs.
+    private const int IndexBits = 24;
+    private const int IndexMask = (1 << IndexBits) - 1;
+    private const int Stamps = 127;
+
+    // The plans of every instance take the stamps in turn. A claim that a plan 127 plans back left, and nothing has
+    // overwritten since, may be taken for one of this plan's: that joins two clusters, which only costs time.
+    private static int lastPlan;
 
     // A union-find forest over the updateables, in which a parent never comes after its child.
     private readonly RawList<int> parents = new();
-    private readonly RawList<object> claims = new();
-    private readonly RawList<int> claimants = new();
     private readonly RawList<ISplitUpdateable> updateables = new();
     private readonly RawList<int> ends = new();
     private readonly RawList<int> order = new();
     private readonly RawList<SolverChangeLog> logs = new();
 
-    // Whether each second part has work.
+    // Whether each must run on the caller; then whether each second part has work.
     private readonly RawList<bool> sharing = new();
     private readonly Action<int> updateCluster;
-    private int onCaller;
+    private readonly Action<int> claim;
+    private int stamp;
     private bool anyAsleep;
     private Fix64 dt;
 
-    public SideBySideUpdates() => updateCluster = UpdateCluster;
+    public SideBySideUpdates()
+    {
+        updateCluster = UpdateCluster;
+        claim = Claim;
+    }
 
-    /// <summary>Claims an entity and its island for an updateable; none of a kinematic entity is ever written.</summary>
+    /// <summary>
+    /// Claims an entity and its island for an updateable; none of a kinematic entity is ever written. Safe from any
+    /// thread during the plan.
+    /// </summary>
     public void Claim(Entity? entity, int index)
     {
         if (entity is not { isDynamic: true })
             return;
-        Claim(entity, ref entity.claim, index);
+        Claim(ref entity.claim, index);
         if (entity.activityInformation.SimulationIsland is { } island)
         {
-            Claim(island, ref island.updateClaim, index);
-            anyAsleep |= !island.isActive;
+            Claim(ref island.updateClaim, index);
+            if (!island.isActive)
+                anyAsleep = true;
         }
     }
 
@@ -54,7 +74,7 @@ internal sealed class SideBySideUpdates
     public bool Update<T>(List<T> all, IParallelLooper looper, Fix64 updateDt)
         where T : class, ISpaceUpdateable
     {
-        if (!Plan(all))
+        if (!Plan(all, looper))
             return false;
         dt = updateDt;
         try
@@ -77,62 +97,67 @@ internal sealed class SideBySideUpdates
         return true;
     }
 
-    private bool Plan<T>(List<T> all)
+    private bool Plan<T>(List<T> all, IParallelLooper looper)
         where T : class, ISpaceUpdateable
     {
         updateables.Clear();
-        parents.Clear();
-        claims.Clear();
-        claimants.Clear();
-        onCaller = OnCaller;
         anyAsleep = false;
-        if (all.Count < 2)
+        if (all.Count < 2 || all.Count > IndexMask)
             return false;
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is not ISplitUpdateable split)
                 return false;
-            if (!all[i].IsUpdating)
-                continue;
-            int index = updateables.Count;
-            updateables.Add(split);
-            parents.Add(index);
-            if (!split.Claim(this, index))
-                onCaller = Unite(onCaller == OnCaller ? index : onCaller, index);
+            if (all[i].IsUpdating)
+                updateables.Add(split);
         }
-        claims.Clear();
-        claimants.Clear();
+        var parent = SolverBatches.Resize(parents, updateables.Count);
+        for (int i = 0; i < parent.Length; i++)
+            parent[i] = i;
         while (logs.Count < updateables.Count)
             logs.Add(new());
-        SolverBatches.Resize(sharing, updateables.Count).Clear();
-        return Cluster() >= 2 && !(anyAsleep && AnyClusterOfMany());
-    }
-
-    private void Claim(object owner, ref int claim, int index)
-    {
-        // A claim left from an earlier step points past the end, or at another owner.
-        if (claim < claims.Count && ReferenceEquals(claims.Elements[claim], owner))
+        SolverBatches.Resize(sharing, updateables.Count);
+        stamp = ((int)((uint)Interlocked.Increment(ref lastPlan) % Stamps) + 1) << IndexBits;
+        looper.ForLoop(0, updateables.Count, claim);
+        int onCaller = -1;
+        for (int i = 0; i < updateables.Count; i++)
         {
-            Unite(claimants.Elements[claim], index);
-            return;
+            if (sharing.Elements[i])
+                onCaller = onCaller < 0 ? i : Unite(onCaller, i);
+            sharing.Elements[i] = false;
         }
-        claim = claims.Count;
-        claims.Add(owner);
-        claimants.Add(index);
+        return Cluster(onCaller) >= 2 && !(anyAsleep && AnyClusterOfMany());
     }
 
-    private int Unite(int a, int b) => IndexForest.Unite(parents.Elements, a, b);
+    private void Claim(int index) => sharing.Elements[index] = !updateables.Elements[index].Claim(this, index);
 
-    private int Root(int index) => IndexForest.Root(parents.Elements, index);
+    /// <summary>Makes the updateable the claimant if the plan has none yet, or else joins it to the claimant.</summary>
+    private void Claim(ref int claimed, int index)
+    {
+        while (true)
+        {
+            int seen = Volatile.Read(ref claimed);
+            int claimant = seen & IndexMask;
+            if ((seen & ~IndexMask) == stamp && claimant < updateables.Count)
+            {
+                Unite(claimant, index);
+                return;
+            }
+            if (Interlocked.CompareExchange(ref claimed, stamp | index, seen) == seen)
+                return;
+        }
+    }
+
+    private int Unite(int a, int b) => IndexForest.UniteConcurrently(parents.Elements, a, b);
 
     /// <summary>
     /// Lists the updateables cluster by cluster, in list order within each, and returns the number of clusters that
     /// may run side by side. Cluster 0 holds those that must run on the caller, and may be empty.
     /// </summary>
-    private int Cluster()
+    private int Cluster(int onCaller)
     {
         var clusterOf = parents.Elements.AsSpan(0, parents.Count);
-        int callerRoot = onCaller == OnCaller ? OnCaller : Root(onCaller);
+        int callerRoot = onCaller < 0 ? -1 : IndexForest.Root(clusterOf, onCaller);
         int clusters = 1;
         var next = SolverBatches.Resize(ends, clusterOf.Length + 1);
         next.Clear();

@@ -192,6 +192,46 @@ public class LimitTests
     }
 
     /// <summary>
+    /// Within a right angle the cosine error never asks for more than the excess angle, so a swing limit corrects that
+    /// error in full, down to its last bit, even a hair past a cone with no margin. From rest and with no impulse yet,
+    /// the first iteration's impulse is the error × the error reduction × the effective mass.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1e-7, 0)]
+    [InlineData(1, 2e-6, 0)]
+    [InlineData(1, 1e-4, 0)]
+    [InlineData(45, 1e-4, 0)]
+    [InlineData(89, 4e-4, 0)]
+    [InlineData(30, 0.2, 0.005)]
+    [InlineData(60, 0.5, 0.005)]
+    public void Within_a_right_angle_a_swing_limit_corrects_its_cosine_error_in_full(
+        double maximum,
+        double excess,
+        double margin
+    )
+    {
+        var body = Unit();
+        var limit = new SwingLimit(null, body, FixVector3.Right, FixVector3.Right, F(maximum * Math.PI / 180))
+        {
+            Margin = F(margin),
+        };
+        body.Rotation = By(FixVector3.Up, maximum * Math.PI / 180 + excess);
+        limit.Update(GameStep);
+        limit.ExclusiveUpdate();
+
+        Assert.True(limit.IsLimitExceeded);
+        Assert.True(limit.Error > F64.C0);
+        limit.GetMassMatrix(out var mass);
+        new SpringSettings().ComputeErrorReductionAndSoftness(
+            GameStep,
+            F64.C1 / GameStep,
+            out var errorReduction,
+            out _
+        );
+        Assert.Equal(limit.Error * errorReduction * mass, limit.SolveIteration());
+    }
+
+    /// <summary>
     /// A body at rest past a cone wider than a right angle turns back, and no faster than the spring's 4 per second
     /// times the excess angle, as within a right angle. Where the cosine flattens, its error asked for 5.7 and 31.5
     /// radians a second.
@@ -234,7 +274,7 @@ public class LimitTests
 
     /// <summary>
     /// A body at rest 0.1 beyond the cone about x is turned back at about the spring's 4 per second times that, be the
-    /// cone narrow or wide: measured in the product x²·Y + y²·X − X·Y, the push was 150 times too weak in the first
+    /// cone narrow or wide: measured in the product x²·Y + y²·X − X·Y, the push was 38 times too weak in the first
     /// and flung the body at 10 a second across the second.
     /// </summary>
     [Theory]

@@ -3,7 +3,7 @@ namespace Kelvane.Physics.Core.Constraints.Limits;
 /// <summary>Keeps an axis of B inside a circular cone about an axis of A.</summary>
 /// <remarks>
 /// C = axisA·axisB − cos(maximum) ≥ 0. With h = axisA × axisB, not normalized, J = [0, h, 0, −h]. Error, margin and
-/// speeds are therefore in cosines, not radians. Past a right angle the cosine flattens out, so the correction is
+/// speeds are therefore in cosines, not radians. Past a right angle the cosine flattens out, so there the correction is
 /// capped at the turn that the spring asks for the excess angle itself.
 /// </remarks>
 public sealed class SwingLimit : SingleRowLimit
@@ -68,20 +68,21 @@ public sealed class SwingLimit : SingleRowLimit
         }
 
         IsLimitExceeded = true;
-        var hingeAxis = FixVector3.Cross(axisA.World, axisB.World);
-        var sine = hingeAxis.Length();
-        if (hingeAxis.LengthSquared() < Toolbox.Epsilon)
-            hingeAxis = JointAxes.Across(axisA.World);
+        var cross = FixVector3.Cross(axisA.World, axisB.World);
+        var hingeAxis = cross.LengthSquared() < Toolbox.Epsilon ? JointAxes.Across(axisA.World) : cross;
         row.SetAngular(hingeAxis);
 
         var errorReduction = UpdateSpring(dt);
         error = BeyondMargin(minimumCosine - cosine);
         var correction = error * errorReduction;
-        // A cosine error e asks for a turn of about e / |h|. Beyond a right angle that is more than the excess angle
-        // itself, without bound toward a half turn: a body at rest 10° past a cone of 170° would leave at 23 radians a
-        // second. Within a right angle the cap is never reached.
-        var excessAngle = MathHelper.Max(F64.C0, Fix64.Atan2(sine, cosine) - MaximumAngle);
-        correction = MathHelper.Min(correction, excessAngle * errorReduction * hingeAxis.Length());
+        // A cosine error e asks for a turn of about e / |h|. Within a right angle that is never more than the excess
+        // angle itself, so the cosine error stands there to the bit. Beyond it the turn grows without bound toward a
+        // half turn: a body at rest 29.5° past a cone of 150° would leave at 31.5 radians a second.
+        if (cosine < F64.C0)
+        {
+            var excessAngle = MathHelper.Max(F64.C0, Fix64.Atan2(cross.Length(), cosine) - MaximumAngle);
+            correction = MathHelper.Min(correction, excessAngle * errorReduction * hingeAxis.Length());
+        }
         row.TargetVelocity = WithBounce(CapCorrection(correction), -RowVelocity);
 
         // Both sides use the hinge axis itself: B's negated row would round differently.
