@@ -328,6 +328,50 @@ public class ConvexQueryTests
         }
     }
 
+    // Two cones of a tower, caught in poses where a refining cast finds no portal: the first cast, and a later one.
+    // Such a cast used to end the refinement with the maximum value for a depth, which the contact then carried
+    // into the solver.
+    [Theory]
+    [InlineData(
+        new long[] { -31540885418, 6135156385, -31499271673, 1203092341, 529038786, -3865932317, 1331915235 },
+        new long[] { -31612985471, 6127148014, -31524152603, 489790925, -1215849001, 1388460745, 3847172585 }
+    )]
+    [InlineData(
+        new long[] { -30720140744, 6366798394, -30677836353, 1207631379, 693420669, -3901608348, 1133574263 },
+        new long[] { -30673868031, 6726008192, -30455955620, 506812339, -1287803071, 1695525519, 3695489385 }
+    )]
+    public void A_refining_cast_that_finds_no_portal_leaves_the_depth_found_before_it(long[] rawA, long[] rawB)
+    {
+        static Fix64 R(long raw) => Fix64.FromRaw(raw);
+        static RigidTransform Pose(long[] raw) =>
+            new(
+                new FixVector3(R(raw[0]), R(raw[1]), R(raw[2])),
+                new FixQuaternion(R(raw[3]), R(raw[4]), R(raw[5]), R(raw[6]))
+            );
+        var (a, b) = (new ConeShape(R(2398297444), R(2398297444)), new ConeShape(R(1013619827), R(1013619827)));
+        var (poseA, poseB) = (Pose(rawA), Pose(rawB));
+        var axis = new FixVector3(R(-3518773), R(59391), R(-72074));
+
+        Assert.True(MPRToolbox.GetContact(a, b, ref poseA, ref poseB, ref axis, out var contact));
+        // A depth measured along a direction lies between the shallowest overlap of all directions and the overlap
+        // along that direction, which the support points give.
+        double Overlap(FixVector3 direction)
+        {
+            a.GetExtremePoint(direction, ref poseA, out var deepestOfA);
+            b.GetExtremePoint(-direction, ref poseB, out var deepestOfB);
+            return (double)FixVector3.Dot(deepestOfA - deepestOfB, direction);
+        }
+        var shallowest = double.MaxValue;
+        for (int i = 0; i < 4000; i++)
+        {
+            double y = 1 - (2 * i + 1) / 4000.0,
+                radius = Math.Sqrt(1 - y * y),
+                turn = i * 2.399963229728653;
+            shallowest = Math.Min(shallowest, Overlap(V(radius * Math.Cos(turn), y, radius * Math.Sin(turn))));
+        }
+        Assert.InRange((double)contact.PenetrationDepth, shallowest - 0.01, Overlap(contact.Normal) + 1e-6);
+    }
+
     [Fact]
     public void Settings_refuse_values_that_are_not_positive()
     {

@@ -155,7 +155,7 @@ public static class MPRToolbox
     {
         var difference = new MinkowskiDifference(shapeA, shapeB, localTransformB);
         refinedNormal = initialNormal;
-        penetrationDepth = Refine(ref difference, initialDepth, ref refinedNormal, out position);
+        penetrationDepth = Refine(ref difference, initialDepth, initialNormal, ref refinedNormal, out position);
     }
 
     /// <summary>
@@ -178,8 +178,12 @@ public static class MPRToolbox
 
         var depth = Fix64.MaxValue;
         var normal = FixVector3.Up;
+        var depthAlong = normal;
         if (penetrationAxis.LengthSquared() > Toolbox.Epsilon)
-            depth = CastToSurface(ref difference, FixVector3.Normalize(penetrationAxis), false, out normal, out _);
+        {
+            depthAlong = FixVector3.Normalize(penetrationAxis);
+            depth = CastToSurface(ref difference, depthAlong, false, out normal, out _);
+        }
         var faceDepth = Fix64.MaxValue;
         FixVector3 faceNormal = default;
         if (offset.LengthSquared() > Toolbox.Epsilon)
@@ -187,21 +191,24 @@ public static class MPRToolbox
             var towardB = FixVector3.Normalize(offset);
             var other = CastToSurface(ref difference, towardB, false, out faceNormal, out _);
             if (other < depth)
-                (depth, normal) = (other, faceNormal);
+                (depth, normal, depthAlong) = (other, faceNormal, towardB);
             else if (other != Fix64.MaxValue)
                 faceDepth = other * FixVector3.Dot(faceNormal, towardB);
         }
-        depth = Refine(ref difference, depth, ref normal, out var position);
+        depth = Refine(ref difference, depth, depthAlong, ref normal, out var position);
 
         // Far out on wide ground the line between the centres meets the near face at a grazing angle. Its cast is
         // long, and loses even to a first guess that leads out through the far face.
         if (faceDepth < depth - F64.C0p01)
         {
-            faceDepth = Refine(ref difference, faceDepth, ref faceNormal, out var facePosition);
+            faceDepth = Refine(ref difference, faceDepth, faceNormal, ref faceNormal, out var facePosition);
             if (faceDepth < depth)
                 (depth, normal, position) = (faceDepth, faceNormal, facePosition);
         }
 
+        // Overlapping shapes whose every cast failed have no depth to report.
+        if (depth == Fix64.MaxValue)
+            return false;
         contact.PenetrationDepth = depth;
         contact.Id = -1;
         var orientation = Matrix3x3.CreateFromQuaternion(transformA.rotation);
@@ -328,18 +335,35 @@ public static class MPRToolbox
         return (a <= F64.C0 && b <= F64.C0 && c <= F64.C0) || (a >= F64.C0 && b >= F64.C0 && c >= F64.C0);
     }
 
+    /// <summary>
+    /// Casts along each normal found in turn, starting from a depth measured along <paramref name="depthAlong"/>. A cast
+    /// that finds no portal tells nothing of the depth: the depth before it stands, with the direction it was measured
+    /// along and the point of the cast that found it, or else a point of the overlap.
+    /// </summary>
     private static Fix64 Refine(
         ref MinkowskiDifference difference,
         Fix64 depth,
+        FixVector3 depthAlong,
         ref FixVector3 normal,
         out FixVector3 position
     )
     {
+        position = default;
+        var castAlong = depthAlong;
         for (int casts = 1; ; casts++)
         {
-            var t = CastToSurface(ref difference, normal, true, out var candidate, out position);
+            var t = CastToSurface(ref difference, normal, true, out var candidate, out var found);
+            if (t == Fix64.MaxValue)
+            {
+                if (casts == 1)
+                    LocateOrigin(ref difference, difference.PositionB, Negligible, out position);
+                normal = castAlong;
+                return depth;
+            }
+            position = found;
             if (depth - t <= depthRefinementEpsilon || casts >= maximumDepthRefinementIterations)
                 return t;
+            castAlong = normal;
             (depth, normal) = (t, candidate);
         }
     }

@@ -261,6 +261,9 @@ public class TriangleConvexPairTester : TrianglePairTester
         }
 
         contact = Refine(triangle, best);
+        // Overlapping shapes whose every cast failed have no depth to report.
+        if (contact.PenetrationDepth == Fix64.MaxValue)
+            return false;
         if (triangle.sidedness == TriangleSidedness.DoubleSided)
             return true;
 
