@@ -181,6 +181,38 @@ public class EntityTests
         Assert.Equal(10, (double)(ball.Position.x - stoppedAt), 1e-6);
     }
 
+    // A moving body's handler runs in the pass that integrates orientations, beside the continuous bodies. Whatever
+    // order the looper gives that pass, the times of impact are those that the last step left, not yet forgotten.
+    [Theory]
+    [InlineData("none")]
+    [MemberData(nameof(Loopers.EachName), MemberType = typeof(Loopers))]
+    public void A_moving_body_sees_the_last_times_of_impact_on_every_looper(string looperName)
+    {
+        var looper = looperName == "none" ? null : Loopers.Create(looperName);
+        try
+        {
+            var (space, ball, wall) = BallAndWall();
+            ball.PositionUpdateMode = PositionUpdateMode.Continuous;
+            var watcher = new Sphere(new FixVector3(0, 20, 0), 0.5m, 1) { LinearVelocity = FixVector3.Up };
+            space.Add(watcher);
+            space.Update();
+            var pair = Assert.Single(ball.CollisionInformation.Pairs);
+            var last = pair.TimeOfImpact;
+            Assert.True(last < 1, "The first step stops the ball at the wall.");
+
+            space.ParallelLooper = looper;
+            var seen = new List<Fix64>();
+            watcher.PositionUpdated += _ => seen.Add(pair.TimeOfImpact);
+            space.Update();
+
+            Assert.Equal([last], seen);
+        }
+        finally
+        {
+            (looper as IDisposable)?.Dispose();
+        }
+    }
+
     [Fact]
     public void The_views_of_a_body_follow_its_pairs_as_they_come_and_go()
     {

@@ -12,7 +12,6 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
     private protected readonly Entity body;
     private bool horizontalSupportChanged;
     private bool verticalSupportChanged;
-    private readonly Action expandBoundingBox;
 
     private protected CharacterControllerBase(
         Entity body,
@@ -22,7 +21,6 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
     )
     {
         this.body = body;
-        expandBoundingBox = OnBoundingBoxUpdated;
         body.IgnoreShapeChanges = true;
         body.PositionUpdateMode = PositionUpdateMode.Continuous;
         body.LocalInertiaTensorInverse = default;
@@ -129,7 +127,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         newSpace.Add(body);
         newSpace.Add(HorizontalMotionConstraint);
         newSpace.Add(VerticalMotionConstraint);
-        body.collisionInformation.boundingBoxUpdated = expandBoundingBox;
+        newSpace.BoundingBoxUpdater.Finishing += OnBoundingBoxesUpdated;
         body.LinearVelocity = body.AngularVelocity = default;
     }
 
@@ -138,7 +136,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         oldSpace.Remove(body);
         oldSpace.Remove(HorizontalMotionConstraint);
         oldSpace.Remove(VerticalMotionConstraint);
-        body.collisionInformation.boundingBoxUpdated = null;
+        oldSpace.BoundingBoxUpdater.Finishing -= OnBoundingBoxesUpdated;
         SupportFinder.ClearSupportData();
         body.LinearVelocity = body.AngularVelocity = default;
     }
@@ -254,7 +252,11 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
     private static void RemoveFriction(CollidablePairHandler pair) =>
         pair.UpdateMaterialProperties(default(InteractionProperties));
 
-    private void OnBoundingBoxUpdated() => ExpandBoundingBox(ref body.collisionInformation.boundingBox);
+    private void OnBoundingBoxesUpdated()
+    {
+        if (body.activityInformation.IsActive)
+            ExpandBoundingBox(ref body.collisionInformation.boundingBox);
+    }
 
     private FixVector3 ComputeRelativeVelocity(in SupportData support)
     {

@@ -13,6 +13,7 @@ public class ContinuousPositionUpdater : PositionUpdater
     private readonly RawList<IPositionUpdateable> discreteUpdateables = new();
     private readonly RawList<ICCDPositionUpdateable> passiveUpdateables = new();
     private readonly RawList<ICCDPositionUpdateable> continuousUpdateables = new();
+    private readonly Action<int> resetTimesOfImpact;
     private readonly Action<int> preUpdate;
     private readonly Action<int> updateTimeOfImpact;
     private readonly Action<int> updateContinuous;
@@ -20,6 +21,7 @@ public class ContinuousPositionUpdater : PositionUpdater
     public ContinuousPositionUpdater(TimeStepSettings timeStepSettings)
         : base(timeStepSettings)
     {
+        resetTimesOfImpact = ResetTimesOfImpact;
         preUpdate = PreUpdate;
         updateTimeOfImpact = UpdateTimeOfImpact;
         updateContinuous = UpdateContinuousItem;
@@ -55,9 +57,7 @@ public class ContinuousPositionUpdater : PositionUpdater
 
     protected override void UpdateSingleThreaded()
     {
-        var count = discreteUpdateables.Count + ClippedCount;
-        for (var i = 0; i < count; i++)
-            PreUpdate(i);
+        Run(discreteUpdateables.Count + ClippedCount, int.MaxValue, preUpdate);
         UpdateClippedPositions(parallelAbove: int.MaxValue);
     }
 
@@ -69,34 +69,32 @@ public class ContinuousPositionUpdater : PositionUpdater
 
     private void UpdateClippedPositions(int parallelAbove)
     {
-        if (continuousUpdateables.Count > parallelAbove)
-            ParallelLooper!.ForLoop(0, continuousUpdateables.Count, updateTimeOfImpact);
-        else
-        {
-            for (var i = 0; i < continuousUpdateables.Count; i++)
-                UpdateTimeOfImpact(i);
-        }
+        Run(ClippedCount, parallelAbove, resetTimesOfImpact);
+        Run(continuousUpdateables.Count, parallelAbove, updateTimeOfImpact);
+        Run(ClippedCount, parallelAbove, updateContinuous);
+    }
 
-        var count = ClippedCount;
+    /// <summary>Runs a pass on the looper if it has more than <paramref name="parallelAbove"/> indices.</summary>
+    private void Run(int count, int parallelAbove, Action<int> pass)
+    {
         if (count > parallelAbove)
-            ParallelLooper!.ForLoop(0, count, updateContinuous);
+            ParallelLooper!.ForLoop(0, count, pass);
         else
         {
             for (var i = 0; i < count; i++)
-                UpdateContinuousItem(i);
+                pass(i);
         }
     }
 
-    // Neither part reads what the other writes, nor what another index writes, but for the reset of a pair that two
-    // clipped objects share, which both write alike.
+    // A pair that is no longer swept would otherwise hold its bodies back by its last result for ever. The resets come
+    // after the whole first pass, in which a moving body's handler may read the last step's times of impact, and two
+    // clipped objects that share a pair both write it alike.
+    private void ResetTimesOfImpact(int i) => Clipped(i).ResetTimesOfImpact();
+
     private void PreUpdate(int i)
     {
         var discreteCount = discreteUpdateables.Count;
         var item = i < discreteCount ? discreteUpdateables.Elements[i] : Clipped(i - discreteCount);
-
-        // A pair that is no longer swept would otherwise hold its bodies back by its last result for ever.
-        if (i >= discreteCount)
-            ((ICCDPositionUpdateable)item).ResetTimesOfImpact();
         if (item.IsActive)
             item.PreUpdatePosition(TimeStepSettings.TimeStepDuration);
     }
