@@ -244,8 +244,15 @@ public class ComposedJointTests
             member.IsActive = true;
         space.Step(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        space.Step(10);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The space's scratch pools are shared with tests on other threads, and one of them may still have to grow:
+        // a constraint that allocates on every warm step allocates in every window.
+        long least = long.MaxValue;
+        for (int i = 0; i < 5; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            space.Step(10);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }
