@@ -278,11 +278,13 @@ public class TriangleConvexPairTester : TrianglePairTester
     private ContactData Refine(TriangleShape triangle, Penetration start)
     {
         var identity = RigidTransform.Identity;
+        var centroid = triangle.GetCentroid();
         var contact = new ContactData { Id = -1 };
         MPRToolbox.RefinePenetration(
             convex,
             triangle,
             ref identity,
+            ref centroid,
             start.Depth,
             ref start.Normal,
             out contact.PenetrationDepth,
