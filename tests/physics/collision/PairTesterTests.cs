@@ -164,6 +164,65 @@ public class PairTesterTests
         AssertNear(0.16, contact.PenetrationDepth, 0.01);
     }
 
+    // Poses met by chance, where the refining cast along the deepest normal finds no portal, and the point of the
+    // overlap has to be found another way. The triangle's origin is not inside it, so that way must start from its
+    // centre.
+    [Theory]
+    [InlineData(
+        new long[] { 3819150466, 4301810069 },
+        new long[] { 8359613144, -1321320231, -38917822010, 1976615820, -500598047, 2264944087 },
+        new long[] { 19041505297, 76143911, 35004909091 }
+    )]
+    [InlineData(
+        new long[] { 5239937189, 2892073300 },
+        new long[] { -1172435397, 1031938077, 702014372, 3714277649, 1027531911, 6780643279 },
+        new long[] { -4701150937, 619127909, -5595822507 }
+    )]
+    public void A_deep_contact_whose_refining_cast_finds_no_portal_lies_in_both_shapes(
+        long[] cone,
+        long[] vertices,
+        long[] lastVertex
+    )
+    {
+        static Fix64 R(long raw) => Fix64.FromRaw(raw);
+        var convex = new ConeShape(R(cone[0]), R(cone[1]));
+        var triangle = new TriangleShape();
+        triangle.vA = new FixVector3(R(vertices[0]), R(vertices[1]), R(vertices[2]));
+        triangle.vB = new FixVector3(R(vertices[3]), R(vertices[4]), R(vertices[5]));
+        triangle.vC = new FixVector3(R(lastVertex[0]), R(lastVertex[1]), R(lastVertex[2]));
+        var tester = new TriangleConvexPairTester { state = TriangleConvexPairTester.CollisionState.Deep };
+        tester.Initialize(convex);
+
+        Assert.True(tester.GenerateContactCandidates(triangle, out var contacts));
+        var identity = RigidTransform.Identity;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            contacts.Get(i, out var contact);
+            var position = contact.Position;
+            Toolbox.GetClosestPointOnTriangleToPoint(
+                ref triangle.vA,
+                ref triangle.vB,
+                ref triangle.vC,
+                ref position,
+                out var nearest
+            );
+            Assert.InRange((double)(position - nearest).Length(), 0, (double)triangle.CollisionMargin + 1e-6);
+            // Inside the cone: behind its support plane in every direction.
+            for (int j = 0; j < 2000; j++)
+            {
+                double y = 1 - (2 * j + 1) / 2000.0,
+                    radius = Math.Sqrt(1 - y * y),
+                    turn = j * 2.399963229728653;
+                var direction = V(radius * Math.Cos(turn), y, radius * Math.Sin(turn));
+                convex.GetExtremePoint(direction, ref identity, out var extreme);
+                Assert.True(
+                    (double)FixVector3.Dot(position - extreme, direction) <= 1e-6,
+                    $"contact {i} lies outside the cone along {direction}"
+                );
+            }
+        }
+    }
+
     private static void AssertContact(ContactData contact, FixVector3 position, FixVector3 normal, double depth)
     {
         AssertNear(position, contact.Position);

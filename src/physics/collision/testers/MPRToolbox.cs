@@ -153,9 +153,45 @@ public static class MPRToolbox
         out FixVector3 position
     )
     {
+        RefinePenetration(
+            shapeA,
+            shapeB,
+            ref localTransformB,
+            ref localTransformB.Position,
+            initialDepth,
+            ref initialNormal,
+            out penetrationDepth,
+            out refinedNormal,
+            out position
+        );
+    }
+
+    /// <summary>
+    /// The refinement for shapes whose origins are not their centres: −originRay must lie in A − B. Where no cast finds
+    /// a portal, the position is found from it.
+    /// </summary>
+    internal static void RefinePenetration(
+        ConvexShape shapeA,
+        ConvexShape shapeB,
+        ref RigidTransform localTransformB,
+        ref FixVector3 originRay,
+        Fix64 initialDepth,
+        ref FixVector3 initialNormal,
+        out Fix64 penetrationDepth,
+        out FixVector3 refinedNormal,
+        out FixVector3 position
+    )
+    {
         var difference = new MinkowskiDifference(shapeA, shapeB, localTransformB);
         refinedNormal = initialNormal;
-        penetrationDepth = Refine(ref difference, initialDepth, initialNormal, ref refinedNormal, out position);
+        penetrationDepth = Refine(
+            ref difference,
+            originRay,
+            initialDepth,
+            initialNormal,
+            ref refinedNormal,
+            out position
+        );
     }
 
     /// <summary>
@@ -195,13 +231,13 @@ public static class MPRToolbox
             else if (other != Fix64.MaxValue)
                 faceDepth = other * FixVector3.Dot(faceNormal, towardB);
         }
-        depth = Refine(ref difference, depth, depthAlong, ref normal, out var position);
+        depth = Refine(ref difference, offset, depth, depthAlong, ref normal, out var position);
 
         // Far out on wide ground the line between the centres meets the near face at a grazing angle. Its cast is
         // long, and loses even to a first guess that leads out through the far face.
         if (faceDepth < depth - F64.C0p01)
         {
-            faceDepth = Refine(ref difference, faceDepth, faceNormal, ref faceNormal, out var facePosition);
+            faceDepth = Refine(ref difference, offset, faceDepth, faceNormal, ref faceNormal, out var facePosition);
             if (faceDepth < depth)
                 (depth, normal, position) = (faceDepth, faceNormal, facePosition);
         }
@@ -338,10 +374,12 @@ public static class MPRToolbox
     /// <summary>
     /// Casts along each normal found in turn, starting from a depth measured along <paramref name="depthAlong"/>. A cast
     /// that finds no portal tells nothing of the depth: the depth before it stands, with the direction it was measured
-    /// along and the point of the cast that found it, or else a point of the overlap.
+    /// along and the point of the cast that found it, or else a point of the overlap, located along
+    /// <paramref name="originRay"/>.
     /// </summary>
     private static Fix64 Refine(
         ref MinkowskiDifference difference,
+        in FixVector3 originRay,
         Fix64 depth,
         FixVector3 depthAlong,
         ref FixVector3 normal,
@@ -356,7 +394,7 @@ public static class MPRToolbox
             if (t == Fix64.MaxValue)
             {
                 if (casts == 1)
-                    LocateOrigin(ref difference, difference.PositionB, Negligible, out position);
+                    LocateOrigin(ref difference, originRay, Negligible, out position);
                 normal = castAlong;
                 return depth;
             }

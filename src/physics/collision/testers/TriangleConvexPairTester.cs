@@ -278,11 +278,13 @@ public class TriangleConvexPairTester : TrianglePairTester
     private ContactData Refine(TriangleShape triangle, Penetration start)
     {
         var identity = RigidTransform.Identity;
+        var centroid = triangle.GetCentroid();
         var contact = new ContactData { Id = -1 };
         MPRToolbox.RefinePenetration(
             convex,
             triangle,
             ref identity,
+            ref centroid,
             start.Depth,
             ref start.Normal,
             out contact.PenetrationDepth,
@@ -300,10 +302,15 @@ public class TriangleConvexPairTester : TrianglePairTester
         return result;
     }
 
-    /// <summary>A normal that would push the convex through a one-sided triangle is flattened into its plane.</summary>
+    /// <summary>
+    /// A normal that would push the convex through a one-sided triangle is flattened into its plane. A cast that found
+    /// no portal has no normal to flatten, and keeps the maximum depth that marks it.
+    /// </summary>
     private Penetration CastFromEdge(TriangleShape triangle, FixVector3 direction, FixVector3 faceNormal)
     {
         var cast = Cast(triangle, direction);
+        if (cast.Depth == Fix64.MaxValue)
+            return cast;
         var alongFace = FixVector3.Dot(faceNormal, cast.Normal);
         if (!triangle.sidedness.LeavesFront(alongFace))
             return cast;
