@@ -128,6 +128,36 @@ public class FailedStepTests
         }
     }
 
+    public static TheoryData<string> NoLooperAndEachName => ["none", "workers 1", .. Loopers.Names];
+
+    [Theory]
+    [MemberData(nameof(NoLooperAndEachName))]
+    public void A_failed_step_undoes_what_a_handler_of_the_deactivation_stage_did(string name)
+    {
+        var looper = name == "none" ? null : Loopers.Create(name);
+        var (space, boxes) = FortyBoxes(looper);
+        space.Step(Arming);
+        var trap = new Trap("before solver") { Armed = true };
+        space.Add(trap);
+        // A body at rest that no step has seen yet: the deactivation stage of the next step makes it a candidate for
+        // sleep, and the game's handler pushes the last box and moves the first.
+        var post = new Box(new FixVector3(30, 0.5m, 30), 1, 1, 1);
+        var pushed = false;
+        post.ActivityInformation.BecameDeactivationCandidate += _ =>
+        {
+            pushed = true;
+            boxes[^1].LinearVelocity = new FixVector3(0, 5, 0);
+            boxes[0].Position += new FixVector3(0, 1, 0);
+        };
+        space.Add(post);
+        var before = space.StateHash();
+
+        Assert.Throws<ApplicationException>(space.Update);
+        Assert.True(pushed);
+        Assert.Equal(before, space.StateHash());
+        (looper as IDisposable)?.Dispose();
+    }
+
     private static (Space Space, List<Box> Boxes) FortyBoxes(IParallelLooper? looper)
     {
         var space = new Space(looper);
