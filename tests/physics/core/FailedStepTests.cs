@@ -158,6 +158,29 @@ public class FailedStepTests
         (looper as IDisposable)?.Dispose();
     }
 
+    [Theory]
+    [MemberData(nameof(NoLooperAndEachName))]
+    public void A_body_that_a_handler_adds_during_a_failed_step_is_left_as_it_was_added(string name)
+    {
+        var looper = name == "none" ? null : Loopers.Create(name);
+        var (space, boxes) = FortyBoxes(looper);
+        space.Step(Arming);
+        // The trap springs while the positions are updated side by side, so how far the step got differs by looper.
+        var trap = new Trap("position updated") { Armed = true };
+        boxes[21].PositionUpdated += _ => trap.Spring("position updated");
+        var dropper = new Dropper(space);
+        space.Add(dropper);
+        var before = space.StateHash();
+
+        Assert.Throws<ApplicationException>(space.Update);
+        var dropped = Assert.IsType<Box>(dropper.Dropped);
+        Assert.Equal((Dropper.At, Dropper.Velocity), (dropped.Position, dropped.LinearVelocity));
+        Assert.Equal((FixQuaternion.Identity, FixVector3.Zero), (dropped.Rotation, dropped.AngularVelocity));
+        space.Remove(dropped);
+        Assert.Equal(before, space.StateHash());
+        (looper as IDisposable)?.Dispose();
+    }
+
     private static (Space Space, List<Box> Boxes) FortyBoxes(IParallelLooper? looper)
     {
         var space = new Space(looper);
@@ -192,6 +215,23 @@ public class FailedStepTests
         }
 
         public void Dispose() => (inner as IDisposable)?.Dispose();
+    }
+
+    /// <summary>Adds a moving box to the space, straight from a handler of the step, the first time it runs.</summary>
+    private sealed class Dropper(Space space) : Updateable, IDuringForcesUpdateable
+    {
+        public static readonly FixVector3 At = new(0, 5, 0);
+        public static readonly FixVector3 Velocity = new(1, 2, 3);
+
+        public Box? Dropped { get; private set; }
+
+        void IDuringForcesUpdateable.Update(Fix64 dt)
+        {
+            if (Dropped is not null)
+                return;
+            Dropped = new Box(At, 1, 1, 1, 1) { LinearVelocity = Velocity };
+            space.Add(Dropped);
+        }
     }
 
     /// <summary>Fails once, in the named place, once armed.</summary>
