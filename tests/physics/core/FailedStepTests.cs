@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kelvane.Physics.Character.Fields;
 
 namespace Kelvane.Physics.Tests.Core;
@@ -179,6 +180,29 @@ public class FailedStepTests
         space.Remove(dropped);
         Assert.Equal(before, space.StateHash());
         (looper as IDisposable)?.Dispose();
+    }
+
+    [Fact]
+    public void A_space_that_steps_holds_no_entity_that_was_taken_out_of_it()
+    {
+        var (space, boxes) = FortyBoxes(looper: null);
+        space.Step(Arming);
+        var gone = TakeOut(space, boxes, 10);
+        space.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, box => Assert.False(box.IsAlive));
+        GC.KeepAlive(space);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference[] TakeOut(Space space, List<Box> boxes, int count)
+    {
+        var gone = boxes[^count..];
+        boxes.RemoveRange(boxes.Count - count, count);
+        gone.ForEach(space.Remove);
+        return [.. gone.Select(box => new WeakReference(box))];
     }
 
     private static (Space Space, List<Box> Boxes) FortyBoxes(IParallelLooper? looper)
