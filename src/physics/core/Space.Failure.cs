@@ -14,6 +14,7 @@ public partial class Space
     // The entries that hold this step's start: none until every one of them has been copied, so that a failure while
     // they are copied, when the step has changed nothing yet, puts nothing back.
     private int stepStartCount;
+    private bool stepStartTaken;
     private int rememberedCount;
     private Action<int>? rememberEntities;
     private Exception? firstFailure;
@@ -42,6 +43,7 @@ public partial class Space
     {
         inStep = true;
         stepStartCount = 0;
+        stepStartTaken = false;
         DoTimeStep();
         inStep = false;
     }
@@ -63,6 +65,19 @@ public partial class Space
         else
             RememberEntities(0, count);
         stepStartCount = count;
+        stepStartTaken = true;
+    }
+
+    // An entity that a handler adds once the copy is taken was not there when the step began: it goes back to the
+    // state it was added in, or it would keep whatever part of the step reached it, which differs by looper.
+    private void RememberAddedEntity(Entity entity)
+    {
+        if (!inStep || !stepStartTaken)
+            return;
+        if (stepStart.Length == stepStartCount)
+            Array.Resize(ref stepStart, Math.Max(4, 2 * stepStartCount));
+        stepStart[stepStartCount++] = (entity, entity.MotionState, entity.orientationMatrix);
+        rememberedCount = Math.Max(rememberedCount, stepStartCount);
     }
 
     private void RememberEntities(int copy)

@@ -171,8 +171,9 @@ public partial class Space
     /// <exception cref="InvalidOperationException">An earlier update failed: see <see cref="Update()"/>.</exception>
     /// <remarks>
     /// An exception from within the update, such as one that an event handler throws, leaves it as it is. A failure in
-    /// the step puts every entity's pose and velocities back as the step found them, whatever the looper, and from
-    /// then on the space refuses to step; a failure in an end-of-frame updateable leaves the step, which was done.
+    /// the step puts every entity's pose and velocities back as the step found them, or as a handler of the step added
+    /// them, whatever the looper, and from then on the space refuses to step; a failure in an end-of-frame updateable
+    /// leaves the step, which was done.
     /// </remarks>
     public void Update()
     {
@@ -271,6 +272,7 @@ public partial class Space
         {
             BufferedStates.Add(entity);
             NarrowPhase.OnEntityAdded(entity);
+            RememberAddedEntity(entity);
         }
         if (item is IDeferredEventCreator creator)
             DeferredEventDispatcher.AddEventCreator(creator);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kelvane.Physics.Character.Fields;
 
 namespace Kelvane.Physics.Tests.Core;
@@ -128,6 +129,82 @@ public class FailedStepTests
         }
     }
 
+    public static TheoryData<string> NoLooperAndEachName => ["none", "workers 1", .. Loopers.Names];
+
+    [Theory]
+    [MemberData(nameof(NoLooperAndEachName))]
+    public void A_failed_step_undoes_what_a_handler_of_the_deactivation_stage_did(string name)
+    {
+        var looper = name == "none" ? null : Loopers.Create(name);
+        var (space, boxes) = FortyBoxes(looper);
+        space.Step(Arming);
+        var trap = new Trap("before solver") { Armed = true };
+        space.Add(trap);
+        // A body at rest that no step has seen yet: the deactivation stage of the next step makes it a candidate for
+        // sleep, and the game's handler pushes the last box and moves the first.
+        var post = new Box(new FixVector3(30, 0.5m, 30), 1, 1, 1);
+        var pushed = false;
+        post.ActivityInformation.BecameDeactivationCandidate += _ =>
+        {
+            pushed = true;
+            boxes[^1].LinearVelocity = new FixVector3(0, 5, 0);
+            boxes[0].Position += new FixVector3(0, 1, 0);
+        };
+        space.Add(post);
+        var before = space.StateHash();
+
+        Assert.Throws<ApplicationException>(space.Update);
+        Assert.True(pushed);
+        Assert.Equal(before, space.StateHash());
+        (looper as IDisposable)?.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(NoLooperAndEachName))]
+    public void A_body_that_a_handler_adds_during_a_failed_step_is_left_as_it_was_added(string name)
+    {
+        var looper = name == "none" ? null : Loopers.Create(name);
+        var (space, boxes) = FortyBoxes(looper);
+        space.Step(Arming);
+        // The trap springs while the positions are updated side by side, so how far the step got differs by looper.
+        var trap = new Trap("position updated") { Armed = true };
+        boxes[21].PositionUpdated += _ => trap.Spring("position updated");
+        var dropper = new Dropper(space);
+        space.Add(dropper);
+        var before = space.StateHash();
+
+        Assert.Throws<ApplicationException>(space.Update);
+        var dropped = Assert.IsType<Box>(dropper.Dropped);
+        Assert.Equal((Dropper.At, Dropper.Velocity), (dropped.Position, dropped.LinearVelocity));
+        Assert.Equal((FixQuaternion.Identity, FixVector3.Zero), (dropped.Rotation, dropped.AngularVelocity));
+        space.Remove(dropped);
+        Assert.Equal(before, space.StateHash());
+        (looper as IDisposable)?.Dispose();
+    }
+
+    [Fact]
+    public void A_space_that_steps_holds_no_entity_that_was_taken_out_of_it()
+    {
+        var (space, boxes) = FortyBoxes(looper: null);
+        space.Step(Arming);
+        var gone = TakeOut(space, boxes, 10);
+        space.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, box => Assert.False(box.IsAlive));
+        GC.KeepAlive(space);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference[] TakeOut(Space space, List<Box> boxes, int count)
+    {
+        var gone = boxes[^count..];
+        boxes.RemoveRange(boxes.Count - count, count);
+        gone.ForEach(space.Remove);
+        return [.. gone.Select(box => new WeakReference(box))];
+    }
+
     private static (Space Space, List<Box> Boxes) FortyBoxes(IParallelLooper? looper)
     {
         var space = new Space(looper);
@@ -162,6 +239,23 @@ public class FailedStepTests
         }
 
         public void Dispose() => (inner as IDisposable)?.Dispose();
+    }
+
+    /// <summary>Adds a moving box to the space, straight from a handler of the step, the first time it runs.</summary>
+    private sealed class Dropper(Space space) : Updateable, IDuringForcesUpdateable
+    {
+        public static readonly FixVector3 At = new(0, 5, 0);
+        public static readonly FixVector3 Velocity = new(1, 2, 3);
+
+        public Box? Dropped { get; private set; }
+
+        void IDuringForcesUpdateable.Update(Fix64 dt)
+        {
+            if (Dropped is not null)
+                return;
+            Dropped = new Box(At, 1, 1, 1, 1) { LinearVelocity = Velocity };
+            space.Add(Dropped);
+        }
     }
 
     /// <summary>Fails once, in the named place, once armed.</summary>
