@@ -41,6 +41,9 @@ internal static class Loopers
         };
     }
 
+    /// <summary>No looper for "none", else <see cref="Create"/>'s looper of that name.</summary>
+    public static IParallelLooper? CreateOrNone(string name) => name == "none" ? null : Create(name);
+
     public static ParallelLooper Workers(int threads)
     {
         var looper = new ParallelLooper();

@@ -188,7 +188,7 @@ public class EntityTests
     [MemberData(nameof(Loopers.EachName), MemberType = typeof(Loopers))]
     public void A_moving_body_sees_the_last_times_of_impact_on_every_looper(string looperName)
     {
-        var looper = looperName == "none" ? null : Loopers.Create(looperName);
+        var looper = Loopers.CreateOrNone(looperName);
         try
         {
             var (space, ball, wall) = BallAndWall();

@@ -135,7 +135,7 @@ public class FailedStepTests
     [MemberData(nameof(NoLooperAndEachName))]
     public void A_failed_step_undoes_what_a_handler_of_the_deactivation_stage_did(string name)
     {
-        var looper = name == "none" ? null : Loopers.Create(name);
+        var looper = Loopers.CreateOrNone(name);
         var (space, boxes) = FortyBoxes(looper);
         space.Step(Arming);
         var trap = new Trap("before solver") { Armed = true };
@@ -163,7 +163,7 @@ public class FailedStepTests
     [MemberData(nameof(NoLooperAndEachName))]
     public void A_body_that_a_handler_adds_during_a_failed_step_is_left_as_it_was_added(string name)
     {
-        var looper = name == "none" ? null : Loopers.Create(name);
+        var looper = Loopers.CreateOrNone(name);
         var (space, boxes) = FortyBoxes(looper);
         space.Step(Arming);
         // The trap springs while the positions are updated side by side, so how far the step got differs by looper.
