@@ -7,7 +7,7 @@ namespace Kelvane.Physics.Character.Controllers;
 /// The body never turns and has no friction or bounce; all its grip comes from the horizontal constraint. The tag of
 /// its collidable belongs to the controller.
 /// </remarks>
-public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdateable, ISplitUpdateable
+public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdateable, ISplitUpdateable, IBoundingBoxReach
 {
     private protected readonly Entity body;
     private bool horizontalSupportChanged;
@@ -127,7 +127,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         newSpace.Add(body);
         newSpace.Add(HorizontalMotionConstraint);
         newSpace.Add(VerticalMotionConstraint);
-        newSpace.BoundingBoxUpdater.Finishing += OnBoundingBoxesUpdated;
+        body.collisionInformation.reach = this;
         body.LinearVelocity = body.AngularVelocity = default;
     }
 
@@ -136,7 +136,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         oldSpace.Remove(body);
         oldSpace.Remove(HorizontalMotionConstraint);
         oldSpace.Remove(VerticalMotionConstraint);
-        oldSpace.BoundingBoxUpdater.Finishing -= OnBoundingBoxesUpdated;
+        body.collisionInformation.reach = null;
         SupportFinder.ClearSupportData();
         body.LinearVelocity = body.AngularVelocity = default;
     }
@@ -252,11 +252,8 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
     private static void RemoveFriction(CollidablePairHandler pair) =>
         pair.UpdateMaterialProperties(default(InteractionProperties));
 
-    private void OnBoundingBoxesUpdated()
-    {
-        if (body.activityInformation.IsActive)
-            ExpandBoundingBox(ref body.collisionInformation.boundingBox);
-    }
+    // Each body's box grows as soon as it is refreshed, side by side with the others.
+    void IBoundingBoxReach.Extend(ref BoundingBox box) => ExpandBoundingBox(ref box);
 
     private FixVector3 ComputeRelativeVelocity(in SupportData support)
     {

@@ -33,7 +33,9 @@ public class BoundingBoxUpdater : MultithreadedProcessingStage
     private void UpdateEntry(int i)
     {
         var entry = entries.Elements[i];
-        if (entry.IsActive)
-            entry.UpdateBoundingBox(TimeStepSettings.TimeStepDuration);
+        if (!entry.IsActive)
+            return;
+        entry.UpdateBoundingBox(TimeStepSettings.TimeStepDuration);
+        entry.reach?.Extend(ref entry.boundingBox);
     }
 }
