@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 
 namespace Kelvane.Containers.Threading;
 
@@ -31,11 +32,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     private bool disposed;
     private bool allStarted = true;
 
-    // The loop's jobs in the high half and the next one to hand out in the low half, so that one atomic increment
-    // both takes a job and tells whether it belongs to the loop. A job that does cannot end before it is done, so the
-    // fields below are those of its loop.
-    private long jobs;
-    private long finishedJobs;
+    private Counters counters;
     private int currentBeginIndex;
     private int currentEndIndex;
     private long iterationsPerSteal;
@@ -123,9 +120,9 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
             loopBody,
             steal
         );
-        finishedJobs = 0;
+        counters.Finished = 0;
         var jobCount = (iterations + steal - 1) / steal;
-        Interlocked.Exchange(ref jobs, jobCount << 32);
+        Interlocked.Exchange(ref counters.Jobs, jobCount << 32);
 
         foreach (var worker in workers)
             worker.Wake();
@@ -162,14 +159,23 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     }
 
     /// <summary>Runs jobs of the current loop until none is left. The caller and any worker may call it at any time.</summary>
+    /// <remarks>
+    /// A thread counts the jobs it has done only once it finds none left, so that the counter that ends the loop moves
+    /// once for each thread, not once for each job.
+    /// </remarks>
     internal void TakeJobs()
     {
+        long done = 0;
         while (true)
         {
-            var taken = Interlocked.Increment(ref jobs);
+            var taken = Interlocked.Increment(ref counters.Jobs);
             var (count, job) = (taken >>> 32, (taken & uint.MaxValue) - 1);
             if (job >= count)
+            {
+                if (done > 0 && Interlocked.Add(ref counters.Finished, done) == count)
+                    loopFinished.Set();
                 return;
+            }
             try
             {
                 RunJob(job);
@@ -178,8 +184,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
             {
                 KeepFailure(job, exception);
             }
-            if (Interlocked.Increment(ref finishedJobs) == count)
-                loopFinished.Set();
+            done++;
         }
     }
 
@@ -201,5 +206,27 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
         var end = Math.Min(first + iterationsPerSteal, currentEndIndex);
         for (var i = (int)first; i < end; i++)
             body(i);
+    }
+
+    /// <summary>The two counters that every thread changes, each on cache lines of its own.</summary>
+    /// <remarks>
+    /// Apart from each other and from the loop's fields, which the threads only read: on one line, every job taken
+    /// would take that line from the threads that read the loop's body and bounds.
+    /// </remarks>
+    [StructLayout(LayoutKind.Explicit, Size = 3 * LinePair)]
+    private struct Counters
+    {
+        // Processors fetch lines in pairs.
+        private const int LinePair = 128;
+
+        // The loop's jobs in the high half and the next one to hand out in the low half, so that one atomic increment
+        // both takes a job and tells whether it belongs to the loop. A job that does cannot end before it is done, so
+        // the looper's fields are then those of its loop.
+        [FieldOffset(LinePair)]
+        public long Jobs;
+
+        // The jobs done, counted by each thread once it finds none left.
+        [FieldOffset(2 * LinePair)]
+        public long Finished;
     }
 }
