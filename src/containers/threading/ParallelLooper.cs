@@ -138,7 +138,8 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
         Interlocked.Exchange(ref firstFailure, null)?.Throw();
     }
 
-    // Share s holds the jobs from s·n/S to (s + 1)·n/S. The loop's fields are written before the shares, each with a
+    // Share s holds the jobs from ⌈s·n/S⌉ to ⌈(s + 1)·n/S⌉, so that in a loop of fewer jobs than threads the caller,
+    // which is surely awake, has one of its own, and the last worker none. The loop's fields are written before the shares, each with a
     // full fence, so that a thread which takes a job from a share sees the fields of that job's loop.
     private void ShareOut(long jobCount)
     {
@@ -147,10 +148,12 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
             shares = new Share[count];
         for (var s = 0; s < shares.Length; s++)
         {
-            var (first, end) = s < count ? (jobCount * s / count, jobCount * (s + 1) / count) : (0, 0);
+            var (first, end) = s < count ? (Ceiling(jobCount * s, count), Ceiling(jobCount * (s + 1), count)) : (0, 0);
             Interlocked.Exchange(ref shares[s].Count, (end << 32) | first);
         }
     }
+
+    private static long Ceiling(long numerator, long denominator) => (numerator + denominator - 1) / denominator;
 
     // A worker runs its start action before it takes a job; the others need not wait for that, but the caller does.
     private void AwaitStarts()
