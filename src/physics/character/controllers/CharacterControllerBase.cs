@@ -7,7 +7,7 @@ namespace Kelvane.Physics.Character.Controllers;
 /// The body never turns and has no friction or bounce; all its grip comes from the horizontal constraint. The tag of
 /// its collidable belongs to the controller.
 /// </remarks>
-public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdateable, ISplitUpdateable, IBoundingBoxReach
+public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdateable, ISplitUpdateable
 {
     private protected readonly Entity body;
     private bool horizontalSupportChanged;
@@ -127,7 +127,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         newSpace.Add(body);
         newSpace.Add(HorizontalMotionConstraint);
         newSpace.Add(VerticalMotionConstraint);
-        body.collisionInformation.reach = this;
+        newSpace.BoundingBoxUpdater.Finishing += OnBoundingBoxesUpdated;
         body.LinearVelocity = body.AngularVelocity = default;
     }
 
@@ -136,7 +136,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         oldSpace.Remove(body);
         oldSpace.Remove(HorizontalMotionConstraint);
         oldSpace.Remove(VerticalMotionConstraint);
-        body.collisionInformation.reach = null;
+        oldSpace.BoundingBoxUpdater.Finishing -= OnBoundingBoxesUpdated;
         SupportFinder.ClearSupportData();
         body.LinearVelocity = body.AngularVelocity = default;
     }
@@ -252,8 +252,11 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
     private static void RemoveFriction(CollidablePairHandler pair) =>
         pair.UpdateMaterialProperties(default(InteractionProperties));
 
-    // Each body's box grows as soon as it is refreshed, side by side with the others.
-    void IBoundingBoxReach.Extend(ref BoundingBox box) => ExpandBoundingBox(ref box);
+    private void OnBoundingBoxesUpdated()
+    {
+        if (body.activityInformation.IsActive)
+            ExpandBoundingBox(ref body.collisionInformation.boundingBox);
+    }
 
     private FixVector3 ComputeRelativeVelocity(in SupportData support)
     {

@@ -33,9 +33,7 @@ public class BoundingBoxUpdater : MultithreadedProcessingStage
     private void UpdateEntry(int i)
     {
         var entry = entries.Elements[i];
-        if (!entry.IsActive)
-            return;
-        entry.UpdateBoundingBox(TimeStepSettings.TimeStepDuration);
-        entry.reach?.Extend(ref entry.boundingBox);
+        if (entry.IsActive)
+            entry.UpdateBoundingBox(TimeStepSettings.TimeStepDuration);
     }
 }
