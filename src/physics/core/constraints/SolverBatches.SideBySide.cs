@@ -28,8 +28,8 @@ internal sealed partial class SolverBatches
 
     // The two tags of a claim in its top bits; a sort on one thread leaves the sign bit clear.
     private const int TagMask = int.MinValue | 1 << 30;
-    private const int ClaimTag = int.MinValue;
-    private const int NumberTag = int.MinValue | 1 << 30;
+    internal const int ClaimTag = int.MinValue;
+    internal const int NumberTag = int.MinValue | 1 << 30;
     private const int IndexMask = (1 << 30) - 1;
 
     private readonly RawList<Run> runs = new();
