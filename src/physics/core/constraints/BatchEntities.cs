@@ -1,12 +1,19 @@
 namespace Kelvane.Physics.Core.Constraints;
 
 /// <summary>
-/// Gathers the dynamic entities that a constraint acts on, each once, in the order in which it first names them. None
-/// changes a kinematic one.
+/// Gathers the dynamic entities that a constraint acts on, each once, in the order in which it first names them, or
+/// hands each straight to a sort on one thread. None changes a kinematic one.
 /// </summary>
 internal sealed class BatchEntities
 {
     private readonly RawList<Entity> entities = new();
+    private readonly SolverBatches? sort;
+    private int index;
+
+    public BatchEntities() { }
+
+    /// <summary>One that gathers nothing, and hands each entity that a constraint names to the sort.</summary>
+    public BatchEntities(SolverBatches sort) => this.sort = sort;
 
     /// <summary>Whether a game's own constraint was gathered since the last <see cref="Clear"/>.</summary>
     public bool AnyCustom { get; private set; }
@@ -22,6 +29,13 @@ internal sealed class BatchEntities
         return Gathered;
     }
 
+    /// <summary>Hands the entities of a constraint to the sort, each time that it names one.</summary>
+    public void Hand(SolverUpdateable constraint, int constraintIndex)
+    {
+        index = constraintIndex;
+        Join(constraint);
+    }
+
     /// <summary>Gathers the entities of a constraint among those of the one being gathered, as a group's members.</summary>
     public void Join(SolverUpdateable constraint)
     {
@@ -31,7 +45,11 @@ internal sealed class BatchEntities
 
     public void Share(Entity? entity)
     {
-        if (entity is { isDynamic: true } && !Holds(entity))
+        if (entity is not { isDynamic: true })
+            return;
+        if (sort != null)
+            sort.Share(entity, index);
+        else if (!Holds(entity))
             entities.Add(entity);
     }
 

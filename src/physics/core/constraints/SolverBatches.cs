@@ -28,7 +28,11 @@ internal sealed partial class SolverBatches
     private readonly RawList<int> listOrder = new();
     private readonly RawList<int> visitingOrder = new();
     private readonly BatchEntities gathered = new();
+    private readonly BatchEntities handing;
     private bool anyCustom;
+    private bool noting;
+
+    public SolverBatches() => handing = new(this);
 
     public int Count => ends.Count;
 
@@ -100,32 +104,32 @@ internal sealed partial class SolverBatches
 
     private void Link(RawList<SolverUpdateable> constraints, bool forWorkers)
     {
+        noting = forWorkers;
         var parent = Resize(parents, constraints.Count);
-        Resize(entityClaims, forWorkers ? constraints.Count : 0);
+        var claimed = Resize(entityClaims, forWorkers ? constraints.Count : 0);
         Resize(places, forWorkers ? constraints.Count : 0);
-        gathered.Clear();
         for (int i = 0; i < parent.Length; i++)
         {
             if (forWorkers)
+            {
                 PrefetchForWorkers(constraints.Elements, i, constraints.Count);
+                (claimed[i], places.Elements[i]) = ((None, None), default);
+            }
             else if (i + 8 < parent.Length)
                 CacheHint.Prefetch(constraints.Elements[i + 8], lines: 3);
             parent[i] = i;
-            var entities = gathered.Gather(constraints.Elements[i]);
-            foreach (var entity in entities)
-                Claim(entity, i);
-            if (forWorkers)
-                Note(i, entities, NumberOf(entities, 0), NumberOf(entities, 1));
+            handing.Hand(constraints.Elements[i], i);
         }
-        anyCustom = gathered.AnyCustom;
-        gathered.Clear();
+        anyCustom = handing.AnyCustom;
+        handing.Clear();
         EntityCount = claims.Count;
         claims.Clear();
     }
 
-    // An entity's number is its claim. One left from an earlier step points outside the list, or at another entity.
-    private void Claim(Entity entity, int index)
+    /// <summary>Puts a constraint with all others that act on a dynamic entity.</summary>
+    internal void Share(Entity entity, int index)
     {
+        // A claim left from an earlier step points outside the list, or at another entity.
         if ((uint)entity.claim < (uint)claims.Count && ReferenceEquals(claims.Elements[entity.claim].Entity, entity))
             Unite(claims.Elements[entity.claim].Constraint, index);
         else
@@ -133,21 +137,22 @@ internal sealed partial class SolverBatches
             entity.claim = claims.Count;
             claims.Add((entity, index));
         }
+        if (noting)
+            Note(entity, index);
     }
 
-    private static int NumberOf(ReadOnlySpan<Entity> entities, int which) =>
-        which < entities.Length ? entities[which].claim : None;
-
-    private void Note(int index, ReadOnlySpan<Entity> entities, int first, int second)
+    // An entity's number is its claim. One met twice is noted once.
+    private void Note(Entity entity, int index)
     {
-        entityClaims.Elements[index] = entities.Length switch
+        ref var noted = ref entityClaims.Elements[index];
+        int claim = entity.claim;
+        if (noted.A == None)
         {
-            0 => (None, None),
-            1 => (first, None),
-            2 => (first, second),
-            _ => (Many, None),
-        };
-        places.Elements[index] = entities.IsEmpty ? default : entities[0]._position;
+            noted.A = claim;
+            places.Elements[index] = entity._position;
+        }
+        else if (noted.A != Many && noted.A != claim && noted.B != claim)
+            noted = noted.B == None ? (noted.A, claim) : (Many, None);
     }
 
     // After a step on workers, the constraints and their entities were last written by other processors, and a read
