@@ -459,7 +459,9 @@ public sealed class StressScene
                 Space.Add(new WeldJoint(a, b, anchor));
                 break;
             case 4:
-                Space.Add(new SwivelHingeJoint(a, b, anchor, axis));
+                // A swivel hinge's twist axis runs from the anchor to B, and its hinge must lie across it: a hinge
+                // along the twist axis would start a right angle out of place.
+                Space.Add(new SwivelHingeJoint(a, b, anchor, axis == line ? across : axis));
                 break;
             case 5:
                 Space.Add(new UniversalJoint(a, b, anchor));

@@ -19,6 +19,18 @@ public class StressSceneTests
         Assert.Null(scene.Run(150));
     }
 
+    /// <summary>
+    /// A mixed scene in which contacts squeeze a light cone that carries a prismatic joint's line: the line's impulse,
+    /// applied at the foot of the line, spun the cone up until it left at 94 units a second in frame 74.
+    /// </summary>
+    [Fact]
+    public void A_light_body_squeezed_on_a_prismatic_joint_is_not_flung()
+    {
+        var scene = new StressScene(223);
+        Assert.Equal(StressKind.Mixed, scene.Kind);
+        Assert.Null(scene.Run(100));
+    }
+
     [Fact]
     public void A_body_that_moves_faster_than_the_scene_allows_blows_it_up()
     {

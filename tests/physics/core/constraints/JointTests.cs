@@ -64,7 +64,33 @@ public class JointTests
     public void One_iteration_stops_the_error_growing_and_keeps_angular_momentum(string name)
     {
         var (rig, (make, _, error)) = (new JointRig(), Joints[name]);
+        IterateOnceKeepingAngularMomentum(rig, make(rig));
+        Fixtures.SteppedBy(F(0.001), rig.A, rig.B).Step();
+        AssertNear(0, error(rig), 2e-5);
+    }
+
+    /// <summary>The joints whose error the pair's turn leaves alone: all but the ball socket's world-aligned gap.</summary>
+    public static TheoryData<string> TurnFree => [.. Joints.Keys.Where(name => name != "ball socket")];
+
+    /// <summary>
+    /// A joint that is out and whose error turns with the pair pushes its two bodies at one point of space, or twists
+    /// them alike, so that it turns the pair about no point. A line's impulse on A acts at B's point, not at the foot
+    /// of the line, where it used to spin a light body that carries the line.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TurnFree))]
+    public void An_iteration_from_a_joint_that_is_out_keeps_angular_momentum(string name)
+    {
+        var (rig, (make, disturb, _)) = (new JointRig(), Joints[name]);
         var joint = make(rig);
+        disturb(rig);
+        disturb(rig);
+        IterateOnceKeepingAngularMomentum(rig, joint);
+    }
+
+    /// <summary>Sets both bodies moving, then checks that one iteration that acts leaves their momentum about the origin.</summary>
+    private static void IterateOnceKeepingAngularMomentum(JointRig rig, Joint joint)
+    {
         (rig.A.LinearVelocity, rig.A.AngularVelocity) = (V(1, -2, 0.5), V(-1, 0.3, 2));
         (rig.B.LinearVelocity, rig.B.AngularVelocity) = (V(-1, 1, 2), V(2, 1, -0.5));
         FixVector3 About(Entity e) => e.AngularMomentum + FixVector3.Cross(e.Position, e.LinearMomentum);
@@ -73,8 +99,6 @@ public class JointTests
         joint.Update(GameStep);
         Assert.True(joint.SolveIteration() > F(0.1));
         AssertNear(before, About(rig.A) + About(rig.B), 1e-5);
-        Fixtures.SteppedBy(F(0.001), rig.A, rig.B).Step();
-        AssertNear(0, error(rig), 2e-5);
     }
 
     [Theory]

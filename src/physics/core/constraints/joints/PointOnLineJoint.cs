@@ -3,7 +3,9 @@ namespace Kelvane.Physics.Core.Constraints.Joints;
 /// <summary>Keeps a point of B on a line that is fixed to A.</summary>
 /// <remarks>
 /// With P the nearest point of the line and t each of two axes across it, C = (P − p)·t and
-/// J = [t, rA × t, −t, t × rB]. The error reported is −C.
+/// J = [t, rA × t, −t, t × rB], where rA runs from A's position to p rather than to P: the axes turn with A, and
+/// only with rA to p is J·v the rate of C. Both impulses then act at p, and turn the pair about no point.
+/// The error reported is −C.
 /// </remarks>
 public sealed class PointOnLineJoint : Joint, I2DImpulseConstraintWithError, I2DJacobianConstraint
 {
@@ -82,7 +84,7 @@ public sealed class PointOnLineJoint : Joint, I2DImpulseConstraintWithError, I2D
         set => point.SetLocal(B, value);
     }
 
-    /// <summary>From A's position to the line's nearest point, as of the last prestep.</summary>
+    /// <summary>From A's position to the point, where A's impulse acts, as of the last prestep.</summary>
     public FixVector3 OffsetA { get; private set; }
 
     /// <summary>From B's position to the point, as of the last prestep.</summary>
@@ -117,7 +119,7 @@ public sealed class PointOnLineJoint : Joint, I2DImpulseConstraintWithError, I2D
         lineDirection.Refresh(A);
         point.Refresh(B);
         var nearest = LineAnchor + LineDirection * FixVector3.Dot(Point - LineAnchor, LineDirection);
-        OffsetA = nearest - A._position;
+        OffsetA = Point - A._position;
         OffsetB = point.Offset;
 
         Error = AcrossLine(Point - nearest);
