@@ -129,6 +129,26 @@ public class FailedStepTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Loopers.EachName), MemberType = typeof(Loopers))]
+    public void A_step_whose_looper_fails_in_the_shared_batch_sort_leaves_the_bodies_as_the_step_found_them(string name)
+    {
+        // Enough boxes resting apart on the ground that the solver's sort is shared out.
+        using var looper = new FailingLooper(Loopers.Create(name));
+        var space = new Space(looper);
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
+        for (var i = 0; i < 34 * 34; i++)
+            space.Add(new Box(new FixVector3(i % 34 * 1.5m - 25, 0.5m, i / 34 * 1.5m - 25), 1, 1, 1, 1));
+        space.Step(3);
+        var before = space.StateHash();
+        looper.FailsIn = body => body.Target is SolverBatches;
+
+        var failure = Assert.Throws<ApplicationException>(space.Update);
+        Assert.Equal(before, space.StateHash());
+        Assert.Same(failure, Assert.Throws<InvalidOperationException>(space.Update).InnerException);
+    }
+
     public static TheoryData<string> NoLooperAndEachName => ["none", "workers 1", .. Loopers.Names];
 
     [Theory]
@@ -225,11 +245,14 @@ public class FailedStepTests
 
         public int FailingCall { get; set; } = -1;
 
+        /// <summary>Fails in every loop whose body this picks, as well.</summary>
+        public Func<Action<int>, bool>? FailsIn { get; set; }
+
         public int ThreadCount => inner.ThreadCount;
 
         public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
         {
-            if (Calls++ != FailingCall)
+            if (Calls++ != FailingCall && FailsIn?.Invoke(loopBody) != true)
             {
                 inner.ForLoop(startIndex, endIndex, loopBody);
                 return;

@@ -34,11 +34,88 @@ public class SharedSortTests
         }
     }
 
-    /// <summary>All that a sort gives, as text that shows where two differ.</summary>
-    private static string Sorted(SolverBatches batches, Graph graph, IParallelLooper? looper)
+    [Fact]
+    public void A_claim_left_by_an_interrupted_sort_holds_while_its_constraint_claims_between_a_read_and_a_swap()
     {
-        batches.Sort(graph.Constraints, forWorkers: true, looper);
-        batches.Permute(new PermutationMapper { PermutationIndex = graph.Seed + 5 });
+        // The first and the last constraint share an entity, whose claim still names the first after a shared sort
+        // that failed after the first run. In the next, the last run reads that claim before the first has noted its
+        // entities, and the first run then claims everything before the last one swaps.
+        var shared = new Box(FixVector3.Zero, 1, 1, 1, 1);
+        var constraints = new RawList<SolverUpdateable>();
+        int count = SolverBatches.MinimumSideBySide;
+        for (int i = 0; i < count; i++)
+        {
+            var a = i == 0 || i == count - 1 ? shared : Body(i, 0);
+            constraints.Add(new BallSocketJoint(a, Body(i, 1), FixVector3.Zero));
+        }
+        var expected = Sorted(new SolverBatches(), constraints, 3, looper: null);
+
+        var batches = new SolverBatches();
+        Assert.Throws<InvalidOperationException>(() =>
+            batches.Sort(constraints, forWorkers: true, new FailsAfterFirst())
+        );
+        Assert.Equal(SolverBatches.ClaimTag, shared.claim);
+        var looper = new Interleaved();
+        bool between = false;
+        batches.BeforeSwap = index => between |= index == count - 1 && looper.RunHeldBack();
+        Assert.Equal(expected, Sorted(batches, constraints, 3, looper));
+        Assert.True(between);
+
+        static Box Body(int index, int side) => new(new FixVector3(index, side, 0), 1, 1, 1, 1);
+    }
+
+    /// <summary>A looper of two threads whose second fails before it runs anything.</summary>
+    private sealed class FailsAfterFirst : IParallelLooper
+    {
+        public int ThreadCount => 2;
+
+        public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
+        {
+            loopBody(startIndex);
+            throw new InvalidOperationException("A worker failed.");
+        }
+    }
+
+    /// <summary>
+    /// A looper of two threads that runs the last index first, and the first only when asked, from inside the last.
+    /// </summary>
+    private sealed class Interleaved : IParallelLooper
+    {
+        private Action? heldBack;
+
+        public int ThreadCount => 2;
+
+        public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
+        {
+            Assert.Equal(2, endIndex - startIndex);
+            heldBack = () => loopBody(startIndex);
+            loopBody(startIndex + 1);
+            RunHeldBack();
+        }
+
+        /// <summary>Runs the first index if it has not run yet; whether it did.</summary>
+        public bool RunHeldBack()
+        {
+            var run = heldBack;
+            heldBack = null;
+            run?.Invoke();
+            return run != null;
+        }
+    }
+
+    /// <summary>All that a sort gives, as text that shows where two differ.</summary>
+    private static string Sorted(SolverBatches batches, Graph graph, IParallelLooper? looper) =>
+        Sorted(batches, graph.Constraints, graph.Seed + 5, looper);
+
+    private static string Sorted(
+        SolverBatches batches,
+        RawList<SolverUpdateable> constraints,
+        int permutation,
+        IParallelLooper? looper
+    )
+    {
+        batches.Sort(constraints, forWorkers: true, looper);
+        batches.Permute(new PermutationMapper { PermutationIndex = permutation });
         var text = new StringBuilder($"{batches.Count} batches, {batches.EntityCount} entities\n");
         for (int batch = 0; batch < batches.Count; batch++)
         {
@@ -46,7 +123,7 @@ public class SharedSortTests
             text.Append($"batch {batch}: {string.Join(' ', batches.ListOrder[range].ToArray())}");
             text.Append($" visited {string.Join(' ', batches.VisitingOrder[range].ToArray())}\n");
         }
-        for (int i = 0; i < graph.Constraints.Count; i++)
+        for (int i = 0; i < constraints.Count; i++)
             text.Append($"{i}: {batches.EntitiesOf(i)?.ToString() ?? "many"} at {batches.PlaceOf(i)}\n");
         return text.ToString();
     }

@@ -40,6 +40,12 @@ internal sealed partial class SolverBatches
     private readonly RawList<int> entityCounts = new();
     private readonly RawList<long> stamps = new();
 
+    /// <summary>
+    /// For tests: called with the constraint's index when a claim is about to be swapped, so that another run can
+    /// claim in between.
+    /// </summary>
+    internal Action<int>? BeforeSwap;
+
     private Action<int>? gatherAndClaim;
     private SolverUpdateable[] sorting = [];
     private long sortsSideBySide;
@@ -130,6 +136,7 @@ internal sealed partial class SolverBatches
                 IndexForest.UniteConcurrently(parents.Elements, holder, index);
                 return;
             }
+            BeforeSwap?.Invoke(index);
             if (Interlocked.CompareExchange(ref entity.claim, mine, seen) == seen)
             {
                 if (holder >= 0)
