@@ -35,6 +35,23 @@ public class SharedSortTests
     }
 
     [Fact]
+    public void A_warm_shared_sort_allocates_nothing()
+    {
+        var graph = new Graph(seed: 3);
+        var batches = new SolverBatches();
+        var looper = new ForwardOnTheCaller();
+        long least = long.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            batches.Sort(graph.Constraints, forWorkers: true, looper);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(graph.Touched.First().claim < 0, "The sort was shared out.");
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void A_claim_left_by_an_interrupted_sort_holds_while_its_constraint_claims_between_a_read_and_a_swap()
     {
         // The first and the last constraint share an entity, whose claim still names the first after a shared sort
@@ -62,6 +79,18 @@ public class SharedSortTests
         Assert.True(between);
 
         static Box Body(int index, int side) => new(new FixVector3(index, side, 0), 1, 1, 1, 1);
+    }
+
+    /// <summary>A looper that claims four threads, but runs every index forward on the caller.</summary>
+    private sealed class ForwardOnTheCaller : IParallelLooper
+    {
+        public int ThreadCount => 4;
+
+        public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
+        {
+            for (int i = startIndex; i < endIndex; i++)
+                loopBody(i);
+        }
     }
 
     /// <summary>A looper of two threads whose second fails before it runs anything.</summary>
