@@ -35,6 +35,110 @@ public class SharedSortTests
     }
 
     [Fact]
+    public void A_space_whose_looper_changes_between_steps_keeps_the_bits_of_one_thread_with_characters_on_its_boxes()
+    {
+        var alone = CharactersOnBoxes(looper: null);
+        var looper = new Changing();
+        try
+        {
+            Assert.Equal(alone, CharactersOnBoxes(looper));
+            Assert.True(looper.SharedSorts > 5, "The solver's sort was shared out.");
+            Assert.True(looper.CharacterPlans > 5, "The characters' updates were planned side by side.");
+        }
+        finally
+        {
+            looper.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Characters walk off the boxes of a grid too large for one thread's sort, while a box is taken out and put back,
+    /// and the space's looper is changed before each step. The states after each step, and that characters stood
+    /// on the boxes.
+    /// </summary>
+    private static List<ulong> CharactersOnBoxes(Changing? looper)
+    {
+        var space = new Space();
+        space.ForceUpdater.Gravity = new FixVector3(0, -9.81m, 0);
+        space.Add(new Box(new FixVector3(0, -0.5m, 0), 60, 1, 60));
+        var boxes = new List<Box>();
+        for (var i = 0; i < 34 * 34; i++)
+        {
+            boxes.Add(new Box(new FixVector3(i % 34 * 1.5m - 25, 0.5m, i / 34 * 1.5m - 25), 1, 1, 1, 1));
+            space.Add(boxes[i]);
+        }
+        var characters = new List<CharacterController>();
+        for (var n = 0; n < 24; n++)
+        {
+            var box = boxes[n * 47];
+            characters.Add(new CharacterController(box.Position + new FixVector3(0, 1.345m, 0)));
+            characters[n].HorizontalMotionConstraint.MovementDirection = new FixVector2(n % 2, 1 - n % 2);
+            space.Add(characters[n]);
+        }
+
+        var states = new List<ulong>();
+        var stoodOnBoxes = 0;
+        for (var step = 0; step < 30; step++)
+        {
+            space.ParallelLooper = looper is null || step % 6 == 5 ? null : looper.Next();
+            if (step == 10)
+                space.Remove(boxes[47]);
+            if (step == 12)
+                space.Add(boxes[47]);
+            space.Update();
+            states.Add(space.StateHash());
+            stoodOnBoxes += characters.Count(c => c.SupportFinder.SupportData.Entity is Box { IsDynamic: true });
+        }
+        Assert.True(stoodOnBoxes > 100, "Characters stood on the boxes.");
+        return states;
+    }
+
+    /// <summary>
+    /// A looper that is another before each step: workers, one that runs last first or shuffled on the caller, and one
+    /// of a single thread. It counts the loops of the solver's sort and of the characters' plans.
+    /// </summary>
+    private sealed class Changing : IParallelLooper, IDisposable
+    {
+        private readonly IParallelLooper[] loopers =
+        [
+            Loopers.Create("workers 3"),
+            Loopers.Create("last first on the caller, claiming 4"),
+            Loopers.Create("forward on the caller, claiming 1"),
+            Loopers.Create("shuffled by seed 2, claiming 3"),
+            Loopers.Create("workers 8"),
+        ];
+        private IParallelLooper current;
+        private int next;
+
+        public Changing() => current = loopers[0];
+
+        public int SharedSorts { get; private set; }
+
+        public int CharacterPlans { get; private set; }
+
+        public int ThreadCount => current.ThreadCount;
+
+        public Changing Next()
+        {
+            current = loopers[next++ % loopers.Length];
+            return this;
+        }
+
+        public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
+        {
+            SharedSorts += loopBody.Target is SolverBatches ? 1 : 0;
+            CharacterPlans += loopBody.Target is SideBySideUpdates ? 1 : 0;
+            current.ForLoop(startIndex, endIndex, loopBody);
+        }
+
+        public void Dispose()
+        {
+            foreach (var looper in loopers)
+                (looper as IDisposable)?.Dispose();
+        }
+    }
+
+    [Fact]
     public void A_warm_shared_sort_allocates_nothing()
     {
         var graph = new Graph(seed: 3);
