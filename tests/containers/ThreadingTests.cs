@@ -304,6 +304,51 @@ public class ThreadingTests
         looper.Dispose();
     }
 
+    public static TheoryData<string> Changes => ["add", "remove", "dispose"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public async Task A_body_that_changes_its_loopers_threads_is_refused_on_every_thread(string change)
+    {
+        // On a worker the change would wait for the loop, which waits for that worker; on the caller it would pull
+        // the threads out from under the loop. Either way the body runs on, so the loop surfaces the refusal.
+        var looper = Looper(3);
+        using var everyThread = new Barrier(4);
+        Action act = change switch
+        {
+            "add" => looper.AddThread,
+            "remove" => looper.RemoveThread,
+            _ => looper.Dispose,
+        };
+        var refused = 0;
+        await OnItsOwnThread(() =>
+                Assert.Throws<InvalidOperationException>(() =>
+                    looper.ForLoop(
+                        0,
+                        4,
+                        _ =>
+                        {
+                            everyThread.SignalAndWait(TimeSpan.FromSeconds(20));
+                            try
+                            {
+                                act();
+                            }
+                            catch (InvalidOperationException)
+                            {
+                                Interlocked.Increment(ref refused);
+                                throw;
+                            }
+                        }
+                    )
+                )
+            )
+            .WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.Equal((4, 3), (refused, looper.ThreadCount));
+        RunsEachIndexOnce(looper, 100);
+        looper.Dispose();
+    }
+
     private static ParallelLooper Looper(int workers)
     {
         var looper = new ParallelLooper();
