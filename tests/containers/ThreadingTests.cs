@@ -20,6 +20,27 @@ public class ThreadingTests
     }
 
     [Fact]
+    public void Loops_between_which_workers_come_and_go_run_each_index_once()
+    {
+        // Fewer jobs than threads leave shares empty, and removing workers leaves shares that no thread owns.
+        using var looper = Looper(0);
+        int[] workers = [6, 2, 7, 0, 3, 1, 5];
+        for (var round = 0; round < workers.Length; round++)
+        {
+            while (looper.ThreadCount < workers[round])
+                looper.AddThread();
+            while (looper.ThreadCount > workers[round])
+                looper.RemoveThread();
+            foreach (var length in (int[])[1, 2, 5, 9, 23, 800])
+            {
+                var runs = new int[length];
+                looper.ForLoop(0, length, i => Interlocked.Increment(ref runs[i]));
+                Assert.All(runs, count => Assert.Equal(1, count));
+            }
+        }
+    }
+
+    [Fact]
     public void A_long_loop_runs_its_last_index_too()
     {
         // 16,927,761 indices make 846,388 jobs of 20 and one of 1, and single precision loses that one.

@@ -16,6 +16,7 @@ internal sealed class ParallelLoopWorker
     private readonly ManualResetEventSlim started = new(false);
     private readonly Thread thread;
     private volatile bool stopping;
+    private volatile int share;
 
     public ParallelLoopWorker(ParallelLooper manager, Action? threadStart)
     {
@@ -27,7 +28,12 @@ internal sealed class ParallelLoopWorker
     /// <summary>Whether the calling thread is running jobs of this looper.</summary>
     public static bool IsRunningFor(ParallelLooper manager) => ReferenceEquals(runningFor, manager);
 
-    public void Wake() => getToWork.Set();
+    /// <summary>Sets the worker to take jobs, those of the given share first.</summary>
+    public void Wake(int share)
+    {
+        this.share = share;
+        getToWork.Set();
+    }
 
     /// <summary>Returns once the thread has run its start action.</summary>
     public void AwaitStart() => started.Wait();
@@ -52,21 +58,21 @@ internal sealed class ParallelLoopWorker
         {
             getToWork.Wait();
             getToWork.Reset();
-            if (stopping || !TakeJobs(manager))
+            if (stopping || !TakeJobs(manager, share))
                 return;
         }
     }
 
     // Apart, so that no strong reference to the looper outlives the call in the waiting loop's frame.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static bool TakeJobs(WeakReference<ParallelLooper> weakManager)
+    private static bool TakeJobs(WeakReference<ParallelLooper> weakManager, int share)
     {
         if (!weakManager.TryGetTarget(out var manager))
             return false;
         runningFor = manager;
         try
         {
-            manager.TakeJobs();
+            manager.TakeJobs(share);
         }
         finally
         {

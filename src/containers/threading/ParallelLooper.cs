@@ -1,12 +1,14 @@
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 
 namespace Kelvane.Containers.Threading;
 
-/// <summary>Runs one loop at a time on background threads, which take runs of indices from a shared counter.</summary>
+/// <summary>Runs one loop at a time on background threads, which take runs of indices from shares of the loop.</summary>
 /// <remarks>
-/// The thread that calls takes runs too, once it has woken the workers. A loop ends when its last run is done, so a
-/// worker that the system has not yet scheduled holds nobody up: the others take its runs. By then every worker has
-/// also run its start action.
+/// The thread that calls takes runs too, once it has woken the workers. Each thread has its share of the loop, the
+/// same part of it in every loop of one size, so that it meets again what it touched in the last step; once its share
+/// is done it takes runs from the others' shares. A loop ends when its last run is done, so a worker that the system
+/// has not yet scheduled holds nobody up: the others take its runs. By then every worker has also run its start action.
 /// <para>
 /// Several threads may share one looper, as two spaces that step side by side do: a loop that comes while another
 /// runs waits for it to end. A loop that a body starts from within one of the looper's loops runs on the thread that
@@ -31,11 +33,11 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     private bool disposed;
     private bool allStarted = true;
 
-    // The loop's jobs in the high half and the next one to hand out in the low half, so that one atomic increment
-    // both takes a job and tells whether it belongs to the loop. A job that does cannot end before it is done, so the
-    // fields below are those of its loop.
-    private long jobs;
-    private long finishedJobs;
+    // A share for the caller and one for each worker, each on cache lines of its own. A share that a removed worker
+    // leaves behind stays empty.
+    private Share[] shares = [];
+    private Share finishedJobs;
+    private long currentJobCount;
     private int currentBeginIndex;
     private int currentEndIndex;
     private long iterationsPerSteal;
@@ -123,18 +125,35 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
             loopBody,
             steal
         );
-        finishedJobs = 0;
         var jobCount = (iterations + steal - 1) / steal;
-        Interlocked.Exchange(ref jobs, jobCount << 32);
+        (currentJobCount, finishedJobs.Count) = (jobCount, 0);
+        ShareOut(jobCount);
 
-        foreach (var worker in workers)
-            worker.Wake();
-        TakeJobs();
+        for (var i = 0; i < workers.Count; i++)
+            workers[i].Wake(share: i + 1);
+        TakeJobs(share: 0);
         loopFinished.Wait();
         loopFinished.Reset();
         AwaitStarts();
         Interlocked.Exchange(ref firstFailure, null)?.Throw();
     }
+
+    // Share s holds the jobs from ⌈s·n/S⌉ to ⌈(s + 1)·n/S⌉, so that in a loop of fewer jobs than threads the caller,
+    // which is surely awake, has one of its own, and the last worker none. The loop's fields are written before the shares, each with a
+    // full fence, so that a thread which takes a job from a share sees the fields of that job's loop.
+    private void ShareOut(long jobCount)
+    {
+        var count = workers.Count + 1;
+        if (shares.Length < count)
+            shares = new Share[count];
+        for (var s = 0; s < shares.Length; s++)
+        {
+            var (first, end) = s < count ? (Ceiling(jobCount * s, count), Ceiling(jobCount * (s + 1), count)) : (0, 0);
+            Interlocked.Exchange(ref shares[s].Count, (end << 32) | first);
+        }
+    }
+
+    private static long Ceiling(long numerator, long denominator) => (numerator + denominator - 1) / denominator;
 
     // A worker runs its start action before it takes a job; the others need not wait for that, but the caller does.
     private void AwaitStarts()
@@ -161,15 +180,36 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Runs jobs of the current loop until none is left. The caller and any worker may call it at any time.</summary>
-    internal void TakeJobs()
+    /// <summary>
+    /// Runs jobs of the current loop, those of the given share first, until none is left. The caller and any worker
+    /// may call it at any time, with any share.
+    /// </summary>
+    /// <remarks>
+    /// A thread counts the jobs it has done only once it finds none left, so that the counter that ends the loop moves
+    /// once for each thread, not once for each job. Until then the loop cannot end, so the count it is compared with
+    /// is that of the loop whose jobs the thread took.
+    /// </remarks>
+    internal void TakeJobs(int share)
     {
+        var all = shares;
+        long done = 0;
+        for (var k = 0; k < all.Length; k++)
+            done += TakeJobs(ref all[(share + k) % all.Length]);
+        var jobCount = currentJobCount;
+        if (done > 0 && Interlocked.Add(ref finishedJobs.Count, done) == jobCount)
+            loopFinished.Set();
+    }
+
+    /// <summary>Runs the jobs of one share until none is left, and returns how many it ran.</summary>
+    private long TakeJobs(ref Share share)
+    {
+        long done = 0;
         while (true)
         {
-            var taken = Interlocked.Increment(ref jobs);
-            var (count, job) = (taken >>> 32, (taken & uint.MaxValue) - 1);
-            if (job >= count)
-                return;
+            var taken = Interlocked.Increment(ref share.Count);
+            var (end, job) = (taken >>> 32, (taken & uint.MaxValue) - 1);
+            if (job >= end)
+                return done;
             try
             {
                 RunJob(job);
@@ -178,8 +218,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
             {
                 KeepFailure(job, exception);
             }
-            if (Interlocked.Increment(ref finishedJobs) == count)
-                loopFinished.Set();
+            done++;
         }
     }
 
@@ -201,5 +240,23 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
         var end = Math.Min(first + iterationsPerSteal, currentEndIndex);
         for (var i = (int)first; i < end; i++)
             body(i);
+    }
+
+    /// <summary>A counter that threads change, on cache lines of its own.</summary>
+    /// <remarks>
+    /// Apart from the others and from the loop's fields, which the threads only read: on one line, every job taken
+    /// would take that line from the threads that read the loop's body and bounds.
+    /// </remarks>
+    [StructLayout(LayoutKind.Explicit, Size = 2 * LinePair)]
+    private struct Share
+    {
+        // Processors fetch lines in pairs.
+        private const int LinePair = 128;
+
+        // For a share of jobs: its end in the high half and the next one to hand out in the low half, so that one
+        // atomic increment both takes a job and tells whether it belongs to the loop. A job that does cannot end before
+        // it is done, so the looper's fields are then those of its loop. For the jobs done: their number.
+        [FieldOffset(LinePair)]
+        public long Count;
     }
 }

@@ -43,6 +43,40 @@ public class SideBySideTests
         Assert.Equal([2], looper.Clusters);
     }
 
+    public static TheoryData<string> NoneAndEachLooper => ["none", .. Loopers.Names];
+
+    [Theory]
+    [MemberData(nameof(NoneAndEachLooper))]
+    public void A_characters_box_reaches_down_by_its_step_height_once_the_boxes_are_refreshed(string looperName)
+    {
+        var looper = Loopers.CreateOrNone(looperName);
+        using (looper as IDisposable)
+        {
+            var space = new Space(looper);
+            space.Add(new Box(new FixVector3(0, -0.5m, 0), 40, 1, 40));
+            var characters = new List<CharacterController>();
+            for (var i = 0; i < 40; i++)
+            {
+                characters.Add(new CharacterController(new FixVector3(i * 3 - 60, 0.845m, 0)));
+                space.Add(characters[i]);
+            }
+            var reach = characters[0].StepManager.MaximumStepHeight;
+            var boxes = new List<BoundingBox>();
+            space.BoundingBoxUpdater.Finishing += () =>
+                boxes.AddRange(characters.Select(character => character.Body.CollisionInformation.BoundingBox));
+            space.Update();
+
+            // The body's own box ends at its feet and head; the reach adds the step height once, at both ends.
+            for (var i = 0; i < characters.Count; i++)
+            {
+                var body = characters[i].Body;
+                var (feet, head) = (body.Position.y - body.Height / 2, body.Position.y + body.Height / 2);
+                Assert.InRange((double)boxes[i].Min.y, (double)(feet - reach) - 0.1, (double)(feet - reach));
+                Assert.InRange((double)boxes[i].Max.y, (double)(head + reach), (double)(head + reach) + 0.1);
+            }
+        }
+    }
+
     /// <summary>Two characters that stand side by side, touching unless further apart, and one far from them, on a looper that notes their clusters.</summary>
     private static (Space, CharacterController[], ClusterCounter) ThreeCharacters(decimal apart = 1.15m)
     {

@@ -8,6 +8,7 @@ public class DeactivationManager : MultithreadedProcessingStage
 {
     private static Fix64 maximumSplitAttemptsFraction = (Fix64)0.01m;
     private static int minimumSplitAttempts = 3;
+    private const int MembersAhead = 4;
 
     internal Fix64 velocityLowerLimit = (Fix64)0.26m;
 
@@ -212,12 +213,32 @@ public class DeactivationManager : MultithreadedProcessingStage
     {
         FlushSplits();
         for (var i = 0; i < simulationIslandMembers.Count; i++)
+        {
+            PrefetchMember(i + 2 * MembersAhead);
+            PrefetchBody(i + MembersAhead);
             UpdateCandidacy(i);
+        }
         DeactivateObjects();
     }
 
     /// <summary>Tests a squared speed against the limit. A negative one has wrapped, and so is very fast.</summary>
     internal bool IsSlow(Fix64 speedSquared) => speedSquared >= Fix64.Zero && speedSquared < velocityLowerLimitSquared;
+
+    // The bodies were last moved by other threads, so their lines are fetched some members ahead.
+    private void PrefetchMember(int i)
+    {
+        if (i < simulationIslandMembers.Count)
+            CacheHint.Prefetch(simulationIslandMembers.Elements[i], lines: 2);
+    }
+
+    private void PrefetchBody(int i)
+    {
+        if (i >= simulationIslandMembers.Count)
+            return;
+        var member = simulationIslandMembers.Elements[i];
+        CacheHint.Prefetch(in member.owner.linearVelocity);
+        CacheHint.Prefetch(member.simulationIsland, lines: 1);
+    }
 
     private void UpdateCandidacy(int i) =>
         simulationIslandMembers.Elements[i].UpdateDeactivationCandidacy(TimeStepSettings.TimeStepDuration);

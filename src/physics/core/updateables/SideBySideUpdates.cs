@@ -38,6 +38,10 @@ internal sealed class SideBySideUpdates
 
     // Whether each must run on the caller; then whether each second part has work.
     private readonly RawList<bool> sharing = new();
+
+    // Whether each first part asked anything of the solver. With the flags above, the caller then visits only the
+    // updateables that left it work, rather than every one of them, last touched by other threads.
+    private readonly RawList<bool> logged = new();
     private readonly Action<int> updateCluster;
     private readonly Action<int> claim;
     private int stamp;
@@ -77,20 +81,24 @@ internal sealed class SideBySideUpdates
         if (!Plan(all, looper))
             return false;
         dt = updateDt;
+        var applied = false;
         try
         {
             looper.ForLoop(1, ends.Count, updateCluster);
             UpdateCluster(0);
             for (int i = 0; i < updateables.Count; i++)
             {
-                logs.Elements[i].Apply();
+                if (logged.Elements[i])
+                    logs.Elements[i].Apply();
                 if (sharing.Elements[i])
                     updateables.Elements[i].UpdateShared(dt);
             }
+            applied = true;
         }
         finally
         {
-            for (int i = 0; i < updateables.Count; i++)
+            // Each log that was applied is empty again; after a failure, the rest may not be.
+            for (int i = 0; !applied && i < updateables.Count; i++)
                 logs.Elements[i].Clear();
             updateables.Clear();
         }
@@ -117,6 +125,7 @@ internal sealed class SideBySideUpdates
         while (logs.Count < updateables.Count)
             logs.Add(new());
         SolverBatches.Resize(sharing, updateables.Count);
+        SolverBatches.Resize(logged, updateables.Count);
         stamp = ((int)((uint)Interlocked.Increment(ref lastPlan) % Stamps) + 1) << IndexBits;
         looper.ForLoop(0, updateables.Count, claim);
         int onCaller = -1;
@@ -199,8 +208,10 @@ internal sealed class SideBySideUpdates
         for (int i = range.Start.Value; i < range.End.Value; i++)
         {
             int index = order.Elements[i];
-            using (logs.Elements[index].Collect())
+            var log = logs.Elements[index];
+            using (log.Collect())
                 sharing.Elements[index] = updateables.Elements[index].UpdateClaimed(dt);
+            logged.Elements[index] = !log.IsEmpty;
         }
     }
 
