@@ -22,11 +22,11 @@ public abstract class CharacterMotionConstraint : SolverUpdateable
     } = F64.C1;
 
     // A support's collidable can pass to another entity, which the list of involved entities does not follow.
-    internal sealed override void JoinBatch(SolverBatches batches, int index)
+    internal sealed override void JoinBatch(BatchEntities batch)
     {
-        base.JoinBatch(batches, index);
-        batches.Share(supportData.Entity, index);
-        batches.Share(supportEntity, index);
+        base.JoinBatch(batch);
+        batch.Share(supportData.Entity);
+        batch.Share(supportEntity);
     }
 
     /// <summary>Claims the supports that the constraint holds, which the next change of support wakes.</summary>

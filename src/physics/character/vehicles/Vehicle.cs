@@ -153,11 +153,11 @@ public class Vehicle
     }
 
     // A wheel that came from another vehicle keeps its support, unlisted, until this one next looks for ground.
-    internal sealed override void JoinBatch(SolverBatches batches, int index)
+    internal sealed override void JoinBatch(BatchEntities batch)
     {
-        base.JoinBatch(batches, index);
+        base.JoinBatch(batch);
         foreach (var wheel in wheels)
-            batches.Share(wheel.SupportingEntity, index);
+            batch.Share(wheel.SupportingEntity);
     }
 
     protected internal override void CollectInvolvedEntities(RawList<Entity> outputInvolvedEntities)

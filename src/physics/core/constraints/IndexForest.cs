@@ -43,8 +43,9 @@ internal static class IndexForest
         }
     }
 
-    // Halving writes an ancestor, which every later parent of the index is too, so a lost write costs nothing.
-    private static int RootConcurrently(int[] parents, int index)
+    /// <summary>Finds the root of an index as <see cref="Root"/> does, safe against threads that unite or search.</summary>
+    /// <remarks>Halving writes an ancestor, which every later parent of the index is too, so a lost write costs nothing.</remarks>
+    public static int RootConcurrently(int[] parents, int index)
     {
         while (true)
         {

@@ -103,7 +103,7 @@ public class Solver : MultithreadedProcessingStage
     // Batches share no dynamic entity, so the order in which they are solved cannot matter.
     protected override void UpdateMultithreaded()
     {
-        batches.Sort(solverUpdateables, forWorkers: true);
+        batches.Sort(solverUpdateables, forWorkers: true, ParallelLooper);
         Permute();
         var looper = ParallelLooper!;
         if (shared.Plan(batches, looper.ThreadCount))

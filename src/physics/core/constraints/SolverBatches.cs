@@ -8,7 +8,7 @@ namespace Kelvane.Physics.Core.Constraints;
 /// company only of those that share such an entity. A game's own constraint may touch any entity, even a kinematic one,
 /// so a step that has one has a single batch.
 /// </remarks>
-internal sealed class SolverBatches
+internal sealed partial class SolverBatches
 {
     private const int None = -1;
 
@@ -21,14 +21,18 @@ internal sealed class SolverBatches
     // The first constraint that was found to act on each entity.
     private readonly RawList<(Entity Entity, int Constraint)> claims = new();
 
-    // For each constraint, the claims of the first two dynamic entities that it acts on, and the place of the first.
+    // For each constraint, the numbers of the first two dynamic entities that it acts on, and the place of the first.
     private readonly RawList<(int A, int B)> entityClaims = new();
     private readonly RawList<FixVector3> places = new();
     private readonly RawList<int> ends = new();
     private readonly RawList<int> listOrder = new();
     private readonly RawList<int> visitingOrder = new();
+    private readonly BatchEntities gathered = new();
+    private readonly BatchEntities handing;
     private bool anyCustom;
     private bool noting;
+
+    public SolverBatches() => handing = new(this);
 
     public int Count => ends.Count;
 
@@ -48,6 +52,7 @@ internal sealed class SolverBatches
     /// The numbers below <see cref="EntityCount"/> of the dynamic entities that a constraint acts on, -1 in place of
     /// each one that it lacks. Null if it acts on more than two. Only after a sort for workers.
     /// </summary>
+    /// <remarks>The entities are numbered in the order in which the constraints, in list order, first name them.</remarks>
     public (int A, int B)? EntitiesOf(int index)
     {
         var claimed = entityClaims.Elements[index];
@@ -65,10 +70,16 @@ internal sealed class SolverBatches
     /// Whether workers solve the step. Only then are the entities and places of constraints noted, which batches
     /// shared by several threads need, and what other processors wrote fetched ahead.
     /// </param>
-    public void Sort(RawList<SolverUpdateable> constraints, bool forWorkers)
+    /// <param name="looper">
+    /// The workers' looper, on which a sort for workers of many constraints is shared out. The result is the same.
+    /// </param>
+    public void Sort(RawList<SolverUpdateable> constraints, bool forWorkers, IParallelLooper? looper = null)
     {
-        Link(constraints, forWorkers);
-        NumberBatches();
+        if (!(forWorkers && looper != null && LinkSideBySide(constraints, looper)))
+        {
+            Link(constraints, forWorkers);
+            NumberBatches();
+        }
         Deal(0, 1, listOrder);
     }
 
@@ -82,21 +93,44 @@ internal sealed class SolverBatches
         Deal(first, stride, visitingOrder);
     }
 
-    /// <summary>Finds what a constraint shares with others. The index is that of its outermost group.</summary>
-    public void Join(SolverUpdateable constraint, int index)
+    /// <summary>Sets a list's count, growing it to twice that when it is too small, and returns its live part.</summary>
+    internal static Span<T> Resize<T>(RawList<T> list, int count)
     {
-        anyCustom |= constraint.isCustom;
-        constraint.JoinBatch(this, index);
+        if (list.Capacity < count)
+            list.Capacity = 2 * count;
+        list.Count = count;
+        return list.Elements.AsSpan(0, count);
     }
 
-    /// <summary>Puts a constraint with all others that act on the entity. None changes a kinematic one.</summary>
-    public void Share(Entity? entity, int index)
+    private void Link(RawList<SolverUpdateable> constraints, bool forWorkers)
     {
-        if (entity is not { isDynamic: true })
-            return;
+        noting = forWorkers;
+        var parent = Resize(parents, constraints.Count);
+        var claimed = Resize(entityClaims, forWorkers ? constraints.Count : 0);
+        Resize(places, forWorkers ? constraints.Count : 0);
+        for (int i = 0; i < parent.Length; i++)
+        {
+            if (forWorkers)
+            {
+                PrefetchForWorkers(constraints.Elements, i, constraints.Count);
+                (claimed[i], places.Elements[i]) = ((None, None), default);
+            }
+            else if (i + 8 < parent.Length)
+                CacheHint.Prefetch(constraints.Elements[i + 8], lines: 3);
+            parent[i] = i;
+            handing.Hand(constraints.Elements[i], i);
+        }
+        anyCustom = handing.AnyCustom;
+        handing.Clear();
+        EntityCount = claims.Count;
+        claims.Clear();
+    }
 
-        // A claim left from an earlier step points past the end, or at another entity.
-        if (entity.claim < claims.Count && ReferenceEquals(claims.Elements[entity.claim].Entity, entity))
+    /// <summary>Puts a constraint with all others that act on a dynamic entity.</summary>
+    internal void Share(Entity entity, int index)
+    {
+        // A claim left from an earlier step points outside the list, or at another entity.
+        if ((uint)entity.claim < (uint)claims.Count && ReferenceEquals(claims.Elements[entity.claim].Entity, entity))
             Unite(claims.Elements[entity.claim].Constraint, index);
         else
         {
@@ -107,7 +141,7 @@ internal sealed class SolverBatches
             Note(entity, index);
     }
 
-    // An entity met twice is noted once.
+    // An entity's number is its claim. One met twice is noted once.
     private void Note(Entity entity, int index)
     {
         ref var noted = ref entityClaims.Elements[index];
@@ -121,57 +155,39 @@ internal sealed class SolverBatches
             noted = noted.B == None ? (noted.A, claim) : (Many, None);
     }
 
-    /// <summary>Sets a list's count, growing it to twice that when it is too small, and returns its live part.</summary>
-    internal static Span<T> Resize<T>(RawList<T> list, int count)
-    {
-        if (list.Capacity < count)
-            list.Capacity = 2 * count;
-        list.Count = count;
-        return list.Elements.AsSpan(0, count);
-    }
-
-    private void Link(RawList<SolverUpdateable> constraints, bool forWorkers)
-    {
-        anyCustom = false;
-        noting = forWorkers;
-        var parent = Resize(parents, constraints.Count);
-        var claimed = Resize(entityClaims, forWorkers ? constraints.Count : 0);
-        Resize(places, forWorkers ? constraints.Count : 0);
-        for (int i = 0; i < parent.Length; i++)
-        {
-            if (forWorkers)
-            {
-                PrefetchForWorkers(constraints, i);
-                (claimed[i], places.Elements[i]) = ((None, None), default);
-            }
-            else if (i + 8 < parent.Length)
-                CacheHint.Prefetch(constraints.Elements[i + 8], lines: 3);
-            parent[i] = i;
-            Join(constraints.Elements[i], i);
-        }
-        EntityCount = claims.Count;
-        claims.Clear();
-    }
-
     // After a step on workers, the constraints and their entities were last written by other processors, and a read
-    // of each waits for its line to come over. Those reads are started ahead in three stages, each needing what the one
+    // of each waits for its line to come over. Those reads are started ahead in stages, each needing what the one
     // before it fetched: a constraint's header, which tells its type; the fields of a contact that the sort reads,
-    // among them its entities; and those of the entities.
-    private static void PrefetchForWorkers(RawList<SolverUpdateable> constraints, int i)
+    // among them its entities, or another constraint's list of entities and then that list's array; and the entities.
+    private static void PrefetchForWorkers(SolverUpdateable[] elements, int i, int end)
     {
-        var elements = constraints.Elements;
-        int count = constraints.Count;
-        if (i + 24 < count)
+        if (i + 24 < end)
             CacheHint.Prefetch(elements[i + 24], lines: 1);
-        if (i + 12 < count && elements[i + 12] is ContactManifoldConstraint further)
+        if (i + 12 < end)
         {
-            CacheHint.Prefetch(in further.entityA);
-            CacheHint.Prefetch(in further.isCustom);
+            if (elements[i + 12] is ContactManifoldConstraint further)
+            {
+                CacheHint.Prefetch(in further.entityA);
+                CacheHint.Prefetch(in further.isCustom);
+            }
+            else
+                CacheHint.Prefetch(elements[i + 12].involvedEntities, lines: 1);
         }
-        if (i + 6 < count && elements[i + 6] is ContactManifoldConstraint ahead)
+        if (i + 9 < end && elements[i + 9] is not ContactManifoldConstraint)
+            CacheHint.Prefetch(elements[i + 9].involvedEntities.Elements, lines: 1);
+        if (i + 6 < end)
         {
-            PrefetchClaim(ahead.entityA);
-            PrefetchClaim(ahead.entityB);
+            if (elements[i + 6] is ContactManifoldConstraint ahead)
+            {
+                PrefetchClaim(ahead.entityA);
+                PrefetchClaim(ahead.entityB);
+            }
+            else
+            {
+                var involved = elements[i + 6].involvedEntities;
+                for (int k = 0; k < involved.Count && k < 2; k++)
+                    PrefetchClaim(involved.Elements[k]);
+            }
         }
     }
 
@@ -189,16 +205,21 @@ internal sealed class SolverBatches
     /// <summary>Overwrites each parent with the number of its batch.</summary>
     private void NumberBatches()
     {
-        var batchOf = parents.Elements.AsSpan(0, parents.Count);
         int batchCount = 1;
-        for (int i = 0; i < batchOf.Length; i++)
-        {
-            if (batchOf[i] != i)
-                batchOf[i] = batchOf[batchOf[i]];
-            else
-                batchOf[i] = anyCustom ? 0 : batchCount++;
-        }
+        for (int i = 0; i < parents.Count; i++)
+            NumberBatch(i, ref batchCount);
         Resize(ends, batchCount);
+    }
+
+    /// <summary>Overwrites a parent with the number of its batch, once every index before it has been.</summary>
+    private void NumberBatch(int index, ref int batchCount)
+    {
+        // A parent comes before its child, so it already holds the number of the batch.
+        ref int parent = ref parents.Elements[index];
+        if (parent != index)
+            parent = parents.Elements[parent];
+        else
+            parent = anyCustom ? 0 : batchCount++;
     }
 
     /// <summary>A counting sort by batch, of the indices that a stride visits. It leaves the batches' ends.</summary>

@@ -78,10 +78,10 @@ public abstract class SolverGroup : SolverUpdateable
     }
 
     // The members are asked: one may be a game's own, or act on a body in a static group that this does not list.
-    internal override void JoinBatch(SolverBatches batches, int index)
+    internal override void JoinBatch(BatchEntities batch)
     {
         for (int i = 0; i < solverUpdateables.Count; i++)
-            batches.Join(solverUpdateables.Elements[i], index);
+            batch.Join(solverUpdateables.Elements[i]);
     }
 
     protected internal override void CollectInvolvedEntities(RawList<Entity> outputInvolvedEntities)

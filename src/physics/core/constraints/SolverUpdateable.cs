@@ -215,11 +215,11 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
     /// <summary>The same for the prestep.</summary>
     internal virtual void PrefetchForPrestep() { }
 
-    /// <summary>Says what the constraint shares with others. The index is that of its outermost group.</summary>
-    internal virtual void JoinBatch(SolverBatches batches, int index)
+    /// <summary>Names the entities that the constraint acts on, through which it shares a batch with others.</summary>
+    internal virtual void JoinBatch(BatchEntities batch)
     {
         for (int i = 0; i < involvedEntities.Count; i++)
-            batches.Share(involvedEntities.Elements[i], index);
+            batch.Share(involvedEntities.Elements[i]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

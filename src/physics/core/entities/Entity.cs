@@ -33,8 +33,9 @@ public partial class Entity
     internal Space? space;
 
     /// <summary>
-    /// Scratch for <see cref="SolverBatches"/>, which checks it against a list of its own, and for
-    /// <see cref="SideBySideUpdates"/>, which stamps it with its plan above any index of that list.
+    /// Scratch for <see cref="SolverBatches"/>, which on one thread checks it against a list of its own and leaves it
+    /// non-negative, and shared out leaves it negative and believes it only of a constraint that acts on the entity;
+    /// and for <see cref="SideBySideUpdates"/>, which stamps it with its plan above any index of that list.
     /// </summary>
     internal int claim;
 

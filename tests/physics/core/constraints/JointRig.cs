@@ -78,6 +78,27 @@ internal sealed class JointRig
         B.Rotation = By(axis, radians) * B.Rotation;
     }
 
+    /// <summary>
+    /// Sets both bodies moving, the one way or the other, then checks that one iteration keeps their momentum about the
+    /// origin. Returns the size of the iteration's impulse.
+    /// </summary>
+    public Fix64 IterateKeepingAngularMomentum(SolverUpdateable constraint, int sense = 1)
+    {
+        (A.LinearVelocity, A.AngularVelocity) = (V(1, -2, 0.5) * sense, V(-1, 0.3, 2) * sense);
+        (B.LinearVelocity, B.AngularVelocity) = (V(-1, 1, 2) * sense, V(2, 1, -0.5) * sense);
+        static FixVector3 About(Entity e) => e.AngularMomentum + FixVector3.Cross(e.Position, e.LinearMomentum);
+        var before = About(A) + About(B);
+
+        constraint.Update(GameStep);
+        var impulse = constraint.SolveIteration();
+        AssertNear(before, About(A) + About(B), 1e-5);
+        return impulse;
+    }
+
+    /// <summary>Checks also that the iteration acts.</summary>
+    public void IterateOnceKeepingAngularMomentum(SolverUpdateable constraint) =>
+        Assert.True(IterateKeepingAngularMomentum(constraint) > F(0.1));
+
     /// <summary>Steps from rest each time, so that only the correction of position moves the bodies.</summary>
     public void Relax(Space space, int steps)
     {

@@ -64,7 +64,7 @@ public class JointTests
     public void One_iteration_stops_the_error_growing_and_keeps_angular_momentum(string name)
     {
         var (rig, (make, _, error)) = (new JointRig(), Joints[name]);
-        IterateOnceKeepingAngularMomentum(rig, make(rig));
+        rig.IterateOnceKeepingAngularMomentum(make(rig));
         Fixtures.SteppedBy(F(0.001), rig.A, rig.B).Step();
         AssertNear(0, error(rig), 2e-5);
     }
@@ -85,20 +85,7 @@ public class JointTests
         var joint = make(rig);
         disturb(rig);
         disturb(rig);
-        IterateOnceKeepingAngularMomentum(rig, joint);
-    }
-
-    /// <summary>Sets both bodies moving, then checks that one iteration that acts leaves their momentum about the origin.</summary>
-    private static void IterateOnceKeepingAngularMomentum(JointRig rig, Joint joint)
-    {
-        (rig.A.LinearVelocity, rig.A.AngularVelocity) = (V(1, -2, 0.5), V(-1, 0.3, 2));
-        (rig.B.LinearVelocity, rig.B.AngularVelocity) = (V(-1, 1, 2), V(2, 1, -0.5));
-        FixVector3 About(Entity e) => e.AngularMomentum + FixVector3.Cross(e.Position, e.LinearMomentum);
-        var before = About(rig.A) + About(rig.B);
-
-        joint.Update(GameStep);
-        Assert.True(joint.SolveIteration() > F(0.1));
-        AssertNear(before, About(rig.A) + About(rig.B), 1e-5);
+        rig.IterateOnceKeepingAngularMomentum(joint);
     }
 
     [Theory]

@@ -65,6 +65,26 @@ public class LimitTests
         Assert.True(limit.IsLimitExceeded);
     }
 
+    /// <summary>
+    /// A limit that is passed pushes its two bodies at one point of space, or twists them alike: a slider's impulse on
+    /// A acts at B's anchor, not at A's, which lies across the axis from it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void An_iteration_from_a_limit_that_is_passed_keeps_angular_momentum(string name, int side)
+    {
+        // A limit only pushes, so one of the two senses of motion may leave it idle.
+        var acted = F64.C0;
+        foreach (var sense in (int[])[1, -1])
+        {
+            var (rig, (make, move, _, _)) = (new JointRig(), Limits[name]);
+            var limit = make(rig);
+            move(rig, side * 0.7);
+            acted = MathHelper.Max(acted, rig.IterateKeepingAngularMomentum(limit, sense));
+        }
+        Assert.True(acted > F(0.1));
+    }
+
     [Theory]
     [MemberData(nameof(Sides))]
     public void A_limit_neither_acts_inside_its_range_nor_holds_back_a_body_that_returns(string name, int side)

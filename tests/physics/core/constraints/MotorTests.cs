@@ -43,6 +43,23 @@ public class MotorTests
         }
     }
 
+    /// <summary>
+    /// A motor, with B's anchor moved across its axis, pushes its two bodies at one point of space, or twists them alike.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void An_iteration_from_a_motor_keeps_angular_momentum(string kind)
+    {
+        foreach (var mode in (MotorMode[])[MotorMode.Servomechanism, MotorMode.VelocityMotor])
+        {
+            var rig = new JointRig();
+            var (motor, settings, _) = Make(kind, rig, 0.5);
+            settings.Mode = mode;
+            rig.MoveB(W, 0.3);
+            rig.IterateOnceKeepingAngularMomentum(motor);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void A_velocity_motor_reaches_its_goal_with_at_most_its_force(string kind)

@@ -118,10 +118,10 @@ public abstract class ContactManifoldConstraint : SolverGroup
     /// <summary>The normal and friction impulses that the last step applied at a contact.</summary>
     internal abstract (Fix64 Normal, Fix64 Friction) GetImpulses(Contact contact);
 
-    internal sealed override void JoinBatch(SolverBatches batches, int index)
+    internal sealed override void JoinBatch(BatchEntities batch)
     {
-        batches.Share(entityA, index);
-        batches.Share(entityB, index);
+        batch.Share(entityA);
+        batch.Share(entityB);
     }
 
     internal override void PrefetchForIteration()
