@@ -20,25 +20,72 @@ public class ThreadingTests
     }
 
     [Fact]
-    public void Loops_between_which_workers_come_and_go_run_each_index_once()
+    public async Task Loops_between_which_workers_come_and_go_run_each_index_once()
     {
-        // Fewer jobs than threads leave shares empty, and removing workers leaves shares that no thread owns.
-        using var looper = Looper(0);
-        int[] workers = [6, 2, 7, 0, 3, 1, 5];
-        for (var round = 0; round < workers.Length; round++)
-        {
-            while (looper.ThreadCount < workers[round])
-                looper.AddThread();
-            while (looper.ThreadCount > workers[round])
-                looper.RemoveThread();
-            foreach (var length in (int[])[1, 2, 5, 9, 23, 800])
+        // Fewer jobs than threads leave shares empty, removing workers leaves shares that no thread owns, and adding
+        // them makes new shares while a worker woken late may still hold the old ones. Shares that overlapped would
+        // run an index twice, or count more jobs done than the loop has and so never end it: hence the bound.
+        // Disposed only after success: a worker stuck in a hang would never join.
+        var looper = Looper(0);
+        int[] workers = [6, 2, 7, 0, 3, 1, 5, 14];
+        await OnItsOwnThread(() =>
             {
-                var runs = new int[length];
-                looper.ForLoop(0, length, i => Interlocked.Increment(ref runs[i]));
-                Assert.All(runs, count => Assert.Equal(1, count));
-            }
-        }
+                foreach (var count in workers)
+                {
+                    while (looper.ThreadCount < count)
+                        looper.AddThread();
+                    while (looper.ThreadCount > count)
+                        looper.RemoveThread();
+                    foreach (var length in (int[])[0, 1, 2, count, count + 1, count + 2, 9, 23, 800, 100_003])
+                        RunsEachIndexOnce(looper, length);
+                }
+            })
+            .WaitAsync(TimeSpan.FromMinutes(1));
+        looper.Dispose();
     }
+
+    [Fact]
+    public async Task Loops_while_another_thread_adds_and_removes_workers_run_each_index_once()
+    {
+        // Each change waits for the loop that runs; the loops meet from 0 to 8 workers, some of them just added.
+        var looper = Looper(2);
+        using var done = new CancellationTokenSource();
+        var churn = OnItsOwnThread(() =>
+        {
+            for (var change = 0; !done.IsCancellationRequested; change++)
+            {
+                if (looper.ThreadCount < change % 9)
+                    looper.AddThread();
+                else
+                    looper.RemoveThread();
+            }
+        });
+        int[] lengths = [1, 3, 17, 250, 4001];
+        var loops = OnItsOwnThread(() =>
+        {
+            try
+            {
+                for (var round = 0; round < 400; round++)
+                    RunsEachIndexOnce(looper, lengths[round % lengths.Length]);
+            }
+            finally
+            {
+                done.Cancel();
+            }
+        });
+        await Task.WhenAll(churn, loops).WaitAsync(TimeSpan.FromMinutes(1));
+        looper.Dispose();
+    }
+
+    private static void RunsEachIndexOnce(ParallelLooper looper, int length)
+    {
+        var runs = new int[length];
+        looper.ForLoop(0, length, i => Interlocked.Increment(ref runs[i]));
+        for (var i = 0; i < length; i++)
+            Assert.True(runs[i] == 1, $"Index {i} of {length} ran {runs[i]} times on {looper.ThreadCount} workers.");
+    }
+
+    private static Task OnItsOwnThread(Action action) => Task.Factory.StartNew(action, TaskCreationOptions.LongRunning);
 
     [Fact]
     public void A_long_loop_runs_its_last_index_too()
@@ -254,6 +301,51 @@ public class ThreadingTests
 
         var sums = await Task.WhenAll(Sums(), Sums()).WaitAsync(TimeSpan.FromMinutes(1));
         Assert.Equal([300L * 780, 300L * 780], sums);
+        looper.Dispose();
+    }
+
+    public static TheoryData<string> Changes => ["add", "remove", "dispose"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public async Task A_body_that_changes_its_loopers_threads_is_refused_on_every_thread(string change)
+    {
+        // On a worker the change would wait for the loop, which waits for that worker; on the caller it would pull
+        // the threads out from under the loop. Either way the body runs on, so the loop surfaces the refusal.
+        var looper = Looper(3);
+        using var everyThread = new Barrier(4);
+        Action act = change switch
+        {
+            "add" => looper.AddThread,
+            "remove" => looper.RemoveThread,
+            _ => looper.Dispose,
+        };
+        var refused = 0;
+        await OnItsOwnThread(() =>
+                Assert.Throws<InvalidOperationException>(() =>
+                    looper.ForLoop(
+                        0,
+                        4,
+                        _ =>
+                        {
+                            everyThread.SignalAndWait(TimeSpan.FromSeconds(20));
+                            try
+                            {
+                                act();
+                            }
+                            catch (InvalidOperationException)
+                            {
+                                Interlocked.Increment(ref refused);
+                                throw;
+                            }
+                        }
+                    )
+                )
+            )
+            .WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.Equal((4, 3), (refused, looper.ThreadCount));
+        RunsEachIndexOnce(looper, 100);
         looper.Dispose();
     }
 

@@ -58,8 +58,10 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
 
     /// <param name="threadStart">Runs once on the new thread, before its first loop.</param>
     /// <exception cref="ObjectDisposedException">The looper has been disposed.</exception>
+    /// <exception cref="InvalidOperationException">Called from within one of the looper's loops.</exception>
     public void AddThread(Action? threadStart)
     {
+        ThrowIfInLoop();
         lock (loopLocker)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
@@ -69,15 +71,28 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     }
 
     /// <summary>Stops the oldest worker, if there is one.</summary>
+    /// <exception cref="InvalidOperationException">Called from within one of the looper's loops.</exception>
     public void RemoveThread()
     {
+        ThrowIfInLoop();
         lock (loopLocker)
-        {
-            if (workers.Count == 0)
-                return;
-            workers[0].Stop();
-            workers.RemoveAt(0);
-        }
+            RemoveOldest();
+    }
+
+    private void RemoveOldest()
+    {
+        if (workers.Count == 0)
+            return;
+        workers[0].Stop();
+        workers.RemoveAt(0);
+    }
+
+    // On a worker, a change would wait for the loop, which waits for that worker; on the caller, it would stop the
+    // threads that the loop runs on.
+    private void ThrowIfInLoop()
+    {
+        if (loopLocker.IsHeldByCurrentThread || ParallelLoopWorker.IsRunningFor(this))
+            throw new InvalidOperationException("A looper's threads cannot change from within one of its own loops.");
     }
 
     /// <inheritdoc/>
@@ -166,15 +181,17 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
     }
 
     /// <summary>Stops every worker, once a loop that runs meanwhile has ended. Later loops run on the caller.</summary>
+    /// <exception cref="InvalidOperationException">Called from within one of the looper's loops.</exception>
     public void Dispose()
     {
+        ThrowIfInLoop();
         lock (loopLocker)
         {
             if (disposed)
                 return;
             disposed = true;
             while (workers.Count > 0)
-                RemoveThread();
+                RemoveOldest();
             loopFinished.Dispose();
         }
         GC.SuppressFinalize(this);
