@@ -47,7 +47,7 @@ public class ShapeTests
     [InlineData("sphere", 0.288 * Math.PI, 0.144, 0.144)]
     [InlineData("capsule", (0.16 + 0.256 / 3) * Math.PI, 0.16, 0.08)]
     [InlineData("cylinder", 0.3 * Math.PI, 0.1825, 0.125)]
-    [InlineData("cone", 0.245 * Math.PI, 0.2985, 0.147)]
+    [InlineData("cone", 0.245 * Math.PI, 0.0375 * 2.25 + 0.15 * 0.49, 0.147)]
     [InlineData("triangle", 0.16, 2.0 / 9, 7.0 / 18)]
     public void Primitives_have_their_worked_volume_and_inertia(
         string kind,
@@ -60,6 +60,36 @@ public class ShapeTests
         AssertNear(volume, shape.Volume);
         AssertNear(aboutX, shape.VolumeDistribution.M11);
         AssertNear(aboutY, shape.VolumeDistribution.M22);
+    }
+
+    /// <summary>
+    /// A cone's inertia is taken about its centroid, where its origin lies, not about its base: the sum of thin discs
+    /// from the base at −H/4 to the tip at 3H/4, each with its own ρ²/4 and its arm y² from the origin.
+    /// </summary>
+    [Theory]
+    [InlineData(1.5, 0.7)]
+    [InlineData(4, 1)]
+    [InlineData(0.5, 2)]
+    public void A_cones_inertia_is_that_of_its_discs_about_its_centroid(double height, double radius)
+    {
+        const int slices = 20000;
+        double volume = 0,
+            across = 0,
+            along = 0;
+        for (var i = 0; i < slices; i++)
+        {
+            var y = -height / 4 + (i + 0.5) * height / slices;
+            var rho = radius * (0.75 * height - y) / height;
+            var disc = Math.PI * rho * rho * height / slices;
+            volume += disc;
+            across += disc * (rho * rho / 4 + y * y);
+            along += disc * rho * rho / 2;
+        }
+        var shape = new ConeShape(F(height), F(radius));
+        AssertNear(volume, shape.Volume, volume * 1e-4);
+        AssertNear(across / volume, shape.VolumeDistribution.M11, across / volume * 1e-4);
+        AssertNear(across / volume, shape.VolumeDistribution.M33, across / volume * 1e-4);
+        AssertNear(along / volume, shape.VolumeDistribution.M22, along / volume * 1e-4);
     }
 
     [Fact]

@@ -3,6 +3,8 @@ namespace Kelvane.Physics.Collision.Shapes;
 /// <summary>A cone along y with its base at −height/4 and its tip at 3·height/4. Its margin lies outside.</summary>
 public class ConeShape : ConvexShape
 {
+    private static readonly Fix64 AcrossCentroid = (Fix64)0.0375m;
+
     private Fix64 height;
     private Fix64 radius;
     private Fix64 halfAngleSineSquared;
@@ -31,7 +33,9 @@ public class ConeShape : ConvexShape
 
     public static ConvexShapeDescription ComputeDescription(Fix64 height, Fix64 radius, Fix64 collisionMargin)
     {
-        var across = F64.C0p1 * height * height + F64.C0p15 * radius * radius;
+        // About the centroid, a quarter of the height above the base: 3/80·H² + 3/20·r². The base's own 1/10·H² would
+        // count the arm m·(H/4)² from the base to the centroid too.
+        var across = AcrossCentroid * height * height + F64.C0p15 * radius * radius;
         var slope = radius / height;
         var sine = slope / Fix64.Sqrt(Fix64.SafeAdd(F64.C1, Fix64.SafeMul(slope, slope)));
         var toRim = Fix64.Sqrt(radius * radius + F64.C0p0625 * height * height);
