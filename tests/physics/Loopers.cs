@@ -33,7 +33,7 @@ internal static class Loopers
         return words[0] switch
         {
             "forward" when words[2] == "another" => new OnAnotherThread(number),
-            "forward" => new InOrder(number, (begin, end) => [.. Enumerable.Range(begin, end - begin)]),
+            "forward" => new Forward(number),
             "last" => new InOrder(number, (begin, end) => [.. Enumerable.Range(begin, end - begin).Reverse()]),
             "shuffled" => Shuffled(seed: int.Parse(words[3].TrimEnd(',')), number),
             "side" => new SideBySide(number),
@@ -64,6 +64,18 @@ internal static class Loopers
                 return order;
             }
         );
+    }
+
+    /// <summary>Claims some threads, but runs every index forward on the caller, allocating nothing.</summary>
+    private sealed class Forward(int threads) : IParallelLooper
+    {
+        public int ThreadCount => threads;
+
+        public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
+        {
+            for (var i = startIndex; i < endIndex; i++)
+                loopBody(i);
+        }
     }
 
     /// <summary>Claims some threads, but runs every index on the caller in the order given.</summary>

@@ -143,7 +143,7 @@ public class SharedSortTests
     {
         var graph = new Graph(seed: 3);
         var batches = new SolverBatches();
-        var looper = new ForwardOnTheCaller();
+        var looper = Loopers.Create("forward on the caller, claiming 4");
         long least = long.MaxValue;
         for (int i = 0; i < 4; i++)
         {
@@ -183,18 +183,6 @@ public class SharedSortTests
         Assert.True(between);
 
         static Box Body(int index, int side) => new(new FixVector3(index, side, 0), 1, 1, 1, 1);
-    }
-
-    /// <summary>A looper that claims four threads, but runs every index forward on the caller.</summary>
-    private sealed class ForwardOnTheCaller : IParallelLooper
-    {
-        public int ThreadCount => 4;
-
-        public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
-        {
-            for (int i = startIndex; i < endIndex; i++)
-                loopBody(i);
-        }
     }
 
     /// <summary>A looper of two threads whose second fails before it runs anything.</summary>

@@ -83,7 +83,7 @@ public class SolverTests
         Probe first = new(log, "a", body),
             second = new(log, "b", body);
         var space = Weightless(body, first, second);
-        space.Solver.ParallelLooper = new InlineLooper();
+        space.Solver.ParallelLooper = Loopers.Create("forward on the caller, claiming 2");
         space.Step();
         Assert.Equal((10, 10), (log.Count(entry => entry == "a"), log.Count(entry => entry == "b")));
 
@@ -143,17 +143,6 @@ public class SolverTests
     }
 
     private static Box Awake() => new(FixVector3.Zero, 1, 1, 1, 1) { ActivityInformation = { IsAlwaysActive = true } };
-
-    private sealed class InlineLooper : IParallelLooper
-    {
-        public int ThreadCount => 2;
-
-        public void ForLoop(int startIndex, int endIndex, Action<int> loopBody)
-        {
-            for (int i = startIndex; i < endIndex; i++)
-                loopBody(i);
-        }
-    }
 
     private sealed class Probe : SolverUpdateable
     {
