@@ -9,7 +9,7 @@ namespace Kelvane.Physics.Core.Stages;
 public class BoundingBoxUpdater : MultithreadedProcessingStage
 {
     // Fewer widenings than this cost less on the caller than a loop on the workers.
-    private const int MinimumWideningsSideBySide = 32;
+    private const int MinimumWideningsSideBySide = 16;
 
     private readonly RawList<MobileCollidable> entries = new();
     private readonly RawList<IBoxWidener> wideners = new();
