@@ -7,7 +7,7 @@ namespace Kelvane.Physics.Character.Controllers;
 /// The body never turns and has no friction or bounce; all its grip comes from the horizontal constraint. The tag of
 /// its collidable belongs to the controller.
 /// </remarks>
-public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdateable, ISplitUpdateable, IBoxWidener
+public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdateable, ISplitUpdateable
 {
     private protected readonly Entity body;
     private bool horizontalSupportChanged;
@@ -127,7 +127,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         newSpace.Add(body);
         newSpace.Add(HorizontalMotionConstraint);
         newSpace.Add(VerticalMotionConstraint);
-        newSpace.BoundingBoxUpdater.AddWidener(this);
+        newSpace.BoundingBoxUpdater.Finishing += OnBoundingBoxesUpdated;
         body.LinearVelocity = body.AngularVelocity = default;
     }
 
@@ -136,7 +136,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
         oldSpace.Remove(body);
         oldSpace.Remove(HorizontalMotionConstraint);
         oldSpace.Remove(VerticalMotionConstraint);
-        oldSpace.BoundingBoxUpdater.RemoveWidener(this);
+        oldSpace.BoundingBoxUpdater.Finishing -= OnBoundingBoxesUpdated;
         SupportFinder.ClearSupportData();
         body.LinearVelocity = body.AngularVelocity = default;
     }
@@ -252,7 +252,7 @@ public abstract class CharacterControllerBase : Updateable, IBeforeSolverUpdatea
     private static void RemoveFriction(CollidablePairHandler pair) =>
         pair.UpdateMaterialProperties(default(InteractionProperties));
 
-    void IBoxWidener.WidenBoundingBox()
+    private void OnBoundingBoxesUpdated()
     {
         if (body.activityInformation.IsActive)
             ExpandBoundingBox(ref body.collisionInformation.boundingBox);
