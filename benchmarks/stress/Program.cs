@@ -15,6 +15,12 @@ var jobs = new Option<int>("--jobs")
     DefaultValueFactory = _ => 4,
 };
 var kind = new Option<StressKind?>("--kind") { Description = "Only the seeds of this kind of scene." };
+var energy = new Option<int?>("--energy")
+{
+    Description =
+        "Runs this seed alone and prints, frame by frame, the mechanical energy of the bodies joined to the one that "
+        + "blew up (or to the fastest one) against the work of their motors.",
+};
 var command = new RootCommand(
     "Builds random scenes of ordinary game content from a range of seeds, steps each on one thread, and prints those "
         + "that blew up."
@@ -25,6 +31,7 @@ var command = new RootCommand(
     frames,
     jobs,
     kind,
+    energy,
 };
 command.SetAction(arguments =>
 {
@@ -34,6 +41,8 @@ command.SetAction(arguments =>
         Console.Error.WriteLine("The seeds must not be negative, and the count, frames and jobs must be positive.");
         return 1;
     }
+    if (arguments.GetValue(energy) is { } seed)
+        return Ledger(seed, length);
     // The kind of a seed's scene is its remainder by the number of kinds.
     var only = arguments.GetValue(kind);
     var chosen = Enumerable
@@ -74,3 +83,51 @@ command.SetAction(arguments =>
     return 0;
 });
 return command.Parse(args).Invoke();
+
+// The ledger runs the scene a second time, from the start, for the body it now knows.
+static int Ledger(int seed, int length)
+{
+    var first = new StressScene(seed);
+    var blowUp = first.Run(length);
+    var scene = new StressScene(seed);
+    var body = blowUp is null ? scene.Space.Entities[Fastest(first)] : scene.Body(blowUp.Body);
+    var ledger = EnergyLedger.Start(scene, body);
+    Console.WriteLine(
+        $"seed {seed}: {scene.Kind} on {scene.BroadPhaseName}, {scene.Stepping}, speed limit {(double)scene.SpeedLimit:F1}; "
+            + $"{(blowUp is null ? "no blow-up" : $"at frame {blowUp.Step} {blowUp.Body} {blowUp.What}")}; "
+            + $"the group holds {ledger.Group.Count} bodies"
+    );
+    Console.WriteLine(
+        "frame  fastest (units/s)  energy change (J)  motor work (J)  solver's share (J)  outside contacts"
+    );
+    for (var i = 0; i < length; i++)
+    {
+        var stop = ledger.Step();
+        var f = ledger.Frames[^1];
+        Console.WriteLine(
+            $"{f.Frame, 5}  {f.Speed, 17:F2}  {f.Change, 17:F1}  {f.MotorWork, 14:F1}  {f.SolverWork, 18:F1}  {f.OutsideContacts, 16}"
+        );
+        if (stop is not null)
+            break;
+    }
+    var (gain, from, to) = ledger.LargestGain();
+    var last = ledger.Frames[^1];
+    Console.WriteLine(
+        $"largest gain beyond the motors' work: {gain:F0} J, from frame {from} to {to}; at the end the group holds "
+            + $"{last.Change - last.MotorWork:F0} J more than it started with and its motors gave"
+    );
+    return 0;
+
+    // Both runs add the same bodies in the same order, so an index names the same body in each.
+    static int Fastest(StressScene scene)
+    {
+        var (fastest, speed) = (0, -1.0);
+        for (var i = 0; i < scene.Space.Entities.Count; i++)
+        {
+            var body = scene.Space.Entities[i];
+            if (body.IsDynamic && StressScene.Speed(body) > speed)
+                (fastest, speed) = (i, StressScene.Speed(body));
+        }
+        return fastest;
+    }
+}

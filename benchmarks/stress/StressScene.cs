@@ -53,6 +53,9 @@ public sealed class StressScene
 
     private static readonly FixVector3 Gravity = new(0, -9.81m, 0);
 
+    /// <summary>The vertical component of the scene's gravity.</summary>
+    public static Fix64 GravityY => Gravity.y;
+
     private readonly List<(Entity Body, string Name)> bodies = [];
     private readonly List<CharacterControllerBase> characters = [];
     private readonly List<Vehicle> vehicles = [];
@@ -117,6 +120,9 @@ public sealed class StressScene
     public Space Space { get; } = new();
 
     public int Bodies => bodies.Count;
+
+    /// <summary>The body of a name that <see cref="BlowUp"/> gives.</summary>
+    public Entity Body(string name) => bodies.Find(body => body.Name == name).Body;
 
     /// <summary>The greatest <see cref="Speed"/> that a body may reach in this scene.</summary>
     /// <remarks>

@@ -41,4 +41,41 @@ public class StressSceneTests
         Assert.NotNull(blowUp);
         Assert.Equal(0, blowUp.Step);
     }
+
+    /// <summary>
+    /// A body in free fall under the integrator, which takes the new speed to move: each step of dt it loses
+    /// ½·m·g²·dt² of mechanical energy, and the solver touches it not at all.
+    /// </summary>
+    [Fact]
+    public void The_energy_ledger_of_a_falling_body_loses_what_the_integrator_takes()
+    {
+        var scene = new StressScene(0);
+        Assert.Equal("Update()", scene.Stepping);
+        var top = scene.Space.Entities[1];
+        foreach (var body in scene.Space.Entities)
+        {
+            if (body.Position.y > top.Position.y)
+                top = body;
+        }
+        top.LinearDamping = 0;
+        top.AngularDamping = 0;
+        // In its first step a body at rest is damped as one that is coming to rest; the ledger starts after it.
+        Assert.Null(scene.Step());
+        var ledger = EnergyLedger.Start(scene, top);
+        Assert.Single(ledger.Group);
+        var (mass, g, dt) = (
+            (double)top.Mass,
+            (double)StressScene.GravityY,
+            (double)scene.Space.TimeStepSettings.TimeStepDuration
+        );
+        for (var step = 1; step <= 5; step++)
+        {
+            Assert.Null(ledger.Step());
+            var frame = ledger.Frames[^1];
+            Assert.Equal(-step * 0.5 * mass * g * g * dt * dt, frame.Change, 1e-6);
+            Assert.Equal(0, frame.SolverWork, 1e-9);
+            Assert.Equal(0, frame.MotorWork);
+        }
+        Assert.Equal((0.0, 0, 0), ledger.LargestGain());
+    }
 }
