@@ -48,13 +48,7 @@ public sealed class ParallelLooper : IParallelLooper, IDisposable
 
     ~ParallelLooper() => Dispose();
 
-    /// <summary>The fewest runs that a loop is cut into for each worker.</summary>
-    /// <remarks>
-    /// A loop ends when its last run does, so a run is the most that one thread can be left doing alone. A loop over a
-    /// few hundred characters or pairs, each some microseconds, cut 3 times for each worker, ended with one thread
-    /// busy for a quarter of the loop.
-    /// </remarks>
-    public int MinimumTasksPerThread { get; set; } = 8;
+    public int MinimumTasksPerThread { get; set; } = 3;
 
     public int MaximumIterationsPerTask { get; set; } = 80;
 
