@@ -11,7 +11,10 @@ namespace Kelvane.Benchmarks.Stress;
 /// <param name="Change">The group's mechanical energy (kinetic, spin included, plus m·g·y) less that at the start.</param>
 /// <param name="MotorWork">The work that the motors on the group's joints have done since the start.</param>
 /// <param name="SolverWork">The kinetic energy that the solver has added to the group since the start.</param>
-/// <param name="OutsideContacts">The group's contacts with dynamic bodies outside it in this frame.</param>
+/// <param name="OutsideContacts">
+/// The constraints that join the group to dynamic bodies outside it in this frame: contacts, and the constraints of
+/// characters that stand on it and of vehicles whose wheels do, which push it too.
+/// </param>
 public sealed record EnergyFrame(
     int Frame,
     double Speed,
@@ -68,7 +71,7 @@ public sealed class EnergyLedger : Updateable, IBeforeSolverUpdateable, IBeforeP
         var outside = 0;
         foreach (var updateable in scene.Space.Solver.SolverUpdateables)
         {
-            if (updateable is ContactManifoldConstraint { IsActiveInSolver: true } && TouchesFromOutside(updateable))
+            if (updateable.IsActiveInSolver && TouchesFromOutside(updateable))
                 outside++;
         }
         var speed = 0.0;
@@ -101,7 +104,7 @@ public sealed class EnergyLedger : Updateable, IBeforeSolverUpdateable, IBeforeP
         solverWork += Kinetic() - beforeSolver;
         foreach (var updateable in scene.Space.Solver.SolverUpdateables)
         {
-            if (updateable is not ContactManifoldConstraint && Touches(updateable))
+            if (!IsContact(updateable) && Touches(updateable))
                 motorWork += Work(updateable);
         }
     }
@@ -114,7 +117,7 @@ public sealed class EnergyLedger : Updateable, IBeforeSolverUpdateable, IBeforeP
             grew = false;
             foreach (var updateable in scene.Space.Solver.SolverUpdateables)
             {
-                if (updateable is ContactManifoldConstraint || !updateable.InvolvedEntities.Any(group.Contains))
+                if (IsContact(updateable) || !updateable.InvolvedEntities.Any(group.Contains))
                     continue;
                 foreach (var entity in updateable.InvolvedEntities)
                     grew |= entity.IsDynamic && group.Add(entity);
@@ -135,6 +138,10 @@ public sealed class EnergyLedger : Updateable, IBeforeSolverUpdateable, IBeforeP
         }
         return work;
     }
+
+    // A compound's contacts come as a group of manifolds, one for each child that touches.
+    private static bool IsContact(SolverUpdateable updateable) =>
+        updateable is ContactManifoldConstraint or ContactManifoldConstraintGroup;
 
     private bool Touches(SolverUpdateable updateable) => updateable.InvolvedEntities.Any(group.Contains);
 

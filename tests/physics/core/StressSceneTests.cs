@@ -78,4 +78,34 @@ public class StressSceneTests
         }
         Assert.Equal((0.0, 0, 0), ledger.LargestGain());
     }
+
+    /// <summary>
+    /// In a pile of compounds, two dynamic bodies that touch through a compound's contacts are not joined: the ledger
+    /// of one holds it alone, and counts the contact as one with a body outside it.
+    /// </summary>
+    [Fact]
+    public void The_energy_ledger_counts_a_compound_contact_as_outside_the_group_not_as_a_joint()
+    {
+        var scene = new StressScene(1);
+        Assert.Equal(StressKind.Compounds, scene.Kind);
+        Entity? touching = null;
+        for (var frame = 0; frame < 150 && touching is null; frame++)
+        {
+            Assert.Null(scene.Step());
+            foreach (var updateable in scene.Space.Solver.SolverUpdateables)
+            {
+                if (
+                    updateable is ContactManifoldConstraintGroup { IsActiveInSolver: true }
+                    && updateable.InvolvedEntities.Count(entity => entity.IsDynamic) == 2
+                )
+                    touching = updateable.InvolvedEntities[0];
+            }
+        }
+        Assert.NotNull(touching);
+
+        var ledger = EnergyLedger.Start(scene, touching);
+        Assert.Single(ledger.Group);
+        Assert.Null(ledger.Step());
+        Assert.True(ledger.Frames[^1].OutsideContacts > 0);
+    }
 }
