@@ -9,6 +9,7 @@ public class SharedSortTests
     public void A_sort_shared_out_on_any_looper_gives_the_batches_orders_and_numbers_of_one_thread(string looperName)
     {
         var looper = Loopers.Create(looperName);
+        var reused = new SolverBatches();
         try
         {
             for (int seed = 0; seed < 8; seed++)
@@ -16,6 +17,16 @@ public class SharedSortTests
                 var graph = new Graph(seed);
                 var expected = Sorted(new SolverBatches(), graph, looper: null);
                 var shared = new SolverBatches();
+
+                // After a sort of the last graph, of another size and other entities, whose numbers nobody asked for
+                // or which failed part way, and before another such sort.
+                Assert.Equal(expected, Sorted(reused, graph, looper));
+                if (seed % 2 == 0)
+                    reused.Sort(graph.Constraints, forWorkers: true, looper);
+                else
+                    Assert.Throws<InvalidOperationException>(() =>
+                        reused.Sort(graph.Constraints, forWorkers: true, new FailsAfterFirst())
+                    );
 
                 graph.WriteStaleClaims();
                 Assert.Equal(expected, Sorted(shared, graph, looper));
@@ -32,6 +43,14 @@ public class SharedSortTests
                 Assert.Equal(expected, Sorted(shared, graph, looper));
                 shared.Sort(graph.Constraints, forWorkers: true, looper);
                 Assert.Equal(expected, Sorted(shared, graph, looper: null));
+
+                // Constraints taken out after such a sort, each replaced by the last as the solver does, so that the
+                // claims it left may name constraints that no longer act on their entities.
+                shared.Sort(graph.Constraints, forWorkers: true, looper);
+                for (int i = graph.Constraints.Count - 1; i >= 0; i -= 7)
+                    graph.Constraints.FastRemoveAt(i);
+                var afterRemoval = Sorted(shared, graph, looper);
+                Assert.Equal(Sorted(new SolverBatches(), graph, looper: null), afterRemoval);
             }
         }
         finally
