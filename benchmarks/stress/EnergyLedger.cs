@@ -1,4 +1,6 @@
 using Kelvane.Mathematics;
+using Kelvane.Physics.Character.Controllers;
+using Kelvane.Physics.Character.Vehicles;
 using Kelvane.Physics.Core.Constraints;
 using Kelvane.Physics.Core.Constraints.Contacts;
 using Kelvane.Physics.Core.Constraints.Motors;
@@ -139,9 +141,14 @@ public sealed class EnergyLedger : Updateable, IBeforeSolverUpdateable, IBeforeP
         return work;
     }
 
-    // A compound's contacts come as a group of manifolds, one for each child that touches.
+    // What touches a body rather than joins it: contacts, a compound's among them, which come as a group of
+    // manifolds, and the constraints of a character or a vehicle that stands on it.
     private static bool IsContact(SolverUpdateable updateable) =>
-        updateable is ContactManifoldConstraint or ContactManifoldConstraintGroup;
+        updateable
+            is ContactManifoldConstraint
+                or ContactManifoldConstraintGroup
+                or CharacterMotionConstraint
+                or Vehicle;
 
     private bool Touches(SolverUpdateable updateable) => updateable.InvolvedEntities.Any(group.Contains);
 
