@@ -237,7 +237,7 @@ public partial class Space
         broadPhase.Update(); // side by side, except brute force
         BeforeNarrowPhaseUpdateables.Update(); // in order
         NarrowPhase.Update(); // side by side, then in order what must be
-        BeforeSolverUpdateables.Update(); // in order
+        BeforeSolverUpdateables.Update(); // in order, but characters find their footing side by side
         Solver.Update(); // side by side
         BeforePositionUpdateUpdateables.Update(); // in order
         PositionUpdater.Update(); // side by side
