@@ -170,10 +170,10 @@ public partial class Space
     /// <summary>Runs exactly one time step. This is the call for a lockstep tick.</summary>
     /// <exception cref="InvalidOperationException">An earlier update failed: see <see cref="Update()"/>.</exception>
     /// <remarks>
-    /// An exception from within the update, such as one that an event handler throws, leaves it as it is. A failure in
-    /// the step puts every entity's pose and velocities back as the step found them, or as a handler of the step added
-    /// them, whatever the looper, and from then on the space refuses to step; a failure in an end-of-frame updateable
-    /// leaves the step, which was done.
+    /// An exception from within the update, such as one that an event handler throws, is rethrown as it is. A failure
+    /// in the step puts every entity's pose and velocities back as the step found them, or as a handler of the step
+    /// added them, whatever the looper; a failure in an end-of-frame updateable leaves the step, which was done. Either
+    /// way the space refuses every later step.
     /// </remarks>
     public void Update()
     {
