@@ -26,6 +26,12 @@ public class SharedSortTests
                 Assert.Equal(expected, Sorted(shared, graph, looper));
                 graph.WriteStaleClaims();
                 Assert.Equal(expected, Sorted(shared, graph, looper));
+
+                // After shared sorts whose numbers nobody asked for, which leave the entities claimed.
+                shared.Sort(graph.Constraints, forWorkers: true, looper);
+                Assert.Equal(expected, Sorted(shared, graph, looper));
+                shared.Sort(graph.Constraints, forWorkers: true, looper);
+                Assert.Equal(expected, Sorted(shared, graph, looper: null));
             }
         }
         finally

@@ -7,9 +7,10 @@ namespace Kelvane.Physics.Core.Constraints;
 /// other processors wrote them last. Each run of the list gathers the entities of its own constraints, notes the
 /// first two of each, and claims every entity for the lowest constraint that acts on it, uniting the constraints that
 /// meet at it. Whatever order the claims come in, on whatever threads, each claim ends at that lowest constraint, and
-/// those that act on the entity in one tree, whose root is its lowest index. One pass in list order over what was
-/// noted then numbers the entities as the sort on one thread does: an entity takes the next number at the constraint
-/// that holds its claim, which comes before every other that names it.
+/// those that act on the entity in one tree, whose root is its lowest index. Only batches shared by several threads
+/// need the entities' numbers, so only when those are first asked for does one pass in list order over what was noted
+/// number the entities as the sort on one thread does: an entity takes the next number at the constraint that holds
+/// its claim, which comes before every other that names it. A step that shares no batch leaves the claims standing.
 /// </para>
 /// <para>
 /// A claim names the claiming constraint, and a number another tag. A claim is believed only if the constraint that
@@ -48,6 +49,10 @@ internal sealed partial class SolverBatches
 
     private Action<int>? gatherAndClaim;
     private SolverUpdateable[] sorting = [];
+
+    // The list of a shared sort whose entities are not yet numbered. Only a batch that threads share needs the
+    // numbers, so they wait until asked for, and a step that shares none goes without.
+    private RawList<SolverUpdateable>? unnumbered;
     private long sortsSideBySide;
 
     /// <summary>Links the constraints on the looper and numbers them. False, having changed nothing, if too few.</summary>
@@ -64,7 +69,8 @@ internal sealed partial class SolverBatches
             anyCustom = false;
             for (int run = 0; run < runCount; run++)
                 anyCustom |= runs.Elements[run].AnyCustom;
-            Number();
+            NumberBatches();
+            unnumbered = constraints;
         }
         finally
         {
@@ -84,6 +90,7 @@ internal sealed partial class SolverBatches
             parent[i] = i;
         Resize(entityClaims, count);
         Resize(places, count);
+        ForgetPairs(from: count);
         Resize(pairs, count);
         Resize(entityCounts, count);
         Resize(stamps, count);
@@ -113,6 +120,14 @@ internal sealed partial class SolverBatches
         run.AnyCustom = run.Gathering.AnyCustom;
         run.Gathering.Clear();
         run.Checking.Clear();
+    }
+
+    /// <summary>Lets go of the entities noted for constraints from an index on, which no numbering has cleared.</summary>
+    private void ForgetPairs(int from)
+    {
+        if (pairs.Count > from)
+            pairs.Elements.AsSpan(from, pairs.Count - from).Clear();
+        pairs.Count = Math.Min(pairs.Count, from);
     }
 
     private static Entity? At(ReadOnlySpan<Entity> entities, int which) =>
@@ -165,16 +180,15 @@ internal sealed partial class SolverBatches
         return checking.Holds(entity) ? holder : -1;
     }
 
-    /// <summary>
-    /// Numbers the entities in list order and notes them, and numbers the batches, as the sort on one thread does.
-    /// </summary>
-    private void Number()
+    /// <summary>Numbers the entities in list order and notes them, as the sort on one thread does, once asked to.</summary>
+    private void NumberEntities()
     {
-        int numbered = 0,
-            batchCount = 1;
+        if (unnumbered is not { } constraints)
+            return;
+        unnumbered = null;
+        int numbered = 0;
         for (int i = 0; i < pairs.Count; i++)
         {
-            NumberBatch(i, ref batchCount);
             if (i + 8 < pairs.Count)
                 PrefetchClaims(pairs.Elements[i + 8]);
             int count = entityCounts.Elements[i];
@@ -182,7 +196,7 @@ internal sealed partial class SolverBatches
             pairs.Elements[i] = default;
             if (count > 2)
             {
-                foreach (var entity in gathered.Gather(sorting[i]))
+                foreach (var entity in gathered.Gather(constraints.Elements[i]))
                     TakeNumber(entity, i, ref numbered);
                 entityClaims.Elements[i] = (Many, None);
                 continue;
@@ -192,8 +206,7 @@ internal sealed partial class SolverBatches
             entityClaims.Elements[i] = (first, second);
         }
         gathered.Clear();
-        EntityCount = numbered;
-        Resize(ends, batchCount);
+        entityCount = numbered;
     }
 
     /// <summary>An entity's number, which it takes now at the constraint that holds its claim.</summary>

@@ -31,13 +31,21 @@ internal sealed partial class SolverBatches
     private readonly BatchEntities handing;
     private bool anyCustom;
     private bool noting;
+    private int entityCount;
 
     public SolverBatches() => handing = new(this);
 
     public int Count => ends.Count;
 
-    /// <summary>The number of dynamic entities that the step's constraints act on.</summary>
-    public int EntityCount { get; private set; }
+    /// <summary>The number of dynamic entities that the step's constraints act on. Only after a sort for workers.</summary>
+    public int EntityCount
+    {
+        get
+        {
+            NumberEntities();
+            return entityCount;
+        }
+    }
 
     /// <summary>The solver's indices, batch by batch and ascending within each.</summary>
     public ReadOnlySpan<int> ListOrder => listOrder.Elements.AsSpan(0, listOrder.Count);
@@ -52,9 +60,13 @@ internal sealed partial class SolverBatches
     /// The numbers below <see cref="EntityCount"/> of the dynamic entities that a constraint acts on, -1 in place of
     /// each one that it lacks. Null if it acts on more than two. Only after a sort for workers.
     /// </summary>
-    /// <remarks>The entities are numbered in the order in which the constraints, in list order, first name them.</remarks>
+    /// <remarks>
+    /// The entities are numbered in the order in which the constraints, in list order, first name them. The list must
+    /// not have changed since the sort.
+    /// </remarks>
     public (int A, int B)? EntitiesOf(int index)
     {
+        NumberEntities();
         var claimed = entityClaims.Elements[index];
         return claimed.A == Many ? null : claimed;
     }
@@ -75,6 +87,7 @@ internal sealed partial class SolverBatches
     /// </param>
     public void Sort(RawList<SolverUpdateable> constraints, bool forWorkers, IParallelLooper? looper = null)
     {
+        unnumbered = null;
         if (!(forWorkers && looper != null && LinkSideBySide(constraints, looper)))
         {
             Link(constraints, forWorkers);
@@ -105,6 +118,7 @@ internal sealed partial class SolverBatches
     private void Link(RawList<SolverUpdateable> constraints, bool forWorkers)
     {
         noting = forWorkers;
+        ForgetPairs(from: 0);
         var parent = Resize(parents, constraints.Count);
         var claimed = Resize(entityClaims, forWorkers ? constraints.Count : 0);
         Resize(places, forWorkers ? constraints.Count : 0);
@@ -122,7 +136,7 @@ internal sealed partial class SolverBatches
         }
         anyCustom = handing.AnyCustom;
         handing.Clear();
-        EntityCount = claims.Count;
+        entityCount = claims.Count;
         claims.Clear();
     }
 
