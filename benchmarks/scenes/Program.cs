@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime;
 using Kelvane.Benchmarks.Scenes;
 using Kelvane.Containers.Threading;
 
@@ -25,7 +26,7 @@ var scene = new Argument<string>("scene") { Description = "The scene to run." };
 scene.AcceptOnlyFromAmong([.. scenes.Keys]);
 var count = new Argument<int?>("count") { Description = "The size of the scene.", Arity = ArgumentArity.ZeroOrOne };
 var steps = new Option<int>("--steps") { Description = "The steps to time.", DefaultValueFactory = _ => 300 };
-var noWarmup = new Option<bool>("--no-warmup") { Description = "Skip the untimed first run." };
+var noWarmup = new Option<bool>("--no-warmup") { Description = "Skip the untimed runs before the timed one." };
 var workers = new Option<int>("--workers")
 {
     Description = "The threads of the space's parallel looper; 0 for none.",
@@ -60,8 +61,24 @@ command.SetAction(arguments =>
     }
 
     if (!arguments.GetValue(noWarmup))
-        Run();
+        WarmUp(Run);
     Console.WriteLine(Run().ToJson());
     return 0;
 });
 return command.Parse(args).Invoke();
+
+// The runtime compiles a hot method again, in stages and on a background thread, for some seconds after it first runs,
+// and longer when the step's loops run on workers. So the scene runs untimed until one run leaves the compiler almost
+// idle: the timed run then meets the code that a long match runs.
+static void WarmUp(Func<Report> run)
+{
+    const int MaximumRuns = 10;
+    const int SettledMethods = 50;
+    for (var i = 0; i < MaximumRuns; i++)
+    {
+        var compiled = JitInfo.GetCompiledMethodCount();
+        run();
+        if (JitInfo.GetCompiledMethodCount() - compiled < SettledMethods)
+            return;
+    }
+}
