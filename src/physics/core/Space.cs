@@ -85,6 +85,7 @@ public partial class Space
     }
 
     /// <summary>Entries do not move to a new broad phase, so replace it before adding anything.</summary>
+    /// <remarks>A new one keeps the looper that it was made with until <see cref="ParallelLooper"/> is set.</remarks>
     public BroadPhase BroadPhase
     {
         get => broadPhase;
