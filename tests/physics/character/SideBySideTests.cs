@@ -77,6 +77,57 @@ public class SideBySideTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(NoneAndEachLooper))]
+    public void A_handler_added_between_characters_sees_only_the_boxes_of_those_added_before_it_widened(
+        string looperName
+    )
+    {
+        var looper = Loopers.CreateOrNone(looperName);
+        using (looper as IDisposable)
+        {
+            var space = new Space(looper);
+            space.Add(new Box(new FixVector3(0, -0.5m, 0), 200, 1, 200));
+            var characters = new List<CharacterController>();
+            var seen = new List<Fix64>();
+            for (var i = 0; i < 60; i++)
+            {
+                // 20 characters, a handler of the game's, 39 more, another handler, and the last character.
+                if (i is 20 or 59)
+                {
+                    var before = characters.Count;
+                    space.BoundingBoxUpdater.Finishing += () =>
+                    {
+                        for (var j = 0; j < characters.Count; j++)
+                            seen.Add(characters[j].Body.CollisionInformation.BoundingBox.Min.y);
+                        seen.Add(before);
+                    };
+                }
+                characters.Add(new CharacterController(new FixVector3(i * 3 - 90, 0.845m, 0)));
+                space.Add(characters[i]);
+            }
+            space.Update();
+
+            var widened = characters.Select(c => c.Body.CollisionInformation.BoundingBox.Min.y).ToArray();
+            var offset = 0;
+            for (var handler = 0; handler < 2; handler++)
+            {
+                var before = (int)seen[offset + characters.Count];
+                for (var j = 0; j < characters.Count; j++)
+                {
+                    if (j < before)
+                        Assert.Equal(widened[j], seen[offset + j]);
+                    else
+                        Assert.True(
+                            seen[offset + j] > widened[j],
+                            $"character {j} was widened before handler {handler}"
+                        );
+                }
+                offset += characters.Count + 1;
+            }
+        }
+    }
+
     /// <summary>Two characters that stand side by side, touching unless further apart, and one far from them, on a looper that notes their clusters.</summary>
     private static (Space, CharacterController[], ClusterCounter) ThreeCharacters(decimal apart = 1.15m)
     {
