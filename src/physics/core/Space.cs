@@ -85,6 +85,7 @@ public partial class Space
     }
 
     /// <summary>Entries do not move to a new broad phase, so replace it before adding anything.</summary>
+    /// <remarks>A new one keeps the looper that it was made with until <see cref="ParallelLooper"/> is set.</remarks>
     public BroadPhase BroadPhase
     {
         get => broadPhase;
@@ -170,10 +171,10 @@ public partial class Space
     /// <summary>Runs exactly one time step. This is the call for a lockstep tick.</summary>
     /// <exception cref="InvalidOperationException">An earlier update failed: see <see cref="Update()"/>.</exception>
     /// <remarks>
-    /// An exception from within the update, such as one that an event handler throws, leaves it as it is. A failure in
-    /// the step puts every entity's pose and velocities back as the step found them, or as a handler of the step added
-    /// them, whatever the looper, and from then on the space refuses to step; a failure in an end-of-frame updateable
-    /// leaves the step, which was done.
+    /// An exception from within the update, such as one that an event handler throws, is rethrown as it is. A failure
+    /// in the step puts every entity's pose and velocities back as the step found them, or as a handler of the step
+    /// added them, whatever the looper; a failure in an end-of-frame updateable leaves the step, which was done. Either
+    /// way the space refuses every later step.
     /// </remarks>
     public void Update()
     {
@@ -237,7 +238,7 @@ public partial class Space
         broadPhase.Update(); // side by side, except brute force
         BeforeNarrowPhaseUpdateables.Update(); // in order
         NarrowPhase.Update(); // side by side, then in order what must be
-        BeforeSolverUpdateables.Update(); // in order
+        BeforeSolverUpdateables.Update(); // in order, but characters find their footing side by side
         Solver.Update(); // side by side
         BeforePositionUpdateUpdateables.Update(); // in order
         PositionUpdater.Update(); // side by side
