@@ -55,7 +55,10 @@ internal sealed partial class SolverBatches
     private RawList<SolverUpdateable>? unnumbered;
     private long sortsSideBySide;
 
-    /// <summary>Links the constraints on the looper and numbers them. False, having changed nothing, if too few.</summary>
+    /// <summary>
+    /// Links the constraints on the looper and numbers their batches; their entities wait until asked for. False,
+    /// having changed nothing, if too few.
+    /// </summary>
     private bool LinkSideBySide(RawList<SolverUpdateable> constraints, IParallelLooper looper)
     {
         int count = constraints.Count;
