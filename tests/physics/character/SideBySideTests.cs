@@ -89,7 +89,7 @@ public class SideBySideTests
             var space = new Space(looper);
             space.Add(new Box(new FixVector3(0, -0.5m, 0), 200, 1, 200));
             var characters = new List<CharacterController>();
-            var seen = new List<Fix64>();
+            var seen = new List<(int Before, Fix64[] Lows)>();
             for (var i = 0; i < 60; i++)
             {
                 // 20 characters, a handler of the game's, 39 more, another handler, and the last character.
@@ -97,11 +97,7 @@ public class SideBySideTests
                 {
                     var before = characters.Count;
                     space.BoundingBoxUpdater.Finishing += () =>
-                    {
-                        for (var j = 0; j < characters.Count; j++)
-                            seen.Add(characters[j].Body.CollisionInformation.BoundingBox.Min.y);
-                        seen.Add(before);
-                    };
+                        seen.Add((before, [.. characters.Select(c => c.Body.CollisionInformation.BoundingBox.Min.y)]));
                 }
                 characters.Add(new CharacterController(new FixVector3(i * 3 - 90, 0.845m, 0)));
                 space.Add(characters[i]);
@@ -109,21 +105,19 @@ public class SideBySideTests
             space.Update();
 
             var widened = characters.Select(c => c.Body.CollisionInformation.BoundingBox.Min.y).ToArray();
-            var offset = 0;
-            for (var handler = 0; handler < 2; handler++)
+            Assert.Equal(2, seen.Count);
+            foreach (var (before, lows) in seen)
             {
-                var before = (int)seen[offset + characters.Count];
                 for (var j = 0; j < characters.Count; j++)
                 {
                     if (j < before)
-                        Assert.Equal(widened[j], seen[offset + j]);
+                        Assert.Equal(widened[j], lows[j]);
                     else
                         Assert.True(
-                            seen[offset + j] > widened[j],
-                            $"character {j} was widened before handler {handler}"
+                            lows[j] > widened[j],
+                            $"character {j} was widened before the handler after {before}"
                         );
                 }
-                offset += characters.Count + 1;
             }
         }
     }
