@@ -31,6 +31,24 @@ public class StressSceneTests
         Assert.Null(scene.Run(100));
     }
 
+    /// <summary>
+    /// Light bodies held by joints to bodies 20 to 100 times heavier, struck or squeezed. While each step's joints,
+    /// limits and motors started from all of their last impulse, each of these gained energy from nowhere and passed
+    /// its limit a few frames before the last one given here.
+    /// </summary>
+    [Theory]
+    [InlineData(59, 110)]
+    [InlineData(144, 50)]
+    [InlineData(284, 150)]
+    [InlineData(118, 150)]
+    [InlineData(213, 100)]
+    public void A_light_body_jointed_to_a_heavy_one_gains_no_energy_from_nowhere(int seed, int frames)
+    {
+        var scene = new StressScene(seed);
+        Assert.Contains(scene.Kind, (StressKind[])[StressKind.Prismatic, StressKind.Mixed]);
+        Assert.Null(scene.Run(frames));
+    }
+
     [Fact]
     public void A_body_that_moves_faster_than_the_scene_allows_blows_it_up()
     {

@@ -77,7 +77,12 @@ internal struct ConstraintRow
         return velocity;
     }
 
-    public readonly void WarmStart(Entity a, Entity b) => Apply(a, b, AccumulatedImpulse);
+    /// <summary>Starts a joint's, limit's or motor's step from the carried share of its last impulse.</summary>
+    public void WarmStart(Entity a, Entity b)
+    {
+        AccumulatedImpulse = Impulses.Carried(AccumulatedImpulse);
+        Apply(a, b, AccumulatedImpulse);
+    }
 
     /// <summary>
     /// One iteration that keeps the accumulated impulse within bounds. Returns the size of the change.

@@ -3,6 +3,23 @@ namespace Kelvane.Physics.Core.Constraints;
 /// <summary>Bounds, sums and measures of the impulses that constraints apply.</summary>
 internal static class Impulses
 {
+    /// <summary>
+    /// The share of its last step's impulse with which a joint, a limit or a motor starts the next step.
+    /// </summary>
+    /// <remarks>
+    /// Where a light body is held to one many times heavier, ten passes cannot balance the impulses between them, and
+    /// what they leave over corrects an error that then grows. Started again in full, that impulse came back larger
+    /// each step and put energy into the pair until it flew apart. Started at four fifths, it dies out; a steady load
+    /// is met again within the step's passes.
+    /// </remarks>
+    public static readonly Fix64 CarriedShare = F64.C0p8;
+
+    public static Fix64 Carried(Fix64 impulse) => impulse * CarriedShare;
+
+    public static FixVector2 Carried(FixVector2 impulse) => impulse * CarriedShare;
+
+    public static FixVector3 Carried(FixVector3 impulse) => impulse * CarriedShare;
+
     /// <summary>The most that a force gives in one step. The maximum value stands for no bound.</summary>
     public static Fix64 Cap(Fix64 maximumForce, Fix64 dt) =>
         maximumForce < Fix64.MaxValue ? Fix64.SafeMul(maximumForce, dt) : Fix64.MaxValue;

@@ -85,7 +85,10 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
     /// <summary>The prestep: computes Jacobians, effective masses and biases from the current state.</summary>
     public abstract void Update(Fix64 dt);
 
-    /// <summary>The warm start: applies the last step's impulse. The involved entities may be changed.</summary>
+    /// <summary>
+    /// The warm start: applies the impulse carried from the last step, of which a joint, a limit or a motor carries four
+    /// fifths. The involved entities may be changed.
+    /// </summary>
     public abstract void ExclusiveUpdate();
 
     /// <summary>Applies one corrective impulse and returns a non-negative measure of it.</summary>

@@ -84,7 +84,11 @@ public sealed class BallSocketJoint : Joint, I3DImpulseConstraintWithError, I3DJ
         biasVelocity = CapCorrection(Error * -errorReduction);
     }
 
-    public override void ExclusiveUpdate() => Apply(TotalImpulse);
+    public override void ExclusiveUpdate()
+    {
+        TotalImpulse = Impulses.Carried(TotalImpulse);
+        Apply(TotalImpulse);
+    }
 
     public override Fix64 SolveIteration()
     {

@@ -63,7 +63,11 @@ public sealed class NoRotationJoint : Joint, I3DImpulseConstraintWithError, I3DJ
         effectiveMassMatrix = ComputeRotationalMass(softness);
     }
 
-    public override void ExclusiveUpdate() => TurnAgainstEachOther(TotalImpulse);
+    public override void ExclusiveUpdate()
+    {
+        TotalImpulse = Impulses.Carried(TotalImpulse);
+        TurnAgainstEachOther(TotalImpulse);
+    }
 
     public override Fix64 SolveIteration()
     {

@@ -136,7 +136,11 @@ public sealed class PointOnLineJoint : Joint, I2DImpulseConstraintWithError, I2D
         Matrix2x2.Negate(ref mass, out negativeEffectiveMassMatrix);
     }
 
-    public override void ExclusiveUpdate() => Apply(TotalImpulse);
+    public override void ExclusiveUpdate()
+    {
+        TotalImpulse = Impulses.Carried(TotalImpulse);
+        Apply(TotalImpulse);
+    }
 
     public override Fix64 SolveIteration()
     {

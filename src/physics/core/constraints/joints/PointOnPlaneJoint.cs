@@ -101,7 +101,11 @@ public sealed class PointOnPlaneJoint : SingleRowJoint
             row.Mass = F64.C0;
     }
 
-    public override void ExclusiveUpdate() => Apply(row.AccumulatedImpulse);
+    public override void ExclusiveUpdate()
+    {
+        row.AccumulatedImpulse = Impulses.Carried(row.AccumulatedImpulse);
+        Apply(row.AccumulatedImpulse);
+    }
 
     // The negations here and in Apply are placed unlike the row's own, and products round toward −∞.
     public override Fix64 SolveIteration()

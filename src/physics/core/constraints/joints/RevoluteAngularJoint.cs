@@ -98,7 +98,11 @@ public sealed class RevoluteAngularJoint : Joint, I2DImpulseConstraintWithError,
         Matrix2x2.Negate(ref mass, out negativeEffectiveMassMatrix);
     }
 
-    public override void ExclusiveUpdate() => Apply(TotalImpulse);
+    public override void ExclusiveUpdate()
+    {
+        TotalImpulse = Impulses.Carried(TotalImpulse);
+        Apply(TotalImpulse);
+    }
 
     public override Fix64 SolveIteration()
     {

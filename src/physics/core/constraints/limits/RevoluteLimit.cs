@@ -109,6 +109,8 @@ public sealed class RevoluteLimit : JointLimit, I2DImpulseConstraintWithError, I
     // An idle bound has no impulse, so it adds nothing to these sums.
     public override void ExclusiveUpdate()
     {
+        lower.Row.AccumulatedImpulse = Impulses.Carried(lower.Row.AccumulatedImpulse);
+        upper.Row.AccumulatedImpulse = Impulses.Carried(upper.Row.AccumulatedImpulse);
         var impulse = TotalImpulse;
         A.ReceiveImpulse(lower.Row.AngularA * impulse.x + upper.Row.AngularA * impulse.y);
         B.ReceiveImpulse(lower.Row.AngularB * impulse.x + upper.Row.AngularB * impulse.y);

@@ -68,7 +68,11 @@ public sealed class AngularMotor : Motor, I3DImpulseConstraintWithError, I3DJaco
         ComputeMaxForces(Settings.MaximumForce, dt);
     }
 
-    public override void ExclusiveUpdate() => TurnAgainstEachOther(accumulatedImpulse);
+    public override void ExclusiveUpdate()
+    {
+        accumulatedImpulse = Impulses.Carried(accumulatedImpulse);
+        TurnAgainstEachOther(accumulatedImpulse);
+    }
 
     public override Fix64 SolveIteration()
     {

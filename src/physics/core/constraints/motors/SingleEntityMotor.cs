@@ -20,7 +20,11 @@ public abstract class SingleEntityMotor : SingleEntityConstraint, I3DImpulseCons
     /// <summary>The driven velocity, negated: the world's as the entity sees it.</summary>
     public abstract FixVector3 RelativeVelocity { get; }
 
-    public override void ExclusiveUpdate() => Apply(accumulatedImpulse);
+    public override void ExclusiveUpdate()
+    {
+        accumulatedImpulse = Impulses.Carried(accumulatedImpulse);
+        Apply(accumulatedImpulse);
+    }
 
     public override Fix64 SolveIteration()
     {
