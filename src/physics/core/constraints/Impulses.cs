@@ -9,11 +9,16 @@ internal static class Impulses
     /// <remarks>
     /// Where a light body is held to one many times heavier, ten passes cannot balance the impulses between them, and
     /// what they leave over corrects an error that then grows. Started again in full, that impulse came back larger
-    /// each step and put energy into the pair until it flew apart. Started at four fifths, it dies out; a steady load
-    /// is met again within the step's passes.
+    /// each step and put energy into the pair until it flew apart. Started at four fifths, it dies out. The passes must
+    /// find the last fifth of a steady load again each step, and along a chain they hand it on from link to link, so the
+    /// stretch of a chain hanging at rest grows with about the square of its length.
     /// </remarks>
     public static readonly Fix64 CarriedShare = F64.C0p8;
 
+    /// <summary>
+    /// The carried share of an impulse. Rounded toward −∞ by a share below 1, it keeps each component's sign and never
+    /// grows it, so an impulse within its bounds stays within them.
+    /// </summary>
     public static Fix64 Carried(Fix64 impulse) => impulse * CarriedShare;
 
     public static FixVector2 Carried(FixVector2 impulse) => impulse * CarriedShare;
