@@ -4,13 +4,14 @@ namespace Kelvane.Physics.Core.Constraints;
 internal static class Impulses
 {
     /// <summary>
-    /// The share of its last step's impulse with which a joint, a limit or a motor starts the next step.
+    /// The share of its last step's impulse with which a joint, a joint's limit or a motor starts the next step.
     /// </summary>
     /// <remarks>
     /// Where a light body is held to one many times heavier, ten passes cannot balance the impulses between them, and
-    /// what they leave over corrects an error that then grows. Started again in full, that impulse came back larger
-    /// each step and put energy into the pair until it flew apart. Started at four fifths, it dies out; a steady load
-    /// is met again within the step's passes.
+    /// what they leave over corrects an error that then grows. Started again in full, that impulse would come back
+    /// larger each step and put energy into the pair until it flew apart. Started at four fifths, it dies out. The
+    /// step's passes find a steady load again, though along a long chain only in part: the chain stretches until its
+    /// error makes up the rest.
     /// </remarks>
     public static readonly Fix64 CarriedShare = F64.C0p8;
 

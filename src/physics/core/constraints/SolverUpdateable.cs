@@ -86,8 +86,8 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
     public abstract void Update(Fix64 dt);
 
     /// <summary>
-    /// The warm start: applies the impulse carried from the last step, of which a joint, a limit or a motor carries four
-    /// fifths. The involved entities may be changed.
+    /// The warm start: applies the impulse carried from the last step. A contact, a character or a vehicle carries all of
+    /// it, a joint, a joint's limit or a motor four fifths, and a speed limit none. The involved entities may be changed.
     /// </summary>
     public abstract void ExclusiveUpdate();
 
