@@ -32,9 +32,10 @@ public class StressSceneTests
     }
 
     /// <summary>
-    /// Light bodies held by joints to bodies 20 to 100 times heavier, struck or squeezed. While each step's joints,
-    /// limits and motors started from all of their last impulse, each of these gained energy from nowhere and passed
-    /// its limit a few frames before the last one given here.
+    /// Jointed bodies: in the first four a light body held to one 22 to 99 times heavier, in the last a pair of 1.65 and
+    /// 0.81 on a prismatic joint. While each step's joints, limits and motors started from all of their last impulse,
+    /// a jointed body of each scene gained energy from nowhere and passed its limit a few frames before the last one
+    /// given here.
     /// </summary>
     [Theory]
     [InlineData(59, 110)]
@@ -42,7 +43,7 @@ public class StressSceneTests
     [InlineData(284, 150)]
     [InlineData(118, 150)]
     [InlineData(213, 100)]
-    public void A_light_body_jointed_to_a_heavy_one_gains_no_energy_from_nowhere(int seed, int frames)
+    public void A_jointed_body_gains_no_energy_from_nowhere(int seed, int frames)
     {
         var scene = new StressScene(seed);
         Assert.Contains(scene.Kind, (StressKind[])[StressKind.Prismatic, StressKind.Mixed]);

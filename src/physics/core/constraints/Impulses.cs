@@ -4,7 +4,7 @@ namespace Kelvane.Physics.Core.Constraints;
 internal static class Impulses
 {
     /// <summary>
-    /// The share of its last step's impulse with which a joint, a limit or a motor starts the next step.
+    /// The share of its last step's impulse with which a joint, a joint's limit or a motor starts the next step.
     /// </summary>
     /// <remarks>
     /// Where a light body is held to one many times heavier, ten passes cannot balance the impulses between them, and

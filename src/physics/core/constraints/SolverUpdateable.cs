@@ -86,9 +86,9 @@ public abstract class SolverUpdateable : ISpaceObject, ISimulationIslandConnecti
     public abstract void Update(Fix64 dt);
 
     /// <summary>
-    /// The warm start: applies what the constraint carries of the impulse with which it ended the last step. A joint, a
-    /// limit or a motor carries four fifths of it, a speed limit none, and a contact, a character or a vehicle all of it.
-    /// The involved entities may be changed.
+    /// The warm start: applies what the constraint carries of the impulse with which it ended the last step. A joint,
+    /// a joint's limit or a motor carries four fifths of it, a speed limit none, and a contact, a character or a
+    /// vehicle all of it. The involved entities may be changed.
     /// </summary>
     public abstract void ExclusiveUpdate();
 
