@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Net;
+using System.Net.Sockets;
 
 namespace Kelvane.Lockstep.Network;
 
@@ -24,6 +25,19 @@ public sealed class Session : NetBase
 
     public IPEndPoint? RemoteAddress => channel.RemoteAddress;
     public ChannelType ChannelType => channel.ChannelType;
+
+    /// <summary>The error callback of the session's channel: a dial that failed, or a connection that broke.</summary>
+    /// <remarks>
+    /// By the time it runs the proxy has removed and disposed the session, and its pending calls have failed with
+    /// <see cref="ErrorCode.ERR_SocketDisconnected"/>. Subscribe at once after <c>Create</c> or <c>Accept</c>: an error
+    /// that came before is reported once to those who have subscribed by the next turn of the synchronization context.
+    /// A session that is disposed by its owner reports nothing.
+    /// </remarks>
+    public event Action<AChannel, SocketError>? ErrorCallback
+    {
+        add => channel.ErrorCallback += value;
+        remove => channel.ErrorCallback -= value;
+    }
 
     internal int PendingCallCount => requestCallback.Count;
 
