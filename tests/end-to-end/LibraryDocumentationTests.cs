@@ -4,8 +4,8 @@ using System.Xml.Linq;
 namespace Kelvane.EndToEnd.Tests;
 
 /// <summary>
-/// Each library that a game refers to, directly or through another, carries its documentation file beside it, so that
-/// an IDE shows the comments.
+/// Each library that a game or its content build refers to, directly or through another, carries its documentation file
+/// beside it, so that an IDE shows the comments.
 /// </summary>
 public class LibraryDocumentationTests
 {
@@ -24,7 +24,10 @@ public class LibraryDocumentationTests
         "Kelvane.Shell",
     ];
 
-    public static TheoryData<string> Libraries => [.. Names];
+    /// <summary>The libraries that a game's own build and servers refer to, as docs/start-up.md shows.</summary>
+    private static readonly string[] Shipping = ["Kelvane.Backend"];
+
+    public static TheoryData<string> Libraries => [.. Names, .. Shipping];
 
     [Theory]
     [MemberData(nameof(Libraries))]
