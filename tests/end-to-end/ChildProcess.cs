@@ -80,10 +80,15 @@ internal sealed class ChildProcess : IDisposable
 
     public void WaitForSuccess() => Assert.True(WaitForExit() == 0, $"Exit code {process.ExitCode}:\n{Transcript}");
 
+    public bool HasExited => process.HasExited;
+
     /// <summary>Asks the process to end, as closing its terminal would.</summary>
-    public void Terminate()
+    public void Terminate() => Signal("TERM");
+
+    /// <summary>Sends the process a signal, such as "INT" for the Ctrl+C of a terminal.</summary>
+    public void Signal(string name)
     {
-        using var kill = new ChildProcess(null, "sh", "-c", $"kill {Id}");
+        using var kill = new ChildProcess(null, "sh", "-c", $"kill -s {name} {Id}");
         kill.WaitForExit();
     }
 

@@ -138,12 +138,27 @@ public sealed partial class DocumentedCommandTests : IDisposable
         var game = DocumentedSnippetTests.Snippet.All.Single(snippet =>
             snippet.Name.StartsWith("README.md:") && snippet.Code.Contains("class HotFix_GameMain")
         );
-        var project = Directory.CreateDirectory(Path.Join(folder, "ScriptHotFix")).FullName;
-        File.WriteAllText(Path.Join(project, "ScriptHotFix.csproj"), DocumentedSnippetTests.Build.ProjectFile(game));
-        File.WriteAllText(Path.Join(project, "HotFix_GameMain.cs"), game.Code);
+        return Path.GetDirectoryName(BuildExample(game, folder, "ScriptHotFix"))!;
+    }
+
+    /// <summary>
+    /// Builds a block of the documents as a project of its own, named as given, in the folder; gives the path of the
+    /// assembly.
+    /// </summary>
+    /// <param name="edit">Changes the code first, as a reader fills in a placeholder.</param>
+    internal static string BuildExample(
+        DocumentedSnippetTests.Snippet example,
+        string folder,
+        string name,
+        Func<string, string>? edit = null
+    )
+    {
+        var project = Directory.CreateDirectory(Path.Join(folder, name)).FullName;
+        File.WriteAllText(Path.Join(project, name + ".csproj"), DocumentedSnippetTests.Build.ProjectFile(example));
+        File.WriteAllText(Path.Join(project, "Program.cs"), edit?.Invoke(example.Code) ?? example.Code);
         // The libraries are built already; building them again could disturb the tests that run beside this one.
         Succeed(null, $"cd {project} && dotnet build -c Release -p:BuildProjectReferences=false -v:q");
-        return Path.Join(project, "bin", "Release", "net10.0");
+        return Path.Join(project, "bin", "Release", "net10.0", name + ".dll");
     }
 
     /// <summary>
@@ -180,7 +195,7 @@ public sealed partial class DocumentedCommandTests : IDisposable
         return run.Output;
     }
 
-    private static string[] Succeed(string? display, string commandLine)
+    internal static string[] Succeed(string? display, string commandLine)
     {
         using var run = ChildProcess.Shell(display, Root, commandLine);
         run.WaitForSuccess();
@@ -212,7 +227,7 @@ public sealed partial class DocumentedCommandTests : IDisposable
             text.StartsWith("./") || text.StartsWith("dotnet ") || text.StartsWith("scripts/");
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
+using Kelvane.Engine.Drawing;
 
 namespace Kelvane.EndToEnd.Tests;
 
@@ -11,8 +12,9 @@ namespace Kelvane.EndToEnd.Tests;
 /// </summary>
 /// <remarks>
 /// The comment before a block is one of <c>&lt;!-- console: src/physics --&gt;</c> (a program that is run),
-/// <c>&lt;!-- library: src/shell --&gt;</c> (compiled only) or <c>&lt;!-- fragment --&gt;</c> (neither). A program may
-/// add <c>; in a folder with NAME, NAME</c> for the files that it reads, which the test makes.
+/// <c>&lt;!-- library: src/shell --&gt;</c> (compiled only), <c>&lt;!-- server: samples/backend --&gt;</c> (a program
+/// that runs until it is stopped, which <see cref="ShippedGameTests"/> runs) or <c>&lt;!-- fragment --&gt;</c>
+/// (neither). A program may add <c>; in a folder with NAME, NAME</c> for the files that it reads, which the test makes.
 /// </remarks>
 public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build build)
     : IClassFixture<DocumentedSnippetTests.Build>
@@ -54,18 +56,32 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
         }
     }
 
+    /// <summary>The size of the picture that <see cref="Give"/> makes.</summary>
+    internal const int LogoWidth = 64,
+        LogoHeight = 32;
+
+    /// <summary>The length of the level file that <see cref="Give"/> makes.</summary>
+    internal const int LevelLength = 10;
+
     /// <summary>Makes a file that an example expects to find where it runs.</summary>
-    private static void Give(string folder, string name)
+    /// <param name="module">The game's build to give as ScriptHotFix.dll, or null for the sample game.</param>
+    internal static void Give(string folder, string name, string? module = null)
     {
         var path = Path.Join(folder, name);
         switch (name)
         {
+            case "logo.png":
+                File.WriteAllBytes(path, new Bitmap(LogoWidth, LogoHeight).EncodePng());
+                break;
+            case "level.bytes":
+                File.WriteAllBytes(path, [.. Enumerable.Range(1, LevelLength).Select(i => (byte)i)]);
+                break;
             case "signing-key.pem":
                 using (var key = ECDsa.Create(ECCurve.NamedCurves.nistP256))
                     File.WriteAllText(path, key.ExportECPrivateKeyPem());
                 break;
             case "ScriptHotFix.dll":
-                File.Copy(Path.Join(AppContext.BaseDirectory, "sample/ScriptHotFix.dll.bytes"), path);
+                File.Copy(module ?? Path.Join(AppContext.BaseDirectory, "sample/ScriptHotFix.dll.bytes"), path);
                 break;
             case "client":
                 Directory.CreateDirectory(path);
@@ -77,7 +93,7 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
         }
     }
 
-    private static (int ExitCode, string Output) Run(string folder, string program, params string[] arguments)
+    internal static (int ExitCode, string Output) Run(string folder, string program, params string[] arguments)
     {
         var start = new ProcessStartInfo(program, arguments)
         {
@@ -169,7 +185,7 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
             return $"""
                 <Project Sdk="Microsoft.NET.Sdk">
                   <PropertyGroup>
-                    <OutputType>{(snippet.IsProgram ? "Exe" : "Library")}</OutputType>
+                    <OutputType>{(snippet.Kind == "library" ? "Library" : "Exe")}</OutputType>
                     <TargetFramework>net10.0</TargetFramework>
                     <ImplicitUsings>enable</ImplicitUsings>
                     <Nullable>enable</Nullable>
@@ -267,7 +283,7 @@ public sealed partial class DocumentedSnippetTests(DocumentedSnippetTests.Build 
         }
 
         [GeneratedRegex(
-            @"^<!-- (?<kind>console|library|fragment)(: (?<references>[^;]*?))?(; in a folder with (?<givens>.*?))? -->$"
+            @"^<!-- (?<kind>console|library|server|fragment)(: (?<references>[^;]*?))?(; in a folder with (?<givens>.*?))? -->$"
         )]
         private static partial Regex Directive();
 
