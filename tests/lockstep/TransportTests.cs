@@ -264,7 +264,7 @@ public class TransportTests
     [Theory]
     [InlineData("127.0.0.1")]
     [InlineData("224.0.0.1")] // TCP refuses a multicast address at once, before anyone has subscribed.
-    public void A_failed_dial_fails_its_calls_and_is_tried_again(string host)
+    public void A_failed_dial_fails_its_calls_is_reported_to_the_session_and_is_tried_again(string host)
     {
         using var net = new Loopback();
         using var notListening = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -272,9 +272,15 @@ public class TransportTests
         var address = NetworkHelper.ToIPEndPoint(host, ((IPEndPoint)notListening.LocalEndPoint!).Port);
 
         var session = net.Client.Get(address)!;
+        var heard = new List<(bool Disposed, SocketError Error)>();
+        session.ErrorCallback += (_, error) => heard.Add((session.IsDisposed, error));
         Assert.Same(session, net.Client.Get(address));
         Assert.Equal(ErrorCode.ERR_SocketDisconnected, net.ErrorOf(session.Call(new Request())));
-        Assert.StartsWith("connect error: ", Assert.Single(net.Log.Errors));
+        var logged = Assert.Single(net.Log.Errors);
+        Assert.StartsWith("connect error: ", logged);
+        var (disposed, error) = Assert.Single(heard);
+        Assert.True(disposed);
+        Assert.Contains(error.ToString(), logged);
         Assert.Empty(net.Client.Sessions);
         Assert.False(net.Client.Get(address)!.IsDisposed);
     }
