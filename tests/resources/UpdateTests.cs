@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Kelvane.Framework;
+using Kelvane.Framework.Containers;
 using Kelvane.Framework.Downloads;
 using Kelvane.Resources.Events;
 using Kelvane.Resources.Lists;
@@ -272,19 +273,127 @@ public sealed class UpdateTests : World
         Assert.Equal(3, ModuleRegistry.Get<DownloadManager>().FreeAgentCount);
     }
 
-    [Fact]
-    public void A_list_that_cannot_be_rewritten_keeps_the_old_one()
+    /// <summary>Copies that change between the two releases and keep their length, loose and in a container.</summary>
+    private static readonly (ContentResource[] Old, ContentResource[] New) SameLengths = (
+        [
+            Binary("loose", "one"),
+            Binary("boxed", "one") with
+            {
+                FileSystem = "box",
+            },
+            Binary("kept", "kept") with
+            {
+                FileSystem = "box",
+            },
+        ],
+        [
+            Binary("loose", "two"),
+            Binary("boxed", "two") with
+            {
+                FileSystem = "box",
+            },
+            Binary("kept", "kept") with
+            {
+                FileSystem = "box",
+            },
+            Binary("added", "added"),
+        ]
+    );
+
+    [Theory]
+    [InlineData("immutable")]
+    [InlineData("staging folder")]
+    public void A_list_that_cannot_be_written_stops_the_check_before_any_copy_changes(string fault)
+    {
+        var (old, @new) = SameLengths;
+        Installed(old);
+        var installed = Snapshot();
+        var release = Publish(2, @new);
+        var client = Start();
+        Assert.Null(client.UpdateList(release));
+        using (Unwritable(fault))
+        {
+            var error = client.AwaitError(() => client.Main.CheckResources((_, _, _, _, _) => Assert.Fail("No.")));
+
+            Assert.Matches(
+                @"^FrameworkException: Generate read write version list exception 'Access to the path '.*/ContentList\.dat(\.staging)?' is denied\.'\.$",
+                error
+            );
+            Assert.Equal(WithoutVersionList(installed), WithoutVersionList(Snapshot()));
+        }
+
+        client = Start();
+        client.Sync(release);
+        AssertHolds(client, @new);
+        AssertListVouchesOnlyForItsCopies(Snapshot());
+        Server.TakeRequests();
+        client = Start();
+        client.Sync(Publish(3, old));
+        AssertHolds(client, old);
+        Assert.Equal(
+            [UrlOf(old[1]), UrlOf(old[0])],
+            Server.TakeRequests().Where(path => !path.StartsWith("/ContentVersion")).Order()
+        );
+        AssertListVouchesOnlyForItsCopies(Snapshot());
+        Assert.Empty(client.Loop.Errors);
+    }
+
+    [Theory]
+    [InlineData("immutable")]
+    [InlineData("staging folder")]
+    public void A_list_that_cannot_be_written_after_the_downloads_fails_the_update_with_its_cause(string fault)
     {
         Installed(Binary("a", "a"));
         var client = Start();
         client.Check(Publish(2, Binary("a", "a"), Binary("b", "b")));
-        Directory.CreateDirectory(Path.Join(Data, "ContentList.dat.staging"));
+        var failures = client.Record<ResourceUpdateFailureEventArgs, UpdateFailure>();
+        using (Unwritable(fault))
+        {
+            Assert.False(client.Update());
 
-        Assert.True(client.Update());
+            var failure = Assert.Single(failures);
+            Assert.Equal(("b.dat", 3, 3), (failure.Name, failure.RetryCount, failure.TotalRetryCount));
+            Assert.StartsWith("Generate read write version list exception 'Access to the path '", failure.ErrorMessage);
+            Assert.Empty(client.Loop.Errors);
+            Assert.Equal(["a"], RecordedNames());
+        }
 
-        Assert.Contains("Generate read write version list exception '", client.Loop.Errors[0]);
-        Assert.Equal(["a"], RecordedNames());
-        Assert.Equal("b", client.Text("B"));
+        client = Start();
+        Assert.Equal(new Counts(0, 0, 1), client.Sync(Publish(3, Binary("a", "a"), Binary("b", "b"))));
+        Assert.Equal(["a", "b"], RecordedNames());
+    }
+
+    /// <summary>The files of the install, without the remote list and the fault's own files.</summary>
+    private static Dictionary<string, byte[]> WithoutVersionList(Dictionary<string, byte[]> files) =>
+        files
+            .Where(file => !file.Key.StartsWith("ContentVersion.dat") && !file.Key.Contains(".staging/"))
+            .ToDictionary();
+
+    /// <summary>Keeps the read-write list from being replaced until disposed.</summary>
+    private IDisposable Unwritable(string fault)
+    {
+        var list = Path.Join(Data, ResourcePaths.LocalVersionListFileName);
+        if (fault == "immutable")
+        {
+            Chattr("+i", list);
+            return new Undo(() => Chattr("-i", list));
+        }
+        // Not empty, as the update tidies empty folders away.
+        var staging = Directory.CreateDirectory(list + ResourcePaths.StagingSuffix);
+        File.WriteAllText(Path.Join(staging.FullName, "x"), "x");
+        return new Undo(() => staging.Delete(recursive: true));
+    }
+
+    private static void Chattr(string change, string path)
+    {
+        using var chattr = System.Diagnostics.Process.Start("chattr", [change, path]);
+        chattr.WaitForExit();
+        Assert.True(chattr.ExitCode == 0, $"chattr {change} needs a file system that has the flag, and root.");
+    }
+
+    private sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     [Fact]
@@ -489,6 +598,44 @@ public sealed class UpdateTests : World
 
         Assert.Equal(["ContentVersion.dat"], FilesIn(Data));
         return (listError, Assert.Single(downloads).ErrorMessage, Assert.Single(applies).ErrorMessage);
+    }
+
+    /// <summary>
+    /// Every entry of the read-write list among these files names a copy with the entry's length and hash: the list
+    /// never vouches for other bytes, so a check that trusts it keeps no wrong copy.
+    /// </summary>
+    private void AssertListVouchesOnlyForItsCopies(Dictionary<string, byte[]> files)
+    {
+        if (!files.TryGetValue(ResourcePaths.LocalVersionListFileName, out var bytes))
+            return;
+        var list = new ReadWriteVersionListSerializer().WithBuiltinFormats().Deserialize(new MemoryStream(bytes));
+        var containers = list
+            .FileSystems.SelectMany(fileSystem => fileSystem.ResourceIndexes.Select(index => (index, fileSystem.Name)))
+            .ToDictionary();
+        foreach (var (index, entry) in list.Resources.Index())
+        {
+            var name = entry.ResourceName.FullName;
+            var copy = containers.TryGetValue(index, out var container)
+                ? EntryOf(files, ResourcePaths.ContainerFileName(container), name)
+                : files.GetValueOrDefault(name);
+            var crc = copy is null
+                ? 0
+                : ResourceFiles.Crc(new MemoryStream(copy), (LoadType)entry.LoadType, entry.HashCode);
+            Assert.True(
+                (copy?.Length, crc) == (entry.Length, entry.HashCode),
+                $"The list vouches for {entry.Length} bytes of hash {entry.HashCode} in '{name}' of '{container}', which holds {copy?.Length.ToString() ?? "nothing"} of hash {crc}."
+            );
+        }
+    }
+
+    private byte[]? EntryOf(Dictionary<string, byte[]> files, string container, string name)
+    {
+        if (!files.TryGetValue(container, out var bytes))
+            return null;
+        var path = Path.Join(Folder, "inspected" + container);
+        File.WriteAllBytes(path, bytes);
+        using var opened = FileSystemContainer.Open(path, writable: false);
+        return opened.ReadFile(name);
     }
 
     private string[] RecordedNames()
