@@ -161,7 +161,8 @@ public abstract class StartupRig : IAndroidActivity, IDisposable
         return task.GetAwaiter().GetResult();
     }
 
-    private void Stop()
+    /// <summary>Ends the client, as its process would end.</summary>
+    protected void Stop()
     {
         loop?.Dispose();
         loop = null;

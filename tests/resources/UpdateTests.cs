@@ -5,6 +5,7 @@ using Kelvane.Framework.Downloads;
 using Kelvane.Resources.Events;
 using Kelvane.Resources.Lists;
 using Kelvane.Resources.Storage;
+using Kelvane.Testing;
 
 namespace Kelvane.Resources.Tests;
 
@@ -374,21 +375,11 @@ public sealed class UpdateTests : World
     {
         var list = Path.Join(Data, ResourcePaths.LocalVersionListFileName);
         if (fault == "immutable")
-        {
-            Chattr("+i", list);
-            return new Undo(() => Chattr("-i", list));
-        }
+            return new ImmutableFile(list);
         // Not empty, as the update tidies empty folders away.
         var staging = Directory.CreateDirectory(list + ResourcePaths.StagingSuffix);
         File.WriteAllText(Path.Join(staging.FullName, "x"), "x");
         return new Undo(() => staging.Delete(recursive: true));
-    }
-
-    private static void Chattr(string change, string path)
-    {
-        using var chattr = System.Diagnostics.Process.Start("chattr", [change, path]);
-        chattr.WaitForExit();
-        Assert.True(chattr.ExitCode == 0, $"chattr {change} needs a file system that has the flag, and root.");
     }
 
     private sealed class Undo(Action undo) : IDisposable
@@ -396,42 +387,102 @@ public sealed class UpdateTests : World
         public void Dispose() => undo();
     }
 
+    /// <remarks>
+    /// A moment is what a kill would leave: the files after any frame, after any finished download (the list is
+    /// rewritten only when the downloads stop), and inside the check, once the list has dropped what changes and
+    /// before or after the copies were removed and moved.
+    /// </remarks>
     [Fact]
-    public void The_files_as_they_are_after_any_frame_of_two_installs_lead_to_a_whole_install()
+    public void The_files_as_they_are_at_any_moment_of_two_installs_vouch_for_no_other_bytes_and_lead_to_a_whole_install()
     {
+        ContentResource[] first = [.. First, Binary("boxed", "one") with { FileSystem = "box" }];
+        ContentResource[] second = [.. Second, Binary("boxed", "two") with { FileSystem = "box" }];
         List<(Dictionary<string, byte[]> Files, VersionInformation Release, ContentResource[] Content)> moments = [];
-        foreach (var (version, content) in new[] { (1, First), (2, Second) })
+        foreach (var (version, content) in new[] { (1, first), (2, second) })
         {
             var release = Publish(version, content);
             var client = Start();
             var before = Snapshot();
-            client.Loop.Loop.AddCallback(Engine.FrameStage.Events, () => moments.Add((Snapshot(), release, content)));
+            void Take() => moments.Add((Snapshot(), release, content));
+            client.Loop.Loop.AddCallback(Engine.FrameStage.Events, Take);
+            client.Main.Module.ResourceUpdateSuccess += (_, _) => Take();
             client.Check(release);
-            // Killed inside the check, after its moves and removals but before the list was rewritten.
             if (before.TryGetValue("ContentList.dat", out var oldList))
-                moments.Add((new(Snapshot()) { ["ContentList.dat"] = oldList }, release, content));
+            {
+                var after = Snapshot();
+                var staying = Common(oldList, after["ContentList.dat"]);
+                moments.Add((new(before) { ["ContentList.dat"] = staying }, release, content));
+                moments.Add((new(after) { ["ContentList.dat"] = staying }, release, content));
+            }
             Assert.True(client.Update());
         }
+        var rollback = Publish(3, first);
 
         var distinct = moments
             .DistinctBy(m =>
                 string.Join(m.Release.ToString(), m.Files.Select(f => $"{f.Key}{BuiltResource.Crc(f.Value)}"))
             )
             .ToList();
-        Assert.True(distinct.Count >= 6);
+        Assert.True(distinct.Count >= 10);
         foreach (var (files, release, content) in distinct)
         {
-            Stop();
-            Directory.Delete(Data, recursive: true);
-            foreach (var (name, bytes) in files)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.Join(Data, name))!);
-                File.WriteAllBytes(Path.Join(Data, name), bytes);
-            }
+            AssertListVouchesOnlyForItsCopies(files);
+            Restore(files);
             var client = Start();
             client.Sync(release);
             AssertHolds(client, content);
             Assert.Empty(client.Loop.Errors);
+            if (release.InternalResourceVersion == 1)
+                continue;
+            // Killed during the update, then offered the first release's bytes again as the newest.
+            Restore(files);
+            client = Start();
+            client.Sync(rollback);
+            AssertHolds(client, first);
+            Assert.Empty(client.Loop.Errors);
+        }
+    }
+
+    private void Restore(Dictionary<string, byte[]> files)
+    {
+        Stop();
+        Directory.Delete(Data, recursive: true);
+        foreach (var (name, bytes) in files)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Join(Data, name))!);
+            File.WriteAllBytes(Path.Join(Data, name), bytes);
+        }
+    }
+
+    /// <summary>A read-write list of the entries that both lists name alike, in the first one's order.</summary>
+    private static byte[] Common(byte[] list, byte[] other)
+    {
+        var serializer = new ReadWriteVersionListSerializer().WithBuiltinFormats();
+        var kept = Entries(list).Intersect(Entries(other)).ToList();
+        var fileSystems = kept.Index()
+            .Where(entry => entry.Item.FileSystem is not null)
+            .GroupBy(
+                entry => entry.Item.FileSystem!,
+                (name, members) => new VersionList.FileSystem(name, [.. members.Select(member => member.Index)])
+            );
+        var written = new MemoryStream();
+        Assert.True(
+            serializer.Serialize(
+                written,
+                new LocalVersionList([.. kept.Select(entry => entry.Resource)], [.. fileSystems])
+            )
+        );
+        return written.ToArray();
+
+        IEnumerable<(LocalVersionList.Resource Resource, string? FileSystem)> Entries(byte[] bytes)
+        {
+            var parsed = serializer.Deserialize(new MemoryStream(bytes));
+            var containers = parsed
+                .FileSystems.SelectMany(fileSystem =>
+                    fileSystem.ResourceIndexes.Select(index => (index, fileSystem.Name))
+                )
+                .ToDictionary();
+            return parsed.Resources.Select((resource, index) => (resource, containers.GetValueOrDefault(index)));
         }
     }
 
