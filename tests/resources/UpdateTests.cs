@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using Kelvane.Framework;
-using Kelvane.Framework.Containers;
 using Kelvane.Framework.Downloads;
 using Kelvane.Resources.Events;
 using Kelvane.Resources.Lists;
@@ -326,7 +325,7 @@ public sealed class UpdateTests : World
         client = Start();
         client.Sync(release);
         AssertHolds(client, @new);
-        AssertListVouchesOnlyForItsCopies(Snapshot());
+        ListedCopies.AssertVouchOnlyForTheirBytes(Data);
         Server.TakeRequests();
         client = Start();
         client.Sync(Publish(3, old));
@@ -335,7 +334,7 @@ public sealed class UpdateTests : World
             [UrlOf(old[1]), UrlOf(old[0])],
             Server.TakeRequests().Where(path => !path.StartsWith("/ContentVersion")).Order()
         );
-        AssertListVouchesOnlyForItsCopies(Snapshot());
+        ListedCopies.AssertVouchOnlyForTheirBytes(Data);
         Assert.Empty(client.Loop.Errors);
     }
 
@@ -426,8 +425,8 @@ public sealed class UpdateTests : World
         Assert.True(distinct.Count >= 10);
         foreach (var (files, release, content) in distinct)
         {
-            AssertListVouchesOnlyForItsCopies(files);
             Restore(files);
+            ListedCopies.AssertVouchOnlyForTheirBytes(Data);
             var client = Start();
             client.Sync(release);
             AssertHolds(client, content);
@@ -649,44 +648,6 @@ public sealed class UpdateTests : World
 
         Assert.Equal(["ContentVersion.dat"], FilesIn(Data));
         return (listError, Assert.Single(downloads).ErrorMessage, Assert.Single(applies).ErrorMessage);
-    }
-
-    /// <summary>
-    /// Every entry of the read-write list among these files names a copy with the entry's length and hash: the list
-    /// never vouches for other bytes, so a check that trusts it keeps no wrong copy.
-    /// </summary>
-    private void AssertListVouchesOnlyForItsCopies(Dictionary<string, byte[]> files)
-    {
-        if (!files.TryGetValue(ResourcePaths.LocalVersionListFileName, out var bytes))
-            return;
-        var list = new ReadWriteVersionListSerializer().WithBuiltinFormats().Deserialize(new MemoryStream(bytes));
-        var containers = list
-            .FileSystems.SelectMany(fileSystem => fileSystem.ResourceIndexes.Select(index => (index, fileSystem.Name)))
-            .ToDictionary();
-        foreach (var (index, entry) in list.Resources.Index())
-        {
-            var name = entry.ResourceName.FullName;
-            var copy = containers.TryGetValue(index, out var container)
-                ? EntryOf(files, ResourcePaths.ContainerFileName(container), name)
-                : files.GetValueOrDefault(name);
-            var crc = copy is null
-                ? 0
-                : ResourceFiles.Crc(new MemoryStream(copy), (LoadType)entry.LoadType, entry.HashCode);
-            Assert.True(
-                (copy?.Length, crc) == (entry.Length, entry.HashCode),
-                $"The list vouches for {entry.Length} bytes of hash {entry.HashCode} in '{name}' of '{container}', which holds {copy?.Length.ToString() ?? "nothing"} of hash {crc}."
-            );
-        }
-    }
-
-    private byte[]? EntryOf(Dictionary<string, byte[]> files, string container, string name)
-    {
-        if (!files.TryGetValue(container, out var bytes))
-            return null;
-        var path = Path.Join(Folder, "inspected" + container);
-        File.WriteAllBytes(path, bytes);
-        using var opened = FileSystemContainer.Open(path, writable: false);
-        return opened.ReadFile(name);
     }
 
     private string[] RecordedNames()
