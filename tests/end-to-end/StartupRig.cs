@@ -77,6 +77,9 @@ public abstract class StartupRig : IAndroidActivity, IDisposable
 
     private protected TestLoop Loop => loop!;
 
+    /// <summary>The options that give a client process the same metadata modules as <see cref="Options"/>.</summary>
+    protected string[] MetadataArguments => ["--metadata", string.Join(',', Options.MetadataModules!)];
+
     public void Dispose()
     {
         Stop();

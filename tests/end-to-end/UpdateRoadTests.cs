@@ -3,9 +3,7 @@ using Kelvane.Backend;
 using Kelvane.Backend.Content;
 using Kelvane.Engine;
 using Kelvane.Engine.Hosting;
-using Kelvane.Framework.Containers;
 using Kelvane.Framework.Web;
-using Kelvane.Resources.Storage;
 using Kelvane.Shell;
 using Kelvane.Shell.Procedures;
 using Kelvane.Testing;
@@ -146,71 +144,6 @@ public sealed class UpdateRoadTests : StartupRig
         StartGame();
         Assert.Equal((2, 1), ProbeGame.Entries[0]);
         Assert.DoesNotContain(Loop.Entries, entry => entry.Level >= LogLevel.Warning);
-    }
-
-    [Theory]
-    [InlineData(null)]
-    [InlineData("code")]
-    public void A_client_killed_between_replacing_copies_and_listing_them_ends_byte_exact_after_a_rollback(
-        string? container
-    )
-    {
-        var installed = Content(2).Select(resource => resource with { FileSystem = container }).ToList();
-        Publish(2, installed);
-        StartGame();
-        Publish(3, Content(3).Select(resource => resource with { FileSystem = container }));
-        Stop();
-        var list = Path.Join(DataFolder, "ContentList.dat");
-
-        // The first rename onto the list drops what changes, and the second lists the new copies after the downloads.
-        using (var client = KilledAtRename(list, 2))
-            Assert.Equal(137, client.WaitForExit());
-        ListedCopies.AssertVouchOnlyForTheirBytes(DataFolder);
-        var module = installed[0];
-        Assert.NotEqual(module.Bytes, CopyOf(module));
-
-        Publish(4, installed);
-        StartGame();
-        Assert.Equal((2, 1), ProbeGame.Entries[0]);
-        Assert.All(installed, resource => Assert.Equal(resource.Bytes, CopyOf(resource)));
-        ListedCopies.AssertVouchOnlyForTheirBytes(DataFolder);
-    }
-
-    /// <summary>A client process that is killed as it is about to rename a file onto the path for the given time.</summary>
-    private ChildProcess KilledAtRename(string path, int time) =>
-        new(
-            null,
-            "strace",
-            [
-                "-f",
-                "-qq",
-                "-o",
-                "/dev/null",
-                // The list is staged beside itself, and the staged file's name is the one that strace matches.
-                "-P",
-                path + ".staging",
-                "-e",
-                "trace=rename,renameat,renameat2",
-                "-e",
-                $"inject=rename,renameat,renameat2:signal=KILL:when={time}",
-                "dotnet",
-                Path.Join(AppContext.BaseDirectory, "Kelvane.Desktop.dll"),
-                .. ChildProcess.HeadlessArguments(DataFolder, StreamingFolder, MetadataArguments),
-            ]
-        );
-
-    private string[] MetadataArguments => ["--metadata", string.Join(',', Options.MetadataModules!)];
-
-    private byte[]? CopyOf(ContentResource resource)
-    {
-        var name = resource.ResourceName.FullName;
-        if (resource.FileSystem is null)
-            return File.ReadAllBytes(Path.Join(DataFolder, name));
-        using var box = FileSystemContainer.Open(
-            Path.Join(DataFolder, ResourcePaths.ContainerFileName(resource.FileSystem)),
-            writable: false
-        );
-        return box.ReadFile(name);
     }
 
     /// <summary>The copies and the read-write list, without the remote list, which the start fetches first.</summary>
