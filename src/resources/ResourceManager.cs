@@ -1,4 +1,3 @@
-using Kelvane.Engine;
 using Kelvane.Resources.Storage;
 using Kelvane.Resources.Updating;
 
@@ -31,8 +30,6 @@ public sealed class ResourceManager() : ResourceModule(isMain: true), IResourceM
         {
             Drop();
             _merges[game] = result;
-            if (result.ChangedFiles)
-                Log.Guard(result.Area.GenerateReadWriteVersionList);
             result.Report(callback);
         }
     }

@@ -1,4 +1,3 @@
-using Kelvane.Engine;
 using Kelvane.Framework;
 using Kelvane.Resources.Catalog;
 using Kelvane.Resources.Events;
@@ -211,8 +210,7 @@ public abstract partial class ResourceModule
         var callback = _checkCallback!;
         DropProcessorAndChecker();
         var updater = Updater!;
-        // The install is usable even if its list cannot be written just now, as the next check looks at the files.
-        Log.Guard(result, updater.CheckResourceComplete);
+        updater.CheckResourceComplete(result);
         if (result.Updates.Count == 0 && updater.ApplyingResourcePackPath is null)
             DropUpdater();
         result.Report(callback);

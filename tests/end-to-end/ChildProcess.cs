@@ -54,6 +54,14 @@ internal sealed class ChildProcess : IDisposable
     public static ChildProcess Dotnet(string? display, string assembly, params IEnumerable<string> arguments) =>
         new(display, "dotnet", [Path.Join(AppContext.BaseDirectory, assembly + ".dll"), .. arguments]);
 
+    /// <summary>The client without a window, on these folders, for as many frames as it may take to fail.</summary>
+    public static ChildProcess Headless(string data, string streaming, params IEnumerable<string> arguments) =>
+        Dotnet(null, "Kelvane.Desktop", HeadlessArguments(data, streaming, arguments));
+
+    /// <inheritdoc cref="Headless"/>
+    public static string[] HeadlessArguments(string data, string streaming, IEnumerable<string> arguments) =>
+        ["--headless", "--frames", "1000", "--data", data, "--streaming", streaming, .. arguments];
+
     /// <summary>The first line of standard output that contains the text.</summary>
     public string WaitForLine(string text)
     {

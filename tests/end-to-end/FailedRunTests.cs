@@ -53,20 +53,10 @@ public sealed class FailedRunTests : IDisposable
     /// <summary>The one line of standard error of a run that fails.</summary>
     private string Fail(params string[] arguments)
     {
-        using var client = ChildProcess.Dotnet(
-            null,
-            "Kelvane.Desktop",
-            [
-                "--headless",
-                "--frames",
-                "1000",
-                "--accept-privacy",
-                "--data",
-                Path.Join(folder, "data"),
-                "--streaming",
-                Streaming,
-                .. arguments,
-            ]
+        using var client = ChildProcess.Headless(
+            Path.Join(folder, "data"),
+            Streaming,
+            ["--accept-privacy", .. arguments]
         );
         Assert.Equal(1, client.WaitForExit());
         return Assert.Single(client.Errors);

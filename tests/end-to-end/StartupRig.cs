@@ -77,6 +77,9 @@ public abstract class StartupRig : IAndroidActivity, IDisposable
 
     private protected TestLoop Loop => loop!;
 
+    /// <summary>The options that give a client process the same metadata modules as <see cref="Options"/>.</summary>
+    protected string[] MetadataArguments => ["--metadata", string.Join(',', Options.MetadataModules!)];
+
     public void Dispose()
     {
         Stop();
@@ -161,7 +164,8 @@ public abstract class StartupRig : IAndroidActivity, IDisposable
         return task.GetAwaiter().GetResult();
     }
 
-    private void Stop()
+    /// <summary>Ends the client, as its process would end.</summary>
+    protected void Stop()
     {
         loop?.Dispose();
         loop = null;

@@ -6,6 +6,7 @@ using Kelvane.Engine.Hosting;
 using Kelvane.Framework.Web;
 using Kelvane.Shell;
 using Kelvane.Shell.Procedures;
+using Kelvane.Testing;
 
 namespace Kelvane.EndToEnd.Tests;
 
@@ -111,6 +112,46 @@ public sealed class UpdateRoadTests : StartupRig
         Assert.Single(Loop.Errors, error => error.StartsWith("Update resource 'code/Kelvane_Bridge"));
         Assert.DoesNotContain(Loop.Messages, message => message.EndsWith("is invalid."));
     }
+
+    [Fact]
+    public void A_list_that_cannot_be_written_stops_the_start_with_its_path_and_leaves_the_install_as_it_was()
+    {
+        var installed = Content(2);
+        Publish(2, installed);
+        StartGame();
+        Publish(3);
+        Stop();
+        var list = Path.Join(DataFolder, "ContentList.dat");
+        var before = InstallFiles();
+
+        using (new ImmutableFile(list))
+        {
+            using var client = ChildProcess.Headless(DataFolder, StreamingFolder, MetadataArguments);
+            Assert.Equal(1, client.WaitForExit());
+            var expected = $"Generate read write version list exception 'Access to the path '{list}' is denied.'.";
+            Assert.Equal("kelvane: " + expected, Assert.Single(client.Errors));
+
+            Start();
+            Assert.Equal(expected, RunToStall());
+            Assert.Equal(expected, Form.m_tipsText.Text);
+            Assert.Equal(before, InstallFiles());
+        }
+
+        StartGame();
+        Assert.Equal((3, 1), ProbeGame.Entries[0]);
+        // A release that goes back to the bytes of the first, as the newest.
+        Publish(4, installed);
+        StartGame();
+        Assert.Equal((2, 1), ProbeGame.Entries[0]);
+        Assert.DoesNotContain(Loop.Entries, entry => entry.Level >= LogLevel.Warning);
+    }
+
+    /// <summary>The copies and the read-write list, without the remote list, which the start fetches first.</summary>
+    private Dictionary<string, byte[]> InstallFiles() =>
+        Directory
+            .GetFiles(DataFolder, "*", SearchOption.AllDirectories)
+            .Where(path => !path.Contains("ContentVersion.dat") && !path.Contains("cache"))
+            .ToDictionary(path => path, File.ReadAllBytes);
 
     [Fact]
     public void The_force_branch_skips_the_service_and_the_prefix_gets_forward_slashes()

@@ -4,6 +4,7 @@ using Kelvane.Framework.Downloads;
 using Kelvane.Resources.Events;
 using Kelvane.Resources.Lists;
 using Kelvane.Resources.Storage;
+using Kelvane.Testing;
 
 namespace Kelvane.Resources.Tests;
 
@@ -272,57 +273,215 @@ public sealed class UpdateTests : World
         Assert.Equal(3, ModuleRegistry.Get<DownloadManager>().FreeAgentCount);
     }
 
-    [Fact]
-    public void A_list_that_cannot_be_rewritten_keeps_the_old_one()
+    /// <summary>Copies that change between the two releases and keep their length, loose and in a container.</summary>
+    private static readonly (ContentResource[] Old, ContentResource[] New) SameLengths = (
+        [
+            Binary("loose", "one"),
+            Binary("boxed", "one") with
+            {
+                FileSystem = "box",
+            },
+            Binary("kept", "kept") with
+            {
+                FileSystem = "box",
+            },
+        ],
+        [
+            Binary("loose", "two"),
+            Binary("boxed", "two") with
+            {
+                FileSystem = "box",
+            },
+            Binary("kept", "kept") with
+            {
+                FileSystem = "box",
+            },
+            Binary("added", "added"),
+        ]
+    );
+
+    [Theory]
+    [InlineData("immutable")]
+    [InlineData("staging folder")]
+    public void A_list_that_cannot_be_written_stops_the_check_before_any_copy_changes(string fault)
+    {
+        var (old, @new) = SameLengths;
+        Installed(old);
+        var installed = Snapshot();
+        var release = Publish(2, @new);
+        var client = Start();
+        Assert.Null(client.UpdateList(release));
+        using (Unwritable(fault))
+        {
+            var error = client.AwaitError(() => client.Main.CheckResources((_, _, _, _, _) => Assert.Fail("No.")));
+
+            Assert.Matches(
+                @"^FrameworkException: Generate read write version list exception 'Access to the path '.*/ContentList\.dat(\.staging)?' is denied\.'\.$",
+                error
+            );
+            Assert.Equal(WithoutVersionList(installed), WithoutVersionList(Snapshot()));
+        }
+
+        client = Start();
+        client.Sync(release);
+        AssertHolds(client, @new);
+        ListedCopies.AssertVouchOnlyForTheirBytes(Data);
+        Server.TakeRequests();
+        client = Start();
+        client.Sync(Publish(3, old));
+        AssertHolds(client, old);
+        Assert.Equal(
+            [UrlOf(old[1]), UrlOf(old[0])],
+            Server.TakeRequests().Where(path => !path.StartsWith("/ContentVersion")).Order()
+        );
+        ListedCopies.AssertVouchOnlyForTheirBytes(Data);
+        Assert.Empty(client.Loop.Errors);
+    }
+
+    [Theory]
+    [InlineData("immutable")]
+    [InlineData("staging folder")]
+    public void A_list_that_cannot_be_written_after_the_downloads_fails_the_update_with_its_cause(string fault)
     {
         Installed(Binary("a", "a"));
         var client = Start();
         client.Check(Publish(2, Binary("a", "a"), Binary("b", "b")));
-        Directory.CreateDirectory(Path.Join(Data, "ContentList.dat.staging"));
+        var failures = client.Record<ResourceUpdateFailureEventArgs, UpdateFailure>();
+        using (Unwritable(fault))
+        {
+            Assert.False(client.Update());
 
-        Assert.True(client.Update());
+            var failure = Assert.Single(failures);
+            Assert.Equal(("b.dat", 3, 3), (failure.Name, failure.RetryCount, failure.TotalRetryCount));
+            Assert.StartsWith("Generate read write version list exception 'Access to the path '", failure.ErrorMessage);
+            Assert.Empty(client.Loop.Errors);
+            Assert.Equal(["a"], RecordedNames());
+        }
 
-        Assert.Contains("Generate read write version list exception '", client.Loop.Errors[0]);
-        Assert.Equal(["a"], RecordedNames());
-        Assert.Equal("b", client.Text("B"));
+        client = Start();
+        Assert.Equal(new Counts(0, 0, 1), client.Sync(Publish(3, Binary("a", "a"), Binary("b", "b"))));
+        Assert.Equal(["a", "b"], RecordedNames());
     }
 
-    [Fact]
-    public void The_files_as_they_are_after_any_frame_of_two_installs_lead_to_a_whole_install()
+    /// <summary>The files of the install, without the remote list and the fault's own files.</summary>
+    private static Dictionary<string, byte[]> WithoutVersionList(Dictionary<string, byte[]> files) =>
+        files
+            .Where(file => !file.Key.StartsWith("ContentVersion.dat") && !file.Key.Contains(".staging/"))
+            .ToDictionary();
+
+    /// <summary>Keeps the read-write list from being replaced until disposed.</summary>
+    private IDisposable Unwritable(string fault)
     {
+        var list = Path.Join(Data, ResourcePaths.LocalVersionListFileName);
+        if (fault == "immutable")
+            return new ImmutableFile(list);
+        // Not empty, as the update tidies empty folders away.
+        var staging = Directory.CreateDirectory(list + ResourcePaths.StagingSuffix);
+        File.WriteAllText(Path.Join(staging.FullName, "x"), "x");
+        return new Undo(() => staging.Delete(recursive: true));
+    }
+
+    private sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    /// <remarks>
+    /// A moment is what a kill would leave: the files after any frame, after any finished download (the list is
+    /// rewritten only when the downloads stop), and inside the check, once the list has dropped what changes and
+    /// before or after the copies were removed and moved.
+    /// </remarks>
+    [Fact]
+    public void The_files_as_they_are_at_any_moment_of_two_installs_vouch_for_no_other_bytes_and_lead_to_a_whole_install()
+    {
+        ContentResource[] first = [.. First, Binary("boxed", "one") with { FileSystem = "box" }];
+        ContentResource[] second = [.. Second, Binary("boxed", "two") with { FileSystem = "box" }];
         List<(Dictionary<string, byte[]> Files, VersionInformation Release, ContentResource[] Content)> moments = [];
-        foreach (var (version, content) in new[] { (1, First), (2, Second) })
+        foreach (var (version, content) in new[] { (1, first), (2, second) })
         {
             var release = Publish(version, content);
             var client = Start();
             var before = Snapshot();
-            client.Loop.Loop.AddCallback(Engine.FrameStage.Events, () => moments.Add((Snapshot(), release, content)));
+            void Take() => moments.Add((Snapshot(), release, content));
+            client.Loop.Loop.AddCallback(Engine.FrameStage.Events, Take);
+            client.Main.Module.ResourceUpdateSuccess += (_, _) => Take();
             client.Check(release);
-            // Killed inside the check, after its moves and removals but before the list was rewritten.
             if (before.TryGetValue("ContentList.dat", out var oldList))
-                moments.Add((new(Snapshot()) { ["ContentList.dat"] = oldList }, release, content));
+            {
+                var after = Snapshot();
+                var staying = Common(oldList, after["ContentList.dat"]);
+                moments.Add((new(before) { ["ContentList.dat"] = staying }, release, content));
+                moments.Add((new(after) { ["ContentList.dat"] = staying }, release, content));
+            }
             Assert.True(client.Update());
         }
+        var rollback = Publish(3, first);
 
         var distinct = moments
             .DistinctBy(m =>
                 string.Join(m.Release.ToString(), m.Files.Select(f => $"{f.Key}{BuiltResource.Crc(f.Value)}"))
             )
             .ToList();
-        Assert.True(distinct.Count >= 6);
+        Assert.True(distinct.Count >= 10);
         foreach (var (files, release, content) in distinct)
         {
-            Stop();
-            Directory.Delete(Data, recursive: true);
-            foreach (var (name, bytes) in files)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.Join(Data, name))!);
-                File.WriteAllBytes(Path.Join(Data, name), bytes);
-            }
+            Restore(files);
+            ListedCopies.AssertVouchOnlyForTheirBytes(Data);
             var client = Start();
             client.Sync(release);
             AssertHolds(client, content);
             Assert.Empty(client.Loop.Errors);
+            if (release.InternalResourceVersion == 1)
+                continue;
+            // Killed during the update, then offered the first release's bytes again as the newest.
+            Restore(files);
+            client = Start();
+            client.Sync(rollback);
+            AssertHolds(client, first);
+            Assert.Empty(client.Loop.Errors);
+        }
+    }
+
+    private void Restore(Dictionary<string, byte[]> files)
+    {
+        Stop();
+        Directory.Delete(Data, recursive: true);
+        foreach (var (name, bytes) in files)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Join(Data, name))!);
+            File.WriteAllBytes(Path.Join(Data, name), bytes);
+        }
+    }
+
+    /// <summary>A read-write list of the entries that both lists name alike, in the first one's order.</summary>
+    private static byte[] Common(byte[] list, byte[] other)
+    {
+        var serializer = new ReadWriteVersionListSerializer().WithBuiltinFormats();
+        var kept = Entries(list).Intersect(Entries(other)).ToList();
+        var fileSystems = kept.Index()
+            .Where(entry => entry.Item.FileSystem is not null)
+            .GroupBy(
+                entry => entry.Item.FileSystem!,
+                (name, members) => new VersionList.FileSystem(name, [.. members.Select(member => member.Index)])
+            );
+        var written = new MemoryStream();
+        Assert.True(
+            serializer.Serialize(
+                written,
+                new LocalVersionList([.. kept.Select(entry => entry.Resource)], [.. fileSystems])
+            )
+        );
+        return written.ToArray();
+
+        IEnumerable<(LocalVersionList.Resource Resource, string? FileSystem)> Entries(byte[] bytes)
+        {
+            var parsed = serializer.Deserialize(new MemoryStream(bytes));
+            var containers = parsed
+                .FileSystems.SelectMany(fileSystem =>
+                    fileSystem.ResourceIndexes.Select(index => (index, fileSystem.Name))
+                )
+                .ToDictionary();
+            return parsed.Resources.Select((resource, index) => (resource, containers.GetValueOrDefault(index)));
         }
     }
 

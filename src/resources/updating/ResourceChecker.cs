@@ -180,17 +180,35 @@ internal sealed class ResourceChecker(
         // Removals come first: a dropped file may lie where a moved one, or its container, is about to go.
         var removed = _checkInfos.Values.Where(info => info.NeedRemove).ToList();
         var moved = _checkInfos.Values.Where(info => info.NeedMoveToDisk || info.NeedMoveToFileSystem).ToList();
+        if (removed.Count > 0 || moved.Count > 0)
+            ListOnlyWhatStays();
         removed.ForEach(Remove);
         moved.ForEach(Move);
 
         var result = new CheckResult(_area, moved.Count, removed.Count, FillTables(release));
         if (result.ChangedFiles)
         {
-            _area.HasUnwrittenRecords = true;
             module.RemoveEmptyFileSystems();
             ResourceFiles.RemoveEmptyDirectories(_area.PathOf(""));
         }
+        if (moved.Count > 0)
+            _area.GenerateReadWriteVersionList();
         return result;
+    }
+
+    /// <summary>
+    /// Rewrites the list without the copies that are about to be removed or moved, before any of them is touched. A
+    /// copy that the list names is then never other bytes than it says, even after a kill; one that is missing is
+    /// fetched again. A list that cannot be written stops the check here, with the install as it was.
+    /// </summary>
+    private void ListOnlyWhatStays()
+    {
+        foreach (var info in _checkInfos.Values)
+        {
+            if (info is { Status: CheckStatus.StorageInReadWrite, NeedMoveToDisk: false, NeedMoveToFileSystem: false })
+                _area.Record(info.VersionInfo!);
+        }
+        _area.GenerateReadWriteVersionList();
     }
 
     private List<UpdateInfo> FillTables(Release release)

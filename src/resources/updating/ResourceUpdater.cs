@@ -26,6 +26,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
     private UpdateResourcesCompleteCallback? _updateCallback;
     private long _lengthSinceRewrite;
     private bool _checkResourcesComplete;
+    private bool _listFailureReported;
 
     /// <summary>How many served bytes may finish before the read-write list is rewritten.</summary>
     public int GenerateReadWriteVersionListLength { get; set; }
@@ -60,7 +61,6 @@ internal sealed class ResourceUpdater(ResourceModule module)
             _candidates.Add(info.ResourceName, info);
             _unfinished.Add(info.ResourceName);
         }
-        WriteRecords(_area);
     }
 
     public void UpdateResources(ResourceGroup group, UpdateResourcesCompleteCallback callback)
@@ -150,21 +150,36 @@ internal sealed class ResourceUpdater(ResourceModule module)
         _apply = null;
     }
 
-    private static void WriteRecords(ReadWriteArea? area)
+    private void WriteRecords(ReadWriteArea? area)
     {
-        if (area is { HasUnwrittenRecords: true })
+        if (area is not { HasUnwrittenRecords: true })
+            return;
+        try
+        {
             area.GenerateReadWriteVersionList();
+        }
+        catch (FrameworkException)
+        {
+            _listFailureReported = true;
+            throw;
+        }
+        _listFailureReported = false;
     }
 
-    private static void WriteRecordsOrLog(ReadWriteArea? area)
+    /// <summary>Returns whether the list on the disk now names every finished copy. A failure is logged once.</summary>
+    private bool WriteRecordsOrLog(ReadWriteArea? area)
     {
+        var reported = _listFailureReported;
         try
         {
             WriteRecords(area);
+            return true;
         }
         catch (FrameworkException error)
         {
-            Log.Error(error.Message);
+            if (!reported)
+                Log.Error(error.Message);
+            return false;
         }
     }
 
@@ -279,7 +294,25 @@ internal sealed class ResourceUpdater(ResourceModule module)
             return;
         }
         var resource = info.Resource;
-        Record(info, resource.ZipLength, isLast: _running.Count == 0);
+        try
+        {
+            Record(info, resource.ZipLength, isLast: _running.Count == 0);
+        }
+        catch (FrameworkException error)
+        {
+            // The copy is whole and stays ready, but the list on the disk cannot name it, and fetching it again would
+            // not change that: the update fails with the list's own message.
+            module.Raise(
+                new UpdateFailure(
+                    info.ResourceName.FullName,
+                    download.DownloadUri,
+                    UpdateRetryCount,
+                    UpdateRetryCount,
+                    error.Message
+                )
+            );
+            return;
+        }
         module.Raise(
             new UpdateSuccess(
                 info.ResourceName.FullName,
@@ -342,22 +375,19 @@ internal sealed class ResourceUpdater(ResourceModule module)
         // The group's own members decide. Downloads that loads started share the queue, and may fail meanwhile; a
         // merged game's resources are no candidates here, so they can be missing although nothing has failed.
         var result = !group.HasMissingResources;
-        Complete(_area, () => callback(group, result));
+        Complete(_area, listed => callback(group, result && listed));
     }
 
-    /// <summary>A list that cannot be written is raised, but only after the caller has had its answer.</summary>
-    private void Complete(ReadWriteArea? area, Action answer)
+    /// <summary>
+    /// Answers whether the list on the disk names every copy that was finished. When it cannot, the install is not
+    /// what its list says, and the update has failed even if every copy is in place.
+    /// </summary>
+    private void Complete(ReadWriteArea? area, Action<bool> answer)
     {
-        try
-        {
-            WriteRecords(area);
-        }
-        finally
-        {
-            if (_checkResourcesComplete && _unfinished.Count == 0)
-                module.OnAllUpdatesDone();
-            answer();
-        }
+        var listed = WriteRecordsOrLog(area);
+        if (_checkResourcesComplete && _unfinished.Count == 0)
+            module.OnAllUpdatesDone();
+        answer(listed);
     }
 
     private void BeginApply(
@@ -400,7 +430,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
         _apply = null;
         apply.Deferred.ForEach(Enqueue);
         var result = !apply.Failed && apply.Pack.List.Resources.All(entry => apply.IsSettled(entry.ResourceName));
-        Complete(apply.Area, () => apply.Callback(apply.Pack.Path, result));
+        Complete(apply.Area, listed => apply.Callback(apply.Pack.Path, result && listed));
     }
 
     /// <summary>Returns whether applying should pause until the next frame.</summary>
