@@ -330,8 +330,8 @@ internal sealed class ResourceUpdater(ResourceModule module)
     }
 
     /// <summary>
-    /// Ends every download, running or queued, and makes their resources candidates again, so that the update completes
-    /// as a failure in the next frame.
+    /// Ends every download, running or queued, and makes their resources candidates again, so that the group being
+    /// updated completes as a failure at the next <see cref="Update"/>.
     /// </summary>
     private void StopDownloads()
     {

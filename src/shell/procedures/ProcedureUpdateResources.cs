@@ -64,7 +64,8 @@ public sealed class ProcedureUpdateResources : StartupProcedure
 
     private void RefreshProgress() => LaunchForm?.SetProgress(Progress.Fraction, Progress.Describe());
 
-    // The failure events of the last frame reach the procedure after the answer, which comes between them.
+    // The answer can come in the frame of the last failure, before the event bus hands that failure on, so the cause is
+    // shown from the procedure's own update, which follows the bus.
     private void OnUpdateResourcesComplete(IResourceGroup resourceGroup, bool result)
     {
         (m_UpdateResourcesComplete, hasUpdateFailed) = (result, !result);
