@@ -80,6 +80,13 @@ internal sealed class ChildProcess : IDisposable
 
     public void WaitForSuccess() => Assert.True(WaitForExit() == 0, $"Exit code {process.ExitCode}:\n{Transcript}");
 
+    /// <summary>Ends the process at once, as a crash would, and returns once it has gone.</summary>
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: true);
+        WaitForExit();
+    }
+
     /// <summary>Asks the process to end, as closing its terminal would.</summary>
     public void Terminate()
     {

@@ -52,7 +52,10 @@ public sealed class DataFolderTests : StartupRig
     {
         var (version, content) = PublishRelease(1);
         using (var killed = Client(DataFolder, frames: "100000"))
+        {
             killed.WaitForLine("Start update resources...");
+            killed.Kill();
+        }
 
         var before = Snapshot();
         using (new FileStream(Path.Join(DataFolder, "client.lock"), FileMode.Open, FileAccess.Read, FileShare.None))
