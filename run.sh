@@ -13,5 +13,13 @@ if $needs_window; then
   install_packages "${window_packages[@]}" || echo "The window may not open." >&2
 fi
 
-dotnet build "$root/samples/demo" -c Release -v quiet
+# A second run waits for the first one's build, which it would otherwise write over as it goes. The lock is not handed
+# down to the build, whose servers outlive it.
+build=(dotnet build "$root/samples/demo" -c Release -v quiet)
+mkdir -p "$root/artifacts"
+if command -v flock >/dev/null; then
+  flock --close "$root/artifacts/run.lock" "${build[@]}"
+else
+  "${build[@]}"
+fi
 exec dotnet "$root/artifacts/bin/Kelvane.Demo/release/Kelvane.Demo.dll" "$@"

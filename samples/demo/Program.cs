@@ -19,6 +19,8 @@ int Play(ClientOptions options)
 {
     // Not the client's own default, where the sample's version list would pass for that of another game.
     var data = options.DataFolder ?? new HostSettings().PersistentFolder + " demo";
+    // The server's files lie below the data folder too, so a second demo must not publish into them either.
+    DataFolderLock.Take(data);
     var site = new SampleSite(Path.Join(data, "demo"));
     if (command.ValueOf(scene) is { } name)
         site.LaunchData["SampleScene"] = name;

@@ -92,7 +92,7 @@ internal sealed class Client(ClientOptions options)
         var settings = new HostSettings { Platform = options.Platform };
         settings.StreamingFolder = options.StreamingFolder ?? settings.StreamingFolder;
         settings.PersistentFolder = options.DataFolder ?? settings.PersistentFolder;
-        Writing(settings.PersistentFolder, () => Directory.CreateDirectory(settings.PersistentFolder));
+        DataFolderLock.Take(settings.PersistentFolder);
         if (options.AcceptsPrivacy)
             Preferences.In(settings.PersistentFolder).SetInt(UIFormLogic_GameLaunchLoading.ConsentPreference, 1);
         return settings;

@@ -56,6 +56,12 @@ public sealed class BuiltinDataComponent : FrameworkComponent
     /// <summary>The logged message that says why start-up cannot go on; null while it can.</summary>
     public string? StallReason { get; private set; }
 
+    /// <summary>
+    /// Which server did not serve this check for updates, and why. Start-up goes on without it, but names it when it
+    /// then fails for want of what that server would have sent.
+    /// </summary>
+    internal string? ServerFailure { get; private set; }
+
     internal bool AsksForPrivacyConsent => HasLaunchKey(PrivacyKey) && IsLaunchFlagOn(PrivacyKey);
 
     public void SetHubrexResultJson(JsonObject? reply) => HubrexResultJson = reply;
@@ -144,7 +150,7 @@ public sealed class BuiltinDataComponent : FrameworkComponent
     /// <summary>Opens the launch form in its group, at the start of a check for updates.</summary>
     internal UIFormLogic_GameLaunchLoading InitGameLaunchUI()
     {
-        StallReason = null;
+        (StallReason, ServerFailure) = (null, null);
         GameEntry.UI.AddGroup(GetLaunchText("UIGroup_Launch"));
         var form = OpenGameLaunchLoadingUI();
         form.ShowCheckingVersion();
@@ -164,6 +170,9 @@ public sealed class BuiltinDataComponent : FrameworkComponent
         Log.Exception(exception);
         ShowStall(exception.Message);
     }
+
+    /// <param name="failure">Such as "The version service 'http://host/service/sync/resversion' did not answer: …".</param>
+    internal void NoteServerFailure(string failure) => ServerFailure = failure;
 
     internal void ShowStall(string reason)
     {

@@ -90,6 +90,13 @@ internal sealed class ChildProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>Ends the process at once, as a crash would, and returns once it has gone.</summary>
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: true);
+        WaitForExit();
+    }
+
     /// <summary>Asks the process to end, as closing its terminal would.</summary>
     public void Terminate() => Signal("TERM");
 

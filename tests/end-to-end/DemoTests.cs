@@ -34,6 +34,28 @@ public sealed class DemoTests : IDisposable
         );
     }
 
+    [Fact]
+    public void A_second_demo_on_the_folder_publishes_nothing_and_the_first_plays_on()
+    {
+        using var first = Demo(null, "--headless", "--frames", "100000", "--accept-privacy");
+        first.WaitForLine("Serving the sample content");
+
+        using var second = Demo(null, "--headless", "--frames", "10", "--accept-privacy");
+        Assert.Equal(1, second.WaitForExit());
+        Assert.Equal(
+            [
+                $"kelvane: Another client is using the data folder '{folder}'. Close it, or give this one another folder with --data.",
+            ],
+            second.Errors
+        );
+        Assert.Empty(second.Output);
+
+        first.WaitForLine(Entered);
+        first.Terminate();
+        first.WaitForSuccess();
+        AssertEnteredCleanly(first.Output);
+    }
+
     [Theory]
     [InlineData("--no-hot-update", false)]
     [InlineData("--platform=editor", false)]

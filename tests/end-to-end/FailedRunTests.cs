@@ -37,6 +37,10 @@ public sealed class FailedRunTests : IDisposable
         var reason = Fail();
         Assert.StartsWith("kelvane: Updatable version list '", reason);
         Assert.Contains("is invalid", reason);
+        Assert.Contains(
+            "'. The version service 'http://127.0.0.1:1/service/sync/resversion' did not answer: Connection refused",
+            reason
+        );
     }
 
     [Fact]

@@ -79,19 +79,36 @@ public static class ProbeGame
     }
 
     /// <summary>A module on its own, whose update throws every time.</summary>
-    public static byte[] BuildFailing()
+    public static byte[] BuildFailing() => BuildStandalone(fails: true);
+
+    /// <summary>
+    /// A module on its own, which needs nothing of the tests and so runs in the client's process. Its entry prints
+    /// "Entered" and the version; its update throws every time if it <paramref name="fails"/>.
+    /// </summary>
+    public static byte[] BuildStandalone(int version = 0, bool fails = false)
     {
         const MethodAttributes Static = MethodAttributes.Public | MethodAttributes.Static;
         var assembly = new PersistedAssemblyBuilder(new AssemblyName("ScriptHotFix"), typeof(object).Assembly);
         var type = assembly
             .DefineDynamicModule("ScriptHotFix")
             .DefineType("HotFix_Project.HotFixGameMain.HotFix_GameLaunch.HotFix_GameMain", TypeAttributes.Public);
-        type.DefineMethod("HotFixEnter", Static, typeof(void), []).GetILGenerator().Emit(OpCodes.Ret);
+        var enter = type.DefineMethod("HotFixEnter", Static, typeof(void), []).GetILGenerator();
+        if (!fails)
+        {
+            enter.Emit(OpCodes.Ldstr, $"Entered {version}");
+            enter.Emit(OpCodes.Call, typeof(Console).GetMethod(nameof(Console.WriteLine), [typeof(string)])!);
+        }
+        enter.Emit(OpCodes.Ret);
         var update = type.DefineMethod("HotFixUpdate", Static, typeof(void), [typeof(float), typeof(float)])
             .GetILGenerator();
-        update.Emit(OpCodes.Ldstr, "The game fails.");
-        update.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
-        update.Emit(OpCodes.Throw);
+        if (fails)
+        {
+            update.Emit(OpCodes.Ldstr, "The game fails.");
+            update.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
+            update.Emit(OpCodes.Throw);
+        }
+        else
+            update.Emit(OpCodes.Ret);
         type.CreateType();
         var image = new MemoryStream();
         assembly.Save(image);

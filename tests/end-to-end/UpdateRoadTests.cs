@@ -103,14 +103,28 @@ public sealed class UpdateRoadTests : StartupRig
         Assert.StartsWith(reason, Form.m_tipsText.Text);
     }
 
-    [Fact]
-    public void A_file_that_cannot_be_fetched_stalls_the_update()
+    [Theory]
+    [InlineData("missing", "HTTP 404 Not Found")]
+    [InlineData("short", "Resource zip length error, need '")]
+    public void A_file_that_cannot_be_fetched_stalls_the_update_and_the_screen_says_why(string fault, string cause)
     {
-        File.Delete(Directory.GetFiles(Path.Join(ServerFolder, "r5/code"), "*Bridge*").Single());
+        var served = Directory.GetFiles(Path.Join(ServerFolder, "r5/code"), "*Bridge*").Single();
+        if (fault == "missing")
+            File.Delete(served);
+        else
+            File.WriteAllBytes(served, File.ReadAllBytes(served)[..^64]);
         Start();
-        Assert.Equal("Update resources complete with errors.", RunToStall());
+
+        var reason = RunToStall();
+        Assert.StartsWith(
+            $"Update resources complete with errors. The first: 'code/Kelvane_Bridge_dll_bytes.dat': {cause}",
+            reason
+        );
         Assert.Single(Loop.Errors, error => error.StartsWith("Update resource 'code/Kelvane_Bridge"));
         Assert.DoesNotContain(Loop.Messages, message => message.EndsWith("is invalid."));
+        Assert.Equal(reason, Form.m_tipsText.Text);
+        Assert.False(Form.m_ProgressSlider.Owner.IsActive);
+        Assert.Equal("", Form.m_DescTextA.Text);
     }
 
     [Fact]

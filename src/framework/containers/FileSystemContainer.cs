@@ -107,19 +107,27 @@ public sealed class FileSystemContainer : IDisposable
             : null;
 
     /// <summary>Stores a file as an entry, replacing any of that name. False leaves the entries as they were.</summary>
-    public bool WriteFile(string name, string filePath)
+    public bool WriteFile(string name, string filePath) => WriteFile(name, filePath, out _);
+
+    /// <inheritdoc cref="WriteFile(string, string)"/>
+    /// <param name="error">What the disk refused, such as for want of space; null when the container is full.</param>
+    public bool WriteFile(string name, string filePath, out Exception? error)
     {
         RequireWritable();
+        error = null;
         if (_entries.Count >= _maxFileCount && !_entries.ContainsKey(name))
             return false;
-        return Attempt(() =>
-        {
-            using var source = File.OpenHandle(filePath);
-            var length = RandomAccess.GetLength(source);
-            if (length > int.MaxValue)
-                throw new IOException($"'{filePath}' is too long for a container.");
-            Append(name, source, (int)length);
-        });
+        return Attempt(
+            () =>
+            {
+                using var source = File.OpenHandle(filePath);
+                var length = RandomAccess.GetLength(source);
+                if (length > int.MaxValue)
+                    throw new IOException($"'{filePath}' is too long for a container.");
+                Append(name, source, (int)length);
+            },
+            out error
+        );
     }
 
     /// <summary>Copies an entry out to a file, creating its directory.</summary>
@@ -209,16 +217,20 @@ public sealed class FileSystemContainer : IDisposable
         }
     }
 
-    private bool Attempt(Action work)
+    private bool Attempt(Action work) => Attempt(work, out _);
+
+    private bool Attempt(Action work, out Exception? error)
     {
         try
         {
             work();
+            error = null;
             return true;
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception caught) when (caught is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"File system '{FullPath}': {error.Message}");
+            Log.Warning($"File system '{FullPath}': {caught.Message}");
+            error = caught;
             return false;
         }
     }

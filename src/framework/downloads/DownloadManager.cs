@@ -3,13 +3,18 @@ using Kelvane.Engine;
 namespace Kelvane.Framework.Downloads;
 
 /// <summary>One download at the moment of an event. Only a failure has an error message.</summary>
+/// <param name="IsLocalFault">
+/// Whether a failure was this device's own: its file could not be written, such as on a full disk or in a folder that
+/// is read-only. Another try, or another download, would fail the same way.
+/// </param>
 public readonly record struct DownloadStatus(
     int SerialId,
     string DownloadPath,
     string DownloadUri,
     long CurrentLength,
     object? UserData,
-    string? ErrorMessage = null
+    string? ErrorMessage = null,
+    bool IsLocalFault = false
 );
 
 /// <summary>Copies http, https and "file://" addresses to local files, a few at a time.</summary>
@@ -135,7 +140,8 @@ public sealed class DownloadManager(TimeProvider time) : IFrameworkModule
             transfer.Uri,
             transfer.ReportedLength,
             transfer.UserData,
-            error
+            error,
+            error is not null && transfer.IsLocalFault
         );
         foreach (var handler in Delegate.EnumerateInvocationList(handlers))
             Log.Guard((handler, sender: this, status), static call => call.handler(call.sender, call.status));

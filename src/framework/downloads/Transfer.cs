@@ -12,6 +12,7 @@ internal sealed class Transfer(int serialId, string path, string uri, object? us
     private CancellationTokenSource? _cancellation;
     private FileStream? _file;
     private bool _cancelled;
+    private volatile bool _isLocalFault;
     private long _length;
 
     public int SerialId => serialId;
@@ -27,6 +28,9 @@ internal sealed class Transfer(int serialId, string path, string uri, object? us
 
     /// <summary>Gives null once the partial file is whole and closed, or else the error message.</summary>
     public Task<string?>? Outcome { get; private set; }
+
+    /// <summary>Whether the error was in writing the file, not in fetching its bytes.</summary>
+    public bool IsLocalFault => _isLocalFault;
 
     private string PartialPath => path + DownloadManager.PartialSuffix;
 
@@ -46,6 +50,7 @@ internal sealed class Transfer(int serialId, string path, string uri, object? us
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
+            _isLocalFault = true;
             return error.Message;
         }
     }
@@ -138,12 +143,20 @@ internal sealed class Transfer(int serialId, string path, string uri, object? us
         {
             if (_cancelled)
                 throw new OperationCanceledException();
-            _file ??= CreatePartialFile();
-            _file.Write(bytes);
-            if (!last)
-                return;
-            _file.Flush(flushToDisk: true);
-            _file.Dispose();
+            try
+            {
+                _file ??= CreatePartialFile();
+                _file.Write(bytes);
+                if (!last)
+                    return;
+                _file.Flush(flushToDisk: true);
+                _file.Dispose();
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                _isLocalFault = true;
+                throw;
+            }
         }
     }
 

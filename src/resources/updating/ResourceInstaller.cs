@@ -6,6 +6,18 @@ using Kelvane.Resources.Storage;
 
 namespace Kelvane.Resources.Updating;
 
+/// <summary>Why a resource's copy could not be put in place.</summary>
+/// <param name="IsLocalFault">
+/// Whether the device's own storage refused: it is full, read-only or denied to this process, and would refuse the next
+/// resource just the same. Otherwise the served bytes were wrong, and another try may fetch good ones.
+/// </param>
+internal sealed record InstallProblem(string Message, bool IsLocalFault = false)
+{
+    public static InstallProblem? Of(string? message) => message is null ? null : new(message);
+
+    public static bool IsLocal(Exception error) => error is IOException or UnauthorizedAccessException;
+}
+
 /// <summary>
 /// Turns a resource's served bytes into its stored copy. Each operation returns what went wrong, or null when the copy
 /// is in place; it does not raise.
@@ -13,34 +25,38 @@ namespace Kelvane.Resources.Updating;
 internal sealed class ResourceInstaller(ResourceModule module)
 {
     /// <summary>Takes in the file that the download service left at the resource's path.</summary>
-    public string? InstallDownload(UpdateInfo info) =>
+    public InstallProblem? InstallDownload(UpdateInfo info) =>
         Attempt(info, () => Verify(info.ResourcePath, info.Resource, "downloaded"));
 
-    public string? InstallPackEntry(UpdateInfo info, ResourcePack pack, ResourcePackVersionList.Resource entry) =>
+    public InstallProblem? InstallPackEntry(
+        UpdateInfo info,
+        ResourcePack pack,
+        ResourcePackVersionList.Resource entry
+    ) =>
         Attempt(
             info,
             () =>
             {
                 if (!pack.Extract(entry, info.ResourcePath))
-                    return $"Resource '{info.ResourceName}' lies outside the data of the resource pack.";
+                    return new($"Resource '{info.ResourceName}' lies outside the data of the resource pack.");
                 var packed = info.Resource with { ZipLength = entry.ZipLength, ZipHashCode = entry.ZipHashCode };
                 if (Verify(info.ResourcePath, packed, "applied") is { } problem)
                     return problem;
                 // Zip values that only the pack vouches for prove nothing about the content.
                 return packed.IsCompressed && packed != info.Resource
-                    ? CheckHash(info.ResourcePath, packed, "applied")
+                    ? InstallProblem.Of(CheckHash(info.ResourcePath, packed, "applied"))
                     : null;
             }
         );
 
-    private static string? Verify(string path, ReleasedResource resource, string verb)
+    private static InstallProblem? Verify(string path, ReleasedResource resource, string verb)
     {
         if (ResourceFiles.LengthOf(path) is var zipLength && zipLength != resource.ZipLength)
-            return $"Resource zip length error, need '{resource.ZipLength}', {verb} '{zipLength}'.";
+            return new($"Resource zip length error, need '{resource.ZipLength}', {verb} '{zipLength}'.");
         if (!resource.IsCompressed)
-            return CheckHash(path, resource, verb);
+            return InstallProblem.Of(CheckHash(path, resource, verb));
         if (ResourceFiles.Crc(path) is var crc && crc != resource.ZipHashCode)
-            return $"Resource zip hash code error, need '{resource.ZipHashCode}', {verb} '{crc}'.";
+            return new($"Resource zip hash code error, need '{resource.ZipHashCode}', {verb} '{crc}'.");
         return Decompress(path, resource.Length, verb);
     }
 
@@ -49,7 +65,7 @@ internal sealed class ResourceInstaller(ResourceModule module)
             ? $"Resource hash code error, need '{resource.HashCode}', {verb} '{crc}'."
             : null;
 
-    private static string? Decompress(string path, int expectedLength, string verb)
+    private static InstallProblem? Decompress(string path, int expectedLength, string verb)
     {
         string? problem = null;
         try
@@ -69,24 +85,27 @@ internal sealed class ResourceInstaller(ResourceModule module)
                     return problem is null;
                 }
             );
-            return problem;
+            return InstallProblem.Of(problem);
         }
         catch (Exception error)
         {
-            return $"Unable to decompress resource '{path}' with error message '{error}'.";
+            return new(
+                $"Unable to decompress resource '{path}' with error message '{error.Message}'.",
+                InstallProblem.IsLocal(error)
+            );
         }
     }
 
-    private string? Attempt(UpdateInfo info, Func<string?> verify)
+    private InstallProblem? Attempt(UpdateInfo info, Func<InstallProblem?> verify)
     {
-        string? problem;
+        InstallProblem? problem;
         try
         {
             problem = verify() ?? MoveToFileSystem(info);
         }
         catch (Exception error)
         {
-            problem = error.Message;
+            problem = new(error.Message, InstallProblem.IsLocal(error));
         }
         if (problem is not null || info.Resource.UseFileSystem)
             ResourceFiles.Discard(info.ResourcePath);
@@ -95,13 +114,14 @@ internal sealed class ResourceInstaller(ResourceModule module)
         return problem;
     }
 
-    private string? MoveToFileSystem(UpdateInfo info)
+    private InstallProblem? MoveToFileSystem(UpdateInfo info)
     {
         if (!info.Resource.UseFileSystem)
             return null;
         var container = module.GetFileSystem(info.Resource.FileSystemName, storageInReadOnly: false);
-        return container.WriteFile(info.TableEntry.StoredName, info.ResourcePath)
-            ? null
-            : $"Write resource to file system '{container.FullPath}' error.";
+        if (container.WriteFile(info.TableEntry.StoredName, info.ResourcePath, out var error))
+            return null;
+        var problem = $"Write resource to file system '{container.FullPath}' error.";
+        return error is null ? new(problem) : new($"{problem} {error.Message}", InstallProblem.IsLocal(error));
     }
 }

@@ -290,7 +290,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
             return;
         if (_installer.InstallDownload(info) is { } problem)
         {
-            RetryOrFail(info, download, problem);
+            RetryOrFail(info, download, problem.Message, problem.IsLocalFault);
             return;
         }
         var resource = info.Resource;
@@ -300,15 +300,17 @@ internal sealed class ResourceUpdater(ResourceModule module)
         }
         catch (FrameworkException error)
         {
-            // The copy is whole and stays ready, but the list on the disk cannot name it, and fetching it again would
-            // not change that: the update fails with the list's own message.
+            // The copy is whole and stays ready, but the list on the disk cannot name it, and fetching it or any other
+            // resource again would not change that: the update stops with the list's own message.
+            StopDownloads();
             module.Raise(
                 new UpdateFailure(
                     info.ResourceName.FullName,
                     download.DownloadUri,
                     UpdateRetryCount,
                     UpdateRetryCount,
-                    error.Message
+                    error.Message,
+                    StopsUpdate: true
                 )
             );
             return;
@@ -327,10 +329,13 @@ internal sealed class ResourceUpdater(ResourceModule module)
     private void OnDownloadFailure(object? sender, DownloadStatus download)
     {
         if (_running.Remove(download.SerialId, out var info))
-            RetryOrFail(info, download, download.ErrorMessage!);
+            RetryOrFail(info, download, download.ErrorMessage!, download.IsLocalFault);
     }
 
-    private void RetryOrFail(UpdateInfo info, DownloadStatus download, string problem)
+    /// <param name="isLocalFault">
+    /// The device's storage failed, which another try or another resource would only repeat: the update stops.
+    /// </param>
+    private void RetryOrFail(UpdateInfo info, DownloadStatus download, string problem, bool isLocalFault = false)
     {
         ResourceFiles.Discard(info.ResourcePath);
         var failure = new UpdateFailure(
@@ -338,19 +343,41 @@ internal sealed class ResourceUpdater(ResourceModule module)
             download.DownloadUri,
             info.RetryCount,
             UpdateRetryCount,
-            problem
+            problem,
+            isLocalFault
         );
-        if (info.RetryCount < UpdateRetryCount)
+        if (failure.IsLast)
+            ReturnToCandidates(info);
+        else
         {
             info.RetryCount++;
             _waiting.Enqueue(info);
         }
-        else
-        {
-            info.RetryCount = 0;
-            _candidates.Add(info.ResourceName, info);
-        }
+        if (isLocalFault)
+            StopDownloads();
         module.Raise(failure);
+    }
+
+    private void ReturnToCandidates(UpdateInfo info)
+    {
+        info.RetryCount = 0;
+        _candidates.Add(info.ResourceName, info);
+    }
+
+    /// <summary>
+    /// Ends every download, running or queued, and makes their resources candidates again, so that the group being
+    /// updated completes as a failure at the next <see cref="Update"/>.
+    /// </summary>
+    private void StopDownloads()
+    {
+        foreach (var (serialId, info) in _running)
+        {
+            _downloadManager!.RemoveDownload(serialId);
+            ReturnToCandidates(info);
+        }
+        _running.Clear();
+        while (_waiting.TryDequeue(out var info))
+            ReturnToCandidates(info);
     }
 
     /// <summary>Makes an installed resource loadable. Returns whether the list was rewritten.</summary>
@@ -440,7 +467,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
         if (!apply.Candidates.TryGetValue(entry.ResourceName, out var info))
             return false;
         if (_installer.InstallPackEntry(info, apply.Pack, entry) is { } problem)
-            return Fail(problem);
+            return Fail(problem.Message);
 
         apply.Candidates.Remove(entry.ResourceName);
         bool rewrote;

@@ -59,6 +59,13 @@ public class UIFormLogic_GameLaunchLoading : UIFormLogic
 
     public void SetTipText(string textStr) => m_tipsText.Text = textStr;
 
+    /// <summary>Hides the bar and empties its percentage, until the next check for updates shows them.</summary>
+    internal void HideProgress()
+    {
+        SetProgressBarShow(false);
+        m_DescTextA.Text = "";
+    }
+
     /// <summary>
     /// Calls back once with the player's answer: at once if the policy was accepted before, else from the panel.
     /// </summary>

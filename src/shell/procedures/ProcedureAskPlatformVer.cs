@@ -38,8 +38,11 @@ public sealed class ProcedureAskPlatformVer : StartupProcedure
 
     private protected override void Leave() => query.End();
 
-    private static void OnNoReply(string errorMessage) =>
+    private void OnNoReply(string errorMessage)
+    {
         BuiltinData.sendPlatformAnalysisData("11", "请求配置 ProcedureAskPlatformVer err" + errorMessage);
+        BuiltinData.NoteServerFailure($"The version service '{query.Address}' did not answer: {errorMessage}");
+    }
 
     private void OnReply(JsonObject reply)
     {

@@ -15,6 +15,7 @@ public sealed class ProcedureCheckVersion : StartupProcedure
     private bool m_NeedUpdateVersion;
     private ContentVersionInfo? m_ContentVersionInfo;
     private string m_appResVersion = "";
+    private string documentAddress = "";
 
     public ProcedureCheckVersion() => replies = new WebReplies(this, OnWebRequestSuccess, OnWebRequestFailure);
 
@@ -30,9 +31,9 @@ public sealed class ProcedureCheckVersion : StartupProcedure
         (m_CheckVersionComplete, m_NeedUpdateVersion, m_ContentVersionInfo) = (false, false, null);
         m_appResVersion = BuiltinData.GetLaunchText("ResVersion");
         replies.Subscribe();
-        var address = $"{ContentBase}/{BuiltinData.GetLaunchText("ContentVersionInfo")}";
-        Log.Info(address);
-        GameEntry.WebRequest.Get(address, this);
+        documentAddress = $"{ContentBase}/{BuiltinData.GetLaunchText("ContentVersionInfo")}";
+        Log.Info(documentAddress);
+        GameEntry.WebRequest.Get(documentAddress, this);
     }
 
     private protected override void Update(ProcedureMachine machine)
@@ -68,5 +69,6 @@ public sealed class ProcedureCheckVersion : StartupProcedure
     {
         (m_CheckVersionComplete, m_NeedUpdateVersion) = (true, false);
         Log.Warning("Check version failure, error message is '{0}'.", errorMessage);
+        BuiltinData.NoteServerFailure($"The content server did not serve '{documentAddress}': {errorMessage}");
     }
 }

@@ -26,6 +26,7 @@ public sealed class ProcedureUpdateResources : StartupProcedure
         ResourceUpdateFailureEventArgs
     > updates;
     private bool m_UpdateResourcesComplete;
+    private bool hasUpdateFailed;
 
     public ProcedureUpdateResources() => updates = new(Texts, RefreshProgress);
 
@@ -35,7 +36,7 @@ public sealed class ProcedureUpdateResources : StartupProcedure
     {
         BuiltinData.sendPlatformAnalysisData("15", "开始更新文件 ProcedureUpdateResources");
         Log.Info("OnEnter：ProcedureUpdateResources");
-        m_UpdateResourcesComplete = false;
+        (m_UpdateResourcesComplete, hasUpdateFailed) = (false, false);
         Progress.Begin(machine.Data);
         machine.Data.Remove(ResourceCheck.CountName);
         machine.Data.Remove(ResourceCheck.TotalZipLengthName);
@@ -48,6 +49,8 @@ public sealed class ProcedureUpdateResources : StartupProcedure
 
     private protected override void Update(ProcedureMachine machine)
     {
+        if (hasUpdateFailed)
+            ShowFailure();
         if (!m_UpdateResourcesComplete)
             return;
         // A game that is running holds the old assets, so only a restart lets it see the new ones.
@@ -61,12 +64,21 @@ public sealed class ProcedureUpdateResources : StartupProcedure
 
     private void RefreshProgress() => LaunchForm?.SetProgress(Progress.Fraction, Progress.Describe());
 
+    // The answer can come in the frame of the last failure, before the event bus hands that failure on, so the cause is
+    // shown from the procedure's own update, which follows the bus.
     private void OnUpdateResourcesComplete(IResourceGroup resourceGroup, bool result)
     {
-        m_UpdateResourcesComplete = result;
+        (m_UpdateResourcesComplete, hasUpdateFailed) = (result, !result);
         if (result)
             Log.Info("Update resources complete with no errors.");
-        else
-            BuiltinData.Stall(LogLevel.Error, "Update resources complete with errors.");
+    }
+
+    private void ShowFailure()
+    {
+        hasUpdateFailed = false;
+        // What has arrived of an update that failed is no use to the player, and may round to 100%.
+        LaunchForm?.HideProgress();
+        const string failed = "Update resources complete with errors.";
+        BuiltinData.Stall(LogLevel.Error, updates.FirstFailure is { } cause ? $"{failed} The first: {cause}" : failed);
     }
 }

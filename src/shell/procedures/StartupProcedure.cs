@@ -50,6 +50,9 @@ public abstract class StartupProcedure : Procedure
     /// <summary>Also called when the framework shuts down.</summary>
     private protected virtual void Leave() { }
 
+    /// <summary>Adds what the procedure knows of the cause to the message of a failure.</summary>
+    private protected virtual string Explain(string reason) => reason;
+
     private void Attempt(ProcedureMachine machine, Action<StartupProcedure, ProcedureMachine> step)
     {
         try
@@ -70,8 +73,12 @@ public abstract class StartupProcedure : Procedure
             return;
         FrameLoop.Current.Post(() =>
         {
-            if (GameEntry.Procedure.Current == this)
-                BuiltinData.ShowStall(entry.Exception.Message);
+            if (GameEntry.Procedure.Current != this)
+                return;
+            var reason = Explain(entry.Exception.Message);
+            if (reason != entry.Exception.Message)
+                Log.Error(reason);
+            BuiltinData.ShowStall(reason);
         });
     }
 }

@@ -17,8 +17,16 @@ internal sealed class UpdateListener<TStart, TChanged, TSuccess, TFailure>(Updat
 {
     public UpdateProgress Progress { get; } = new();
 
+    /// <summary>
+    /// Why the first resource that is not tried again failed, such as "Resource zip length error, need '4221',
+    /// downloaded '4157'."; null while none has.
+    /// </summary>
+    public string? FirstFailure { get; private set; }
+
+    /// <summary>Also forgets the failure of an earlier update.</summary>
     public void Subscribe(EventBus bus)
     {
+        FirstFailure = null;
         bus.Subscribe<TStart>(OnStart);
         bus.Subscribe<TChanged>(OnChanged);
         bus.Subscribe<TSuccess>(OnSuccess);
@@ -59,12 +67,16 @@ internal sealed class UpdateListener<TStart, TChanged, TSuccess, TFailure>(Updat
             Log.Warning(texts.InvalidSuccess, e.Name, e.ZipLength);
     }
 
+    // A resource that will not arrive takes its bytes out of the sum too, or a failed update could show a full bar.
     private void OnFailure(object? sender, TFailure e)
     {
         var message = UpdateProgress.Describe(e);
-        if (e.RetryCount >= e.TotalRetryCount)
+        if (e.IsLast)
         {
             Log.Error(texts.FinalFailurePrefix + message);
+            FirstFailure ??= $"'{e.Name}': {e.ErrorMessage}";
+            if (Progress.Remove(e.Name))
+                refresh();
             return;
         }
         Log.Info(message);

@@ -37,6 +37,9 @@ internal sealed class VersionQuery
     /// <summary>The content server that the reply named; empty unless it reported success.</summary>
     public string CdnURL { get; private set; } = "";
 
+    /// <summary>Where the last query went: the service's address, or the launch data's text when it is no address.</summary>
+    public string Address { get; private set; } = "";
+
     private static BuiltinDataComponent Data => GameEntry.BuiltinData;
 
     public void Begin()
@@ -88,8 +91,10 @@ internal sealed class VersionQuery
             .Add("os", os)
             .Add("ver", bigVer)
             .Add("data", """{"flist":0}""");
-        if (ServiceAddress(SERVICE_DOMAIN) is { } address)
-            GameEntry.WebRequest.Post(address + ServicePath, form, requester);
+        var address = ServiceAddress(SERVICE_DOMAIN);
+        Address = address is null ? SERVICE_DOMAIN : address + ServicePath;
+        if (address is not null)
+            GameEntry.WebRequest.Post(Address, form, requester);
         else
             OnWebRequestFailure(
                 $"The version service '{SERVICE_DOMAIN}' is neither a host nor an http or https address."

@@ -1,0 +1,245 @@
+using Kelvane.Backend.Content;
+using Kelvane.Framework.Containers;
+using Kelvane.Resources;
+using Kelvane.Resources.Lists;
+using Kelvane.Resources.Storage;
+
+namespace Kelvane.EndToEnd.Tests;
+
+/// <summary>
+/// Real client processes on one data folder, and on a disk that fills up. Each ends with an install whose list and
+/// copies hold exactly the release's bytes, or is refused with its cause on its last line.
+/// </summary>
+public sealed class DataFolderTests : StartupRig
+{
+    private const int BulkCount = 30;
+
+    private string SmallDisk => Path.Join(Path.GetDirectoryName(DataFolder)!, "small");
+
+    private string Refusal =>
+        $"kelvane: Another client is using the data folder '{DataFolder}'. Close it, or give this one another folder "
+        + "with --data.";
+
+    public DataFolderTests() => File.WriteAllText(LaunchDataFile, LaunchData.ToJsonString());
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_client_on_the_folder_exits_at_once_and_the_first_completes(bool isFirstInstall)
+    {
+        var release = PublishRelease(1);
+        if (!isFirstInstall)
+        {
+            Install(1);
+            release = PublishRelease(2);
+        }
+
+        using var first = Client(DataFolder, frames: "100000");
+        first.WaitForLine("Start update resources...");
+        using var second = Client(DataFolder);
+        Assert.Equal(1, second.WaitForExit());
+        Assert.Equal([Refusal], second.Errors);
+        Assert.Empty(second.Output);
+
+        first.WaitForLine($"Entered {release.Version}");
+        first.Terminate();
+        first.WaitForSuccess();
+        AssertInstalled(release.Content);
+    }
+
+    [Fact]
+    public void A_killed_client_leaves_the_folder_free_and_a_refused_one_touches_nothing()
+    {
+        var (version, content) = PublishRelease(1);
+        using (var killed = Client(DataFolder, frames: "100000"))
+        {
+            killed.WaitForLine("Start update resources...");
+            killed.Kill();
+        }
+
+        var before = Snapshot();
+        using (new FileStream(Path.Join(DataFolder, "client.lock"), FileMode.Open, FileAccess.Read, FileShare.None))
+        {
+            using var refused = Client(DataFolder);
+            Assert.Equal(1, refused.WaitForExit());
+            Assert.Equal([Refusal], refused.Errors);
+        }
+        Assert.Equal(before, Snapshot());
+
+        Install(version);
+        AssertInstalled(content);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_full_disk_stops_the_update_at_its_first_refused_write_and_names_it(bool isFirstInstall)
+    {
+        var release = PublishRelease(1);
+        var space = 64 << 10;
+        if (!isFirstInstall)
+        {
+            Install(1);
+            release = PublishRelease(2);
+            space += SpaceTaken(DataFolder);
+        }
+
+        using var full = OnSmallDisk(space);
+        Assert.Equal(1, full.WaitForExit());
+        Assert.Contains("No space left on device", full.Errors[^1]);
+        Assert.StartsWith("kelvane: Update resources complete with errors. The first: '", full.Errors[^1]);
+        Assert.Single(full.Output, line => line.Contains("' failure from '"));
+
+        Install(release.Version);
+        AssertInstalled(release.Content);
+    }
+
+    // Every third resource moves between a container and a loose file at each version, and every second one changes.
+    private static ContentResource Bulk(int version, int index)
+    {
+        var bytes = new byte[4000 + 700 * index];
+        new Random(index * 1000 + (index % 2 == 0 ? version : 0)).NextBytes(bytes);
+        return ContentResource.Binary($"bulk/{index}", $"Assets/Bulk/{index}.bytes", bytes) with
+        {
+            FileSystem = (index % 3) switch
+            {
+                0 => version % 2 == 0 ? null : "bulk1",
+                1 => "bulk1",
+                _ => "bulk2",
+            },
+            Compress = index % 4 != 0,
+        };
+    }
+
+    private static int SpaceTaken(string folder) =>
+        Directory
+            .GetFiles(folder, "*", SearchOption.AllDirectories)
+            .Sum(path => (int)((new FileInfo(path).Length + 4095) / 4096 * 4096) + 4096);
+
+    private (int Version, List<ContentResource> Content) PublishRelease(int version)
+    {
+        var module = ProbeGame.BuildStandalone(version);
+        List<ContentResource> content =
+        [
+            HotUpdateContent.Module(module),
+            HotUpdateContent.Signature(Signer.Sign(module)),
+            .. HotUpdateContent.Metadata(
+                AppContext.BaseDirectory,
+                Options.MetadataModules!.Select(name => name + ".dll.bytes")
+            ),
+            .. Enumerable.Range(0, BulkCount).Select(index => Bulk(version, index)),
+        ];
+        Publish(version, content);
+        return (version, content);
+    }
+
+    private string[] Arguments(string frames) =>
+        [
+            "--headless",
+            "--frames",
+            frames,
+            "--accept-privacy",
+            "--streaming",
+            StreamingFolder,
+            "--metadata",
+            string.Join(',', Options.MetadataModules!),
+        ];
+
+    private ChildProcess Client(string data, string frames = "5") =>
+        ChildProcess.Dotnet(null, "Kelvane.Desktop", [.. Arguments(frames), "--data", data]);
+
+    private void Install(int version)
+    {
+        using var client = Client(DataFolder);
+        client.WaitForSuccess();
+        client.WaitForLine($"Entered {version}");
+    }
+
+    /// <summary>
+    /// Runs a client on a copy of the data folder on a file system of that many bytes, which lives only as long as the
+    /// client, and then puts what it left in the data folder's place.
+    /// </summary>
+    private ChildProcess OnSmallDisk(int bytes)
+    {
+        const string script = """
+            size=$1 small=$2 data=$3
+            shift 3
+            mount -t tmpfs -o size="$size" tmpfs "$small" && cp -a "$data/." "$small/" || exit 90
+            "$@" --data "$small"
+            status=$?
+            rm -rf "$data" && mkdir "$data" && cp -a "$small/." "$data/" || exit 91
+            exit $status
+            """;
+        Directory.CreateDirectory(DataFolder);
+        Directory.CreateDirectory(SmallDisk);
+        var desktop = Path.Join(AppContext.BaseDirectory, "Kelvane.Desktop.dll");
+        return new ChildProcess(
+            null,
+            "unshare",
+            [
+                "--user",
+                "--map-root-user",
+                "--mount",
+                "sh",
+                "-c",
+                script,
+                "sh",
+                bytes.ToString(),
+                SmallDisk,
+                DataFolder,
+                "dotnet",
+                desktop,
+                .. Arguments("5"),
+            ]
+        );
+    }
+
+    /// <summary>Every file below the data folder, with its bytes and the time it was last written.</summary>
+    private string[] Snapshot() =>
+        [
+            .. Directory
+                .GetFileSystemEntries(DataFolder, "*", SearchOption.AllDirectories)
+                .Order(StringComparer.Ordinal)
+                .Select(path =>
+                    File.Exists(path)
+                        ? $"{path} {File.GetLastWriteTimeUtc(path):O} {Convert.ToHexString(File.ReadAllBytes(path))}"
+                        : $"{path} {Directory.GetLastWriteTimeUtc(path):O}"
+                ),
+        ];
+
+    /// <summary>The list names exactly the release's resources, with their lengths and hashes, and so do the copies.</summary>
+    private void AssertInstalled(IEnumerable<ContentResource> release)
+    {
+        var serializer = new ReadWriteVersionListSerializer();
+        serializer.RegisterDeserializeCallback(0, BuiltinVersionListSerializer.LocalVersionListDeserializeCallback_V0);
+        serializer.RegisterDeserializeCallback(1, BuiltinVersionListSerializer.LocalVersionListDeserializeCallback_V1);
+        serializer.RegisterDeserializeCallback(2, BuiltinVersionListSerializer.LocalVersionListDeserializeCallback_V2);
+        LocalVersionList list;
+        using (var file = File.OpenRead(Path.Join(DataFolder, ResourcePaths.LocalVersionListFileName)))
+            list = serializer.Deserialize(file);
+
+        var listed = list.Resources.ToDictionary(
+            entry => new ResourceName(entry.Name!, entry.Variant, entry.Extension!).FullName,
+            entry => (entry.Length, entry.HashCode)
+        );
+        var expected = release.ToDictionary(resource => resource.ResourceName.FullName);
+        Assert.Equal(expected.Keys.Order(StringComparer.Ordinal), listed.Keys.Order(StringComparer.Ordinal));
+        foreach (var (name, resource) in expected)
+        {
+            var built = new BuiltResource(resource);
+            Assert.Equal((resource.Bytes.Length, built.HashCode), listed[name]);
+            Assert.True(built.Stored.AsSpan().SequenceEqual(CopyOf(name, resource.FileSystem)), name);
+        }
+    }
+
+    private byte[] CopyOf(string name, string? fileSystem)
+    {
+        if (fileSystem is null)
+            return File.ReadAllBytes(Path.Join(DataFolder, name));
+        using var container = FileSystemContainer.Open(
+            Path.Join(DataFolder, ResourcePaths.ContainerFileName(fileSystem)),
+            writable: false
+        );
+        return container.ReadFile(name) ?? [];
+    }
+}
