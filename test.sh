@@ -5,7 +5,7 @@ cd "$(dirname "$0")"
 source scripts/packages.sh
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
-install_packages "${window_packages[@]}" xvfb xauth xdotool strace || echo "The window tests and those that kill a client may fail." >&2
+install_packages "${window_packages[@]}" xvfb xauth xdotool strace e2fsprogs || echo "The window tests and those that kill a client may fail." >&2
 
 dotnet tool restore
 dotnet csharpier check .

@@ -178,7 +178,11 @@ public sealed class BuiltinDataComponent : FrameworkComponent
     {
         StallReason = reason;
         if (UIFormLogic_GameLaunchLoading is { } form)
+        {
+            // A start that has stopped is going nowhere: a bar, empty or full, would say otherwise.
+            form.HideProgress();
             form.SetTipText(reason);
+        }
         else
             BareWindowNotice?.Text = reason;
     }

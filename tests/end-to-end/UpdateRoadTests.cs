@@ -1,8 +1,10 @@
 using System.Text.Json.Nodes;
 using Kelvane.Backend;
 using Kelvane.Backend.Content;
+using Kelvane.Desktop;
 using Kelvane.Engine;
 using Kelvane.Engine.Hosting;
+using Kelvane.Framework.Containers;
 using Kelvane.Framework.Web;
 using Kelvane.Shell;
 using Kelvane.Shell.Procedures;
@@ -127,8 +129,12 @@ public sealed class UpdateRoadTests : StartupRig
         Assert.Equal("", Form.m_DescTextA.Text);
     }
 
-    [Fact]
-    public void A_list_that_cannot_be_written_stops_the_start_with_its_path_and_leaves_the_install_as_it_was()
+    [Theory]
+    [ImmutableFileData(UnwritableFile.Immutable)]
+    [InlineData(UnwritableFile.StagingFolder)]
+    public void A_list_that_cannot_be_written_stops_the_start_with_its_path_and_leaves_the_install_as_it_was(
+        string fault
+    )
     {
         var installed = Content(2);
         Publish(2, installed);
@@ -138,11 +144,12 @@ public sealed class UpdateRoadTests : StartupRig
         var list = Path.Join(DataFolder, "ContentList.dat");
         var before = InstallFiles();
 
-        using (new ImmutableFile(list))
+        using (var unwritable = new UnwritableFile(list, fault))
         {
             using var client = ChildProcess.Headless(DataFolder, StreamingFolder, MetadataArguments);
             Assert.Equal(1, client.WaitForExit());
-            var expected = $"Generate read write version list exception 'Access to the path '{list}' is denied.'.";
+            var expected =
+                $"Generate read write version list exception 'Access to the path '{unwritable.Refused}' is denied.'.";
             Assert.Equal("kelvane: " + expected, Assert.Single(client.Errors));
 
             Start();
@@ -160,11 +167,18 @@ public sealed class UpdateRoadTests : StartupRig
         Assert.DoesNotContain(Loop.Entries, entry => entry.Level >= LogLevel.Warning);
     }
 
-    /// <summary>The copies and the read-write list, without the remote list, which the start fetches first.</summary>
+    /// <summary>
+    /// The copies and the read-write list, without the remote list, which the start fetches first, and the empty file
+    /// that a client process holds its lock on.
+    /// </summary>
     private Dictionary<string, byte[]> InstallFiles() =>
         Directory
             .GetFiles(DataFolder, "*", SearchOption.AllDirectories)
             .Where(path => !path.Contains("ContentVersion.dat") && !path.Contains("cache"))
+            .Where(path => Path.GetFileName(path) != DataFolderLock.FileName)
+            .Where(path =>
+                !path.StartsWith(Path.Join(DataFolder, "ContentList.dat.staging/"), StringComparison.Ordinal)
+            )
             .ToDictionary(path => path, File.ReadAllBytes);
 
     [Fact]

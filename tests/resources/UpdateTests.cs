@@ -301,8 +301,8 @@ public sealed class UpdateTests : World
     );
 
     [Theory]
-    [InlineData("immutable")]
-    [InlineData("staging folder")]
+    [ImmutableFileData(UnwritableFile.Immutable)]
+    [InlineData(UnwritableFile.StagingFolder)]
     public void A_list_that_cannot_be_written_stops_the_check_before_any_copy_changes(string fault)
     {
         var (old, @new) = SameLengths;
@@ -339,8 +339,8 @@ public sealed class UpdateTests : World
     }
 
     [Theory]
-    [InlineData("immutable")]
-    [InlineData("staging folder")]
+    [ImmutableFileData(UnwritableFile.Immutable)]
+    [InlineData(UnwritableFile.StagingFolder)]
     public void A_list_that_cannot_be_written_after_the_downloads_fails_the_update_with_its_cause(string fault)
     {
         Installed(Binary("a", "a"));
@@ -369,22 +369,8 @@ public sealed class UpdateTests : World
             .Where(file => !file.Key.StartsWith("ContentVersion.dat") && !file.Key.Contains(".staging/"))
             .ToDictionary();
 
-    /// <summary>Keeps the read-write list from being replaced until disposed.</summary>
-    private IDisposable Unwritable(string fault)
-    {
-        var list = Path.Join(Data, ResourcePaths.LocalVersionListFileName);
-        if (fault == "immutable")
-            return new ImmutableFile(list);
-        // Not empty, as the update tidies empty folders away.
-        var staging = Directory.CreateDirectory(list + ResourcePaths.StagingSuffix);
-        File.WriteAllText(Path.Join(staging.FullName, "x"), "x");
-        return new Undo(() => staging.Delete(recursive: true));
-    }
-
-    private sealed class Undo(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
-    }
+    private UnwritableFile Unwritable(string fault) =>
+        new(Path.Join(Data, ResourcePaths.LocalVersionListFileName), fault);
 
     /// <remarks>
     /// A moment is what a kill would leave: the files after any frame, after any finished download (the list is
