@@ -155,6 +155,7 @@ public sealed class UpdateRoadTests : StartupRig
             Start();
             Assert.Equal(expected, RunToStall());
             Assert.Equal(expected, Form.m_tipsText.Text);
+            Assert.False(Form.m_ProgressSlider.Owner.IsActive);
             Assert.Equal(before, InstallFiles());
         }
 
