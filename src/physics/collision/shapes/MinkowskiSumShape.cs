@@ -46,6 +46,7 @@ public class MinkowskiSumShape : ConvexShape
     public void UpdateConvexShapeInfo()
     {
         localOffset = default;
+        RequireMembersSpan();
         UpdateEntityShapeVolume(SampledHull.Measure(this, shapes.Count, out var center));
         localOffset = -center;
         MinimumRadius = MaximumRadius = collisionMargin;
@@ -58,6 +59,7 @@ public class MinkowskiSumShape : ConvexShape
         // The members' radii bound the sum before it is centred. Rays would miss what centring has moved beyond them.
         if (ReachesBeyond(MaximumRadius + Toolbox.BigEpsilon))
             MaximumRadius += localOffset.Length();
+        RequireSpan(MaximumRadius);
     }
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<MinkowskiSumShape>(this);
@@ -79,6 +81,15 @@ public class MinkowskiSumShape : ConvexShape
     {
         UpdateConvexShapeInfo();
         base.OnShapeChanged();
+    }
+
+    /// <summary>The members' radii bound the sum before any support point of it is squared.</summary>
+    private void RequireMembersSpan()
+    {
+        var reach = collisionMargin;
+        for (int i = 0; i < shapes.Count; i++)
+            reach = Fix64.SafeAdd(reach, shapes[i].CollisionShape.MaximumRadius);
+        RequireSpan(reach);
     }
 
     private bool ReachesBeyond(Fix64 radius)

@@ -45,6 +45,12 @@ public class TransformableShape : ConvexShape
         MinimumRadius = MathHelper.Max(depth, F64.C0) + collisionMargin;
         var identity = RigidTransform.Identity;
         GetBoundingBox(ref identity, out var box);
+        SizeLimits.Require(
+            SizeLimits.DistanceSquaredFits(box.Min, box.Max),
+            nameof(Transform),
+            "A transformed shape's box must have a diagonal below 46,340, where its square would leave the range "
+                + "of the numbers."
+        );
         MaximumRadius = (box.Max - box.Min).Length();
     }
 

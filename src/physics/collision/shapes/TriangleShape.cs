@@ -68,6 +68,11 @@ public class TriangleShape : ConvexShape
         Fix64 collisionMargin
     )
     {
+        SizeLimits.Require(
+            SizeLimits.EdgesFit(vA, vB, vC) && (WideFix.Dot(vA, vA) + WideFix.Dot(vB, vB) + WideFix.Dot(vC, vC)).Fits,
+            nameof(vA),
+            SizeLimits.LongEdge
+        );
         var doubleArea = SafeCross.Length(vB - vA, vC - vA);
         var k = F64.OneTwelfth;
         var vertices = new Matrix3x3(vA.x, vA.y, vA.z, vB.x, vB.y, vB.z, vC.x, vC.y, vC.z);

@@ -43,6 +43,7 @@ public class WrappedShape : ConvexShape
         }
         MinimumRadius = collisionMargin;
         MaximumRadius = collisionMargin + reach;
+        RequireSpan(MaximumRadius);
     }
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<WrappedShape>(this);
