@@ -6,6 +6,7 @@ namespace Kelvane.Physics.Tests.Collision;
 /// Each kind of ground is made just inside its size limit, where a unit box rests on it, and just outside, where it
 /// is refused with a message that names the limit.
 /// </summary>
+[Collection(ProcessWideSettings.Name)]
 public class SizeLimitTests
 {
     // A row: the ground, the largest size that it takes, the smallest that it refuses, and what the message says.
@@ -38,6 +39,7 @@ public class SizeLimitTests
             { "mobile mesh", 26754, 26756, "13,377" },
             // The diagonal of a square of two triangles, w·√2, reaches 46,340.95 at 32,768.
             { "static mesh", 32767, 32768, "edges must be shorter than 46,340" },
+            // The quarter turn of the instance rounds its scale a little below the width.
             { "instanced mesh", 32767, 32769, "edges must be shorter than 46,340" },
             { "terrain", 32767, 32768, "edges must be shorter than 46,340" },
             { "static group", 32767, 32768, "edges must be shorter than 46,340" },
@@ -52,17 +54,30 @@ public class SizeLimitTests
         string limit
     )
     {
-        // A box sinks into a hull wider than about 12,000, and into a sum or wrapped shape wider than about 16,000,
-        // well inside what their descriptions carry: it is tested there on the widest that holds it.
-        var (ground, spot) = Ground(
-            kind,
-            kind switch
-            {
-                "hull" => 12000,
-                "sum" or "wrapped" => 16000,
-                _ => inside,
-            }
-        );
+        // Against a hull wider than about 14,000, or a sum or wrapped shape wider than about 16,000, the closest-point
+        // search stops at its default progress tolerance, a share of the square of its farthest support point, before
+        // it reaches the box; a finer one holds the box at the limit.
+        bool sampled = kind is "hull" or "sum" or "wrapped";
+        var defaultProgression = PairSimplex.ProgressionEpsilon;
+        if (sampled)
+            PairSimplex.ProgressionEpsilon = Fix64.FromRaw(4);
+        try
+        {
+            RestsOn(kind, inside);
+        }
+        finally
+        {
+            PairSimplex.ProgressionEpsilon = defaultProgression;
+        }
+
+        var refusal = Assert.Throws<ArgumentOutOfRangeException>(() => Ground(kind, outside));
+        Assert.Contains(limit, refusal.Message);
+        Assert.Contains("Build larger ground from a static mesh, a terrain or several shapes.", refusal.Message);
+    }
+
+    private static void RestsOn(string kind, double size)
+    {
+        var (ground, spot) = Ground(kind, size);
         var body = Exhibits.Body(Kind.Box, spot + V(0, -0.005, 0));
         body.ActivityInformation.IsAlwaysActive = true;
         var space = WithGravity(ground, body);
@@ -71,10 +86,6 @@ public class SizeLimitTests
         AssertNear((double)spot.y, Exhibits.Extent(body).Min.y, 0.05);
         AssertNear(0, body.LinearVelocity.Length(), 0.01);
         AssertNear(0, ((body.Position - spot) with { y = 0 }).Length(), 0.01);
-
-        var refusal = Assert.Throws<ArgumentOutOfRangeException>(() => Ground(kind, outside));
-        Assert.Contains(limit, refusal.Message);
-        Assert.Contains("Build larger ground from a static mesh, a terrain or several shapes.", refusal.Message);
     }
 
     [Fact]
@@ -105,6 +116,15 @@ public class SizeLimitTests
         Assert.Equal(new SphereShape(800).Volume, sphere.Volume);
         Assert.Equal((F(23170), F(1)), (cylinder.Radius, cylinder.Height));
         Assert.Equal((F(46338), F(1)), (capsule.Length, capsule.Radius));
+    }
+
+    [Fact]
+    public void A_compound_whose_children_s_volumes_add_up_beyond_the_range_is_refused()
+    {
+        CompoundShapeEntry Cube(double x) => new(new BoxShape(1290, 1290, 1290), V(x, 0, 0));
+        var refusal = Assert.Throws<ArgumentOutOfRangeException>(() => new CompoundShape([Cube(-700), Cube(700)]));
+        Assert.Contains("volumes of a compound's children", refusal.Message);
+        Assert.Equal(F(1290 * 1290 * 1290.0), new CompoundShape([Cube(0)]).Volume);
     }
 
     [Fact]
