@@ -71,14 +71,14 @@ public class ConeShape : ConvexShape
     {
         var toRim = SizeLimits.Square(radius) + SizeLimits.Product(F64.C0p0625, height, height);
         var farthest = toRim.Fits ? MathHelper.Max(F64.C0p75 * height, Fix64.Sqrt(toRim.Narrow())) : Fix64.MaxValue;
-        RequireSpan(Fix64.SafeAdd(collisionMargin, farthest), height, radius, toRim.Fits);
+        RequireProducts(Fix64.SafeAdd(collisionMargin, farthest), height, radius, toRim.Fits);
     }
 
     /// <summary>
     /// The volume multiplies the sizes, the inertia, the radii and the support mapping square them, and the convex
     /// pair tests square the distance across, up to twice the maximum radius.
     /// </summary>
-    private static void RequireSpan(Fix64 maximumRadius, Fix64 height, Fix64 radius, bool toRimFits) =>
+    private static void RequireProducts(Fix64 maximumRadius, Fix64 height, Fix64 radius, bool toRimFits) =>
         SizeLimits.Require(
             toRimFits
                 && SizeLimits.Fits(F64.OneThird, MathHelper.Pi, radius, radius, height)
@@ -89,8 +89,8 @@ public class ConeShape : ConvexShape
                 && (SizeLimits.Square(radius) + SizeLimits.Square(height)).Fits
                 && SizeLimits.SpanFits(Fix64.SafeMul(F64.C2, maximumRadius)),
             nameof(height),
-            "A cone's volume, π·r²·height / 3, and radius² + height² must stay below 2,147,483,648, and twice its "
-                + "maximum radius below 46,340: at height 1 a radius up to 23,170."
+            "A cone's volume, π·r²·height / 3, its inertia and radius² + height² must stay below 2,147,483,648, "
+                + "and twice its maximum radius below 46,340: at height 1 a radius up to 23,170."
         );
 
     protected override void OnShapeChanged()

@@ -45,8 +45,8 @@ public class MinkowskiSumShape : ConvexShape
     /// <summary>Recomputes offset, volume, inertia and radii from the members, without raising an event.</summary>
     public void UpdateConvexShapeInfo()
     {
-        localOffset = default;
         RequireMembersSpan();
+        localOffset = default;
         UpdateEntityShapeVolume(SampledHull.Measure(this, shapes.Count, out var center));
         localOffset = -center;
         MinimumRadius = MaximumRadius = collisionMargin;
