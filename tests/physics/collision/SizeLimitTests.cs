@@ -17,8 +17,8 @@ public class SizeLimitTests
             { "box", 32767, 32768, "width² + height² + length²" },
             // 1,290³ is below 2³¹, 1,291³ above.
             { "cube", 1290, 1291, "width × height × length" },
-            // 4/3·π·r³ reaches 2³¹ at r = 800.39.
-            { "sphere", 800, 800.4, "800.39" },
+            // 4/3·π·r³ reaches 2³¹ at r = 800.35.
+            { "sphere", 800, 800.36, "800.35" },
             // The whole length, length + 2, reaches 46,340.95.
             { "capsule", 46338, 46339, "length + 2·r" },
             // (2·r)² + 1 reaches 2³¹ at r = 23,170.47.
@@ -27,7 +27,7 @@ public class SizeLimitTests
             { "cone", 23170, 23171, "twice its maximum radius" },
             // The longest edge is the width.
             { "triangle", 46340, 46341, "46,340" },
-            // Corners at ±w/2: twelve times their square reaches 2³¹ at 13,377.66.
+            // Corners at ±w/2: twelve times their square reaches 2³¹ at 13,377.48.
             { "hull", 26754, 26756, "13,377" },
             // The unit box's corners, ±0.5, scaled by w.
             { "transformable", 26754, 26756, "13,377" },
@@ -99,7 +99,7 @@ public class SizeLimitTests
         [
             () => box.Length = 40000,
             () => box.HalfHeight = 1000,
-            () => sphere.Radius = F(800.4),
+            () => sphere.Radius = F(800.36),
             () => sphere.CollisionMargin = 801,
             () => cylinder.Radius = 23171,
             () => cylinder.Height = 10000,

@@ -45,7 +45,7 @@ public class SphereShape : ConvexShape
         SizeLimits.Require(
             SizeLimits.Fits(F64.FourThirds, MathHelper.Pi, radius, radius, radius),
             nameof(radius),
-            "A sphere's radius must stay below 800.39, where its volume, 4/3·π·r³, would leave the range of the numbers."
+            "A sphere's radius must stay below 800.35, where its volume, 4/3·π·r³, would leave the range of the numbers."
         );
 
     protected override void OnShapeChanged()
