@@ -27,13 +27,14 @@ public class SizeLimitTests
             { "cone", 23170, 23171, "twice its maximum radius" },
             // The longest edge is the width.
             { "triangle", 46340, 46341, "46,340" },
-            // Corners at ±w/2: twelve times their square reaches 2³¹ at 13,377.48.
-            { "hull", 26754, 26756, "13,377" },
+            // Corners at ±w/2 and ±0.5, and a margin of 0.04: the maximum radius reaches 7,150.56.
+            { "hull", 10112, 10113, "7,150" },
             // The unit box's corners, ±0.5, scaled by w.
             { "transformable", 26754, 26756, "13,377" },
-            // The box's corners, ±w/2, and 0.24 of margin and sphere along the sampled directions.
-            { "sum", 26754, 26756, "13,377" },
-            { "wrapped", 26754, 26756, "13,377" },
+            // The box's corners, ±w/2, and 0.24 of margin and sphere: the maximum radius reaches 7,150.56.
+            { "sum", 10112, 10113, "7,150" },
+            // Each half's centre, w/4 out, plus its own radius, √((w/8)² + 0.25 + (w/2)²) + 0.04, reaches 7,150.56.
+            { "wrapped", 9338, 9339, "7,150" },
             // A unit child d away: d² + 0.5 reaches 2³¹ at d = 46,340.95.
             { "compound", 46340, 46341, "46,340 of the compound's centre" },
             { "mobile mesh", 26754, 26756, "13,377" },
@@ -54,21 +55,7 @@ public class SizeLimitTests
         string limit
     )
     {
-        // Against a hull wider than about 14,000, or a sum or wrapped shape wider than about 16,000, the closest-point
-        // search stops at its default progress tolerance, a share of the square of its farthest support point, before
-        // it reaches the box; a finer one holds the box at the limit.
-        bool sampled = kind is "hull" or "sum" or "wrapped";
-        var defaultProgression = PairSimplex.ProgressionEpsilon;
-        if (sampled)
-            PairSimplex.ProgressionEpsilon = Fix64.FromRaw(4);
-        try
-        {
-            RestsOn(kind, inside);
-        }
-        finally
-        {
-            PairSimplex.ProgressionEpsilon = defaultProgression;
-        }
+        RestsOn(kind, inside);
 
         var refusal = Assert.Throws<ArgumentOutOfRangeException>(() => Ground(kind, outside));
         Assert.Contains(limit, refusal.Message);
@@ -116,6 +103,26 @@ public class SizeLimitTests
         Assert.Equal(new SphereShape(800).Volume, sphere.Volume);
         Assert.Equal((F(23170), F(1)), (cylinder.Radius, cylinder.Height));
         Assert.Equal((F(46338), F(1)), (capsule.Length, capsule.Radius));
+    }
+
+    [Fact]
+    public void A_shape_made_from_a_stored_description_is_held_to_its_limit()
+    {
+        var unit = new BoxShape(1, 1, 1);
+        var stored = BoxShape.ComputeDescription(1, 1, 1, F(0.04));
+        Func<ConvexShape>[] makes(Fix64 radius, double reach) =>
+            [
+                () => new ConvexHullShape(CubeVertices(1), stored with { MaximumRadius = radius }),
+                () => new MinkowskiSumShape([new(unit)], default, stored with { MaximumRadius = radius }),
+                () => new WrappedShape([new(unit)], stored with { MaximumRadius = radius }),
+                () => new TriangleShape(default, V(reach, 0, 0), V(0, 0, 1), stored),
+                () => new TransformableShape(unit, Matrix3x3.CreateScale(F(reach), 1, 1), stored),
+            ];
+
+        foreach (var make in makes(F(7150.5), 46340))
+            Assert.NotNull(make());
+        foreach (var make in makes(F(7150.6), 46341))
+            Assert.Throws<ArgumentOutOfRangeException>(make);
     }
 
     [Fact]

@@ -123,7 +123,7 @@ public class ConvexHullShape : ConvexShape
 
     private void Apply(ConvexShapeDescription description)
     {
-        RequireSpan(description.MaximumRadius);
+        RequireProgress(description.MaximumRadius);
         UpdateConvexShapeInfo(description);
         unexpandedMinimumRadius = MinimumRadius - collisionMargin;
         unexpandedMaximumRadius = MaximumRadius - collisionMargin;

@@ -144,6 +144,18 @@ public abstract class ConvexShape : EntityShape
                 + "would leave the range of the numbers."
         );
 
+    /// <summary>
+    /// Refuses a hull, or a shape made from others, too wide for the closest-point search to reach a body about a
+    /// unit across that rests on one of its faces.
+    /// </summary>
+    private protected static void RequireProgress(Fix64 maximumRadius) =>
+        SizeLimits.Require(
+            SizeLimits.ProgressFits(maximumRadius),
+            nameof(maximumRadius),
+            "The maximum radius of a hull, a Minkowski sum or a wrapped shape must stay below 7,150.56, where the "
+                + "closest-point search would stop short of a body about a unit across that rests on it."
+        );
+
     /// <summary>Refuses a margin that the shape's description cannot carry, before it is stored.</summary>
     private protected virtual void RequireCarriedMargin(Fix64 margin) { }
 

@@ -32,6 +32,7 @@ public class MinkowskiSumShape : ConvexShape
         ConvexShapeDescription description
     )
     {
+        RequireProgress(description.MaximumRadius);
         Adopt(shapeEntries);
         this.localOffset = localOffset;
         UpdateConvexShapeInfo(description);
@@ -59,7 +60,7 @@ public class MinkowskiSumShape : ConvexShape
         // The members' radii bound the sum before it is centred. Rays would miss what centring has moved beyond them.
         if (ReachesBeyond(MaximumRadius + Toolbox.BigEpsilon))
             MaximumRadius += localOffset.Length();
-        RequireSpan(MaximumRadius);
+        RequireProgress(MaximumRadius);
     }
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<MinkowskiSumShape>(this);

@@ -57,6 +57,19 @@ internal static class SizeLimits
     /// </summary>
     public static bool SpanFits(Fix64 span) => Square(span).Fits;
 
+    /// <summary>
+    /// Whether the closest-point search still reaches a body about a unit across that rests on the shape. A step of
+    /// the search ends it unless it gains more than the default <see cref="PairSimplex.ProgressionEpsilon"/> times
+    /// the squared length of its newest support point. Met square on, a flat face of a hull or of a shape made from
+    /// boxes gives a corner as that point: a gain of nothing beside it, but a length of up to the maximum radius and
+    /// the body's own. A unit box on ground at least a unit thick gains about one square unit on its first step, its
+    /// centre a unit from the ground's, less the gap. Keeping 1e-8 × r² below half a square unit, r below 7,150.56,
+    /// leaves that step room to spare.
+    /// </summary>
+    public static bool ProgressFits(Fix64 maximumRadius) =>
+        WideFix.Product(maximumRadius, maximumRadius) * Fix64.FromRaw(PairSimplex.DefaultProgressionRaw)
+        < (WideFix)F64.C0p5;
+
     /// <summary>The pair tests of triangles square the lengths of their edges.</summary>
     public static bool EdgesFit(in FixVector3 a, in FixVector3 b, in FixVector3 c) =>
         DistanceSquaredFits(a, b) && DistanceSquaredFits(b, c) && DistanceSquaredFits(c, a);

@@ -23,6 +23,7 @@ public class WrappedShape : ConvexShape
 
     public WrappedShape(IList<ConvexShapeEntry> shapeEntries, ConvexShapeDescription description)
     {
+        RequireProgress(description.MaximumRadius);
         Adopt(shapeEntries);
         UpdateConvexShapeInfo(description);
     }
@@ -43,7 +44,7 @@ public class WrappedShape : ConvexShape
         }
         MinimumRadius = collisionMargin;
         MaximumRadius = collisionMargin + reach;
-        RequireSpan(MaximumRadius);
+        RequireProgress(MaximumRadius);
     }
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<WrappedShape>(this);
