@@ -82,6 +82,8 @@ public class SizeLimitTests
         var sphere = new SphereShape(800);
         var cylinder = new CylinderShape(1, 23170);
         var capsule = new CapsuleShape(46338, 1);
+        var cone = new ConeShape(1, 23170);
+        var hull = (ConvexHullShape)((Entity)Exhibits.Ground(Kind.Hull, 10112)).CollisionInformation.Shape;
         Action[] changes =
         [
             () => box.Length = 40000,
@@ -92,6 +94,8 @@ public class SizeLimitTests
             () => cylinder.Height = 10000,
             () => capsule.Length = 46339,
             () => capsule.Radius = F(1.5),
+            () => cone.CollisionMargin = 1,
+            () => hull.CollisionMargin = 1,
         ];
         foreach (var change in changes)
             Assert.Throws<ArgumentOutOfRangeException>(change);
@@ -103,6 +107,8 @@ public class SizeLimitTests
         Assert.Equal(new SphereShape(800).Volume, sphere.Volume);
         Assert.Equal((F(23170), F(1)), (cylinder.Radius, cylinder.Height));
         Assert.Equal((F(46338), F(1)), (capsule.Length, capsule.Radius));
+        Assert.Equal(new ConeShape(1, 23170).CollisionMargin, cone.CollisionMargin);
+        Assert.Equal(F(0.04), hull.CollisionMargin);
     }
 
     [Fact]

@@ -67,6 +67,8 @@ public class ConeShape : ConvexShape
                 ? new FixVector3(F64.C0, F64.C0p75 * height, F64.C0)
                 : CylinderShape.RimPoint(direction, radius, F64.Cm0p25 * height);
 
+    private protected override void RequireCarriedMargin(Fix64 margin) => RequireCarried(height, radius, margin);
+
     private static void RequireCarried(Fix64 height, Fix64 radius, Fix64 collisionMargin)
     {
         var toRim = SizeLimits.Square(radius) + SizeLimits.Product(F64.C0p0625, height, height);

@@ -121,6 +121,8 @@ public class ConvexHullShape : ConvexShape
         return [.. surface];
     }
 
+    private protected override void RequireCarriedMargin(Fix64 margin) => RequireProgressWithMargin(margin);
+
     private void Apply(ConvexShapeDescription description)
     {
         RequireProgress(description.MaximumRadius);

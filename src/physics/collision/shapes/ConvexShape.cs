@@ -156,6 +156,10 @@ public abstract class ConvexShape : EntityShape
                 + "closest-point search would stop short of a body about a unit across that rests on it."
         );
 
+    /// <summary>The same for the maximum radius that a new margin would give, before it is stored.</summary>
+    private protected void RequireProgressWithMargin(Fix64 margin) =>
+        RequireProgress(Fix64.SafeAdd(MaximumRadius - collisionMargin, margin));
+
     /// <summary>Refuses a margin that the shape's description cannot carry, before it is stored.</summary>
     private protected virtual void RequireCarriedMargin(Fix64 margin) { }
 

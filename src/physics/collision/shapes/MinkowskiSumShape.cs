@@ -78,6 +78,8 @@ public class MinkowskiSumShape : ConvexShape
         extremePoint = sum;
     }
 
+    private protected override void RequireCarriedMargin(Fix64 margin) => RequireProgressWithMargin(margin);
+
     protected override void OnShapeChanged()
     {
         UpdateConvexShapeInfo();

@@ -72,6 +72,8 @@ public class WrappedShape : ConvexShape
         boundingBox = Placed(default, core.Min, core.Max, collisionMargin);
     }
 
+    private protected override void RequireCarriedMargin(Fix64 margin) => RequireProgressWithMargin(margin);
+
     protected override void OnShapeChanged()
     {
         UpdateConvexShapeInfo(out _);
