@@ -78,10 +78,10 @@ public class FailedStepTests
             trap.Armed = step >= Arming || place.EndsWith("event");
             if (place == "overflow" && step == Arming)
             {
-                // The boxes of the two spheres meet, but the square of the distance between their centres wraps
-                // around below zero.
-                space.Add(new Sphere(new FixVector3(1, 11, 1), 1, 1));
-                space.Add(new Sphere(new FixVector3(30000, 30011, 30000), 30000));
+                // A spin so fast that the square of the turned orientation's length wraps around below zero.
+                space.Add(
+                    new Sphere(new FixVector3(1, 11, 1), 1, 1) { AngularVelocity = new FixVector3(100000000, 0, 0) }
+                );
             }
             try
             {

@@ -20,6 +20,7 @@ public class BoxShape : ConvexShape
 
     public BoxShape(Fix64 width, Fix64 height, Fix64 length, ConvexShapeDescription description)
     {
+        RequireCarried(width, height, length);
         halfWidth = width * F64.C0p5;
         halfHeight = height * F64.C0p5;
         halfLength = length * F64.C0p5;
@@ -29,19 +30,31 @@ public class BoxShape : ConvexShape
     public Fix64 HalfWidth
     {
         get => halfWidth;
-        set => Change(ref halfWidth, value);
+        set
+        {
+            RequireCarried(value * F64.C2, Height, Length);
+            Change(ref halfWidth, value);
+        }
     }
 
     public Fix64 HalfHeight
     {
         get => halfHeight;
-        set => Change(ref halfHeight, value);
+        set
+        {
+            RequireCarried(Width, value * F64.C2, Length);
+            Change(ref halfHeight, value);
+        }
     }
 
     public Fix64 HalfLength
     {
         get => halfLength;
-        set => Change(ref halfLength, value);
+        set
+        {
+            RequireCarried(Width, Height, value * F64.C2);
+            Change(ref halfLength, value);
+        }
     }
 
     /// <summary>The extent along x.</summary>
@@ -72,6 +85,7 @@ public class BoxShape : ConvexShape
         Fix64 collisionMargin
     )
     {
+        RequireCarried(width, height, length);
         Fix64 ww = width * width,
             hh = height * height,
             ll = length * length;
@@ -85,6 +99,16 @@ public class BoxShape : ConvexShape
     }
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<BoxShape>(this);
+
+    /// <summary>The description squares each size and multiplies all three.</summary>
+    private static void RequireCarried(Fix64 width, Fix64 height, Fix64 length) =>
+        SizeLimits.Require(
+            (SizeLimits.Square(width) + SizeLimits.Square(height) + SizeLimits.Square(length)).Fits
+                && SizeLimits.Fits(width, height, length),
+            nameof(width),
+            "A box's width² + height² + length², and width × height × length, must each stay below 2,147,483,648: "
+                + "a cube up to 1,290 wide, or ground 1 high up to 32,767 wide and long."
+        );
 
     public override void GetLocalExtremePointWithoutMargin(ref FixVector3 direction, out FixVector3 extremePoint) =>
         extremePoint = Corner(direction, collisionMargin);

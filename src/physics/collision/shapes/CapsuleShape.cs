@@ -13,6 +13,7 @@ public class CapsuleShape : ConvexShape
     /// <summary>The description holds over the radius, since a capsule's radius is its margin.</summary>
     public CapsuleShape(Fix64 length, Fix64 radius, ConvexShapeDescription description)
     {
+        RequireCarried(length, radius);
         halfLength = length * F64.C0p5;
         UpdateConvexShapeInfo(description);
     }
@@ -27,18 +28,25 @@ public class CapsuleShape : ConvexShape
     public Fix64 Length
     {
         get => halfLength * F64.C2;
-        set => Change(ref halfLength, value * F64.C0p5);
+        set
+        {
+            RequireCarried(value, collisionMargin);
+            Change(ref halfLength, value * F64.C0p5);
+        }
     }
 
     /// <summary>The inertia is that of a cylinder lengthened by half the radius.</summary>
-    public static ConvexShapeDescription ComputeDescription(Fix64 length, Fix64 radius) =>
-        new(
+    public static ConvexShapeDescription ComputeDescription(Fix64 length, Fix64 radius)
+    {
+        RequireCarried(length, radius);
+        return new(
             MathHelper.Pi * radius * radius * length + F64.FourThirds * MathHelper.Pi * radius * radius * radius,
             CylinderShape.Distribution(length + radius / F64.C2, radius),
             radius,
             radius + F64.C0p5 * length,
             radius
         );
+    }
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<CapsuleShape>(this);
 
@@ -73,6 +81,27 @@ public class CapsuleShape : ConvexShape
         hit.T += advance;
         ToWorld(ref hit, transform);
         return true;
+    }
+
+    private protected override void RequireCarriedMargin(Fix64 margin) => RequireCarried(Length, margin);
+
+    /// <summary>
+    /// The volume is a cube of the sizes, the inertia squares them, and the convex pair tests square its span.
+    /// </summary>
+    private static void RequireCarried(Fix64 length, Fix64 radius)
+    {
+        WideFix side = SizeLimits.Product(MathHelper.Pi, radius, radius, length),
+            ends = SizeLimits.Product(F64.FourThirds, MathHelper.Pi, radius, radius, radius);
+        SizeLimits.Require(
+            side.Fits
+                && ends.Fits
+                && (side + ends).Fits
+                && CylinderShape.DistributionFits(length + radius / F64.C2, radius)
+                && SizeLimits.SpanFits(Fix64.SafeAdd(length, Fix64.SafeMul(F64.C2, radius))),
+            nameof(length),
+            "A capsule's volume, π·r²·length + 4/3·π·r³, must stay below 2,147,483,648, and its whole length, "
+                + "length + 2·r, below 46,340: a radius below 800.35, and at radius 1 a length up to 46,338."
+        );
     }
 
     protected override void OnShapeChanged()

@@ -87,13 +87,20 @@ public class CompoundShape : EntityShape
     {
         PointSum positions = default;
         WideFix totalWeight = default;
+        WideFix wideVolume = default;
         volume = F64.C0;
         foreach (var entry in entries)
         {
             positions.Add(entry.LocalTransform.Position, entry.Weight);
             volume += entry.Shape.Volume;
+            wideVolume += entry.Shape.Volume;
             totalWeight += entry.Weight;
         }
+        SizeLimits.Require(
+            wideVolume.Fits,
+            nameof(entries),
+            "The volumes of a compound's children must add up to less than 2,147,483,648."
+        );
         if (totalWeight <= F64.C0)
         {
             throw new NotFiniteNumberException(
@@ -112,8 +119,26 @@ public class CompoundShape : EntityShape
     {
         TensorSum sum = default;
         foreach (var entry in entries)
+            RequireCarried(entry, center);
+        foreach (var entry in entries)
             sum.Add(UnitContribution(entry.LocalTransform, center, entry.Shape.volumeDistribution), entry.Weight);
         return sum.Mean(totalWeight);
+    }
+
+    /// <summary>
+    /// A child's inertia about the centre adds the square of its distance from the centre to its own inertia.
+    /// </summary>
+    private static void RequireCarried(CompoundShapeEntry entry, FixVector3 center)
+    {
+        var own = entry.Shape.volumeDistribution;
+        var offset = entry.LocalTransform.Position - center;
+        SizeLimits.Require(
+            SizeLimits.DistanceSquaredFits(entry.LocalTransform.Position, center)
+                && (WideFix.Dot(offset, offset) + Fix64.Abs(own.M11) + Fix64.Abs(own.M22) + Fix64.Abs(own.M33)).Fits,
+            nameof(entry),
+            "A compound's child must lie within 46,340 of the compound's centre, less what its own inertia needs, "
+                + "where the square of that distance would leave the range of the numbers."
+        );
     }
 
     private void Store(IList<CompoundShapeEntry> entries, FixVector3 center)

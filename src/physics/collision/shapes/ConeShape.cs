@@ -14,6 +14,7 @@ public class ConeShape : ConvexShape
 
     public ConeShape(Fix64 height, Fix64 radius, ConvexShapeDescription description)
     {
+        RequireCarried(height, radius, description.CollisionMargin);
         this.height = height;
         this.radius = radius;
         Apply(description);
@@ -22,17 +23,27 @@ public class ConeShape : ConvexShape
     public Fix64 Height
     {
         get => height;
-        set => Change(ref height, value);
+        set
+        {
+            RequireCarried(value, radius, collisionMargin);
+            Change(ref height, value);
+        }
     }
 
     public Fix64 Radius
     {
         get => radius;
-        set => Change(ref radius, value);
+        set
+        {
+            RequireCarried(height, value, collisionMargin);
+            Change(ref radius, value);
+        }
     }
 
     public static ConvexShapeDescription ComputeDescription(Fix64 height, Fix64 radius, Fix64 collisionMargin)
     {
+        RequireCarried(height, radius, collisionMargin);
+
         // About the centroid, a quarter of the height above the base: 3/80·H² + 3/20·r². The base's own 1/10·H² would
         // count the arm m·(H/4)² from the base to the centroid too.
         var across = AcrossCentroid * height * height + F64.C0p15 * radius * radius;
@@ -55,6 +66,34 @@ public class ConeShape : ConvexShape
             direction.y > F64.C0 && direction.y * direction.y >= direction.LengthSquared() * halfAngleSineSquared
                 ? new FixVector3(F64.C0, F64.C0p75 * height, F64.C0)
                 : CylinderShape.RimPoint(direction, radius, F64.Cm0p25 * height);
+
+    private protected override void RequireCarriedMargin(Fix64 margin) => RequireCarried(height, radius, margin);
+
+    private static void RequireCarried(Fix64 height, Fix64 radius, Fix64 collisionMargin)
+    {
+        var toRim = SizeLimits.Square(radius) + SizeLimits.Product(F64.C0p0625, height, height);
+        var farthest = toRim.Fits ? MathHelper.Max(F64.C0p75 * height, Fix64.Sqrt(toRim.Narrow())) : Fix64.MaxValue;
+        RequireProducts(Fix64.SafeAdd(collisionMargin, farthest), height, radius, toRim.Fits);
+    }
+
+    /// <summary>
+    /// The volume multiplies the sizes, the inertia, the radii and the support mapping square them, and the convex
+    /// pair tests square the distance across, up to twice the maximum radius.
+    /// </summary>
+    private static void RequireProducts(Fix64 maximumRadius, Fix64 height, Fix64 radius, bool toRimFits) =>
+        SizeLimits.Require(
+            toRimFits
+                && SizeLimits.Fits(F64.OneThird, MathHelper.Pi, radius, radius, height)
+                && (
+                    SizeLimits.Product(AcrossCentroid, height, height) + SizeLimits.Product(F64.C0p15, radius, radius)
+                ).Fits
+                && SizeLimits.Fits(F64.C0p3, radius, radius)
+                && (SizeLimits.Square(radius) + SizeLimits.Square(height)).Fits
+                && SizeLimits.SpanFits(Fix64.SafeMul(F64.C2, maximumRadius)),
+            nameof(height),
+            "A cone's volume, π·r²·height / 3, its inertia and radius² + height² must stay below 2,147,483,648, "
+                + "and twice its maximum radius below 46,340: at height 1 a radius up to 23,170."
+        );
 
     protected override void OnShapeChanged()
     {

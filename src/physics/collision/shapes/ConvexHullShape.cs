@@ -121,8 +121,11 @@ public class ConvexHullShape : ConvexShape
         return [.. surface];
     }
 
+    private protected override void RequireCarriedMargin(Fix64 margin) => RequireProgressWithMargin(margin);
+
     private void Apply(ConvexShapeDescription description)
     {
+        RequireProgress(description.MaximumRadius);
         UpdateConvexShapeInfo(description);
         unexpandedMinimumRadius = MinimumRadius - collisionMargin;
         unexpandedMaximumRadius = MaximumRadius - collisionMargin;

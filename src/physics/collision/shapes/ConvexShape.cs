@@ -11,11 +11,13 @@ public abstract class ConvexShape : EntityShape
     public Fix64 CollisionMargin
     {
         get => collisionMargin;
-        set =>
-            Change(
-                ref collisionMargin,
-                value >= F64.C0 ? value : throw new ArgumentException("Collision margin must be nonnegative..")
-            );
+        set
+        {
+            if (value < F64.C0)
+                throw new ArgumentException("Collision margin must be nonnegative..");
+            RequireCarriedMargin(value);
+            Change(ref collisionMargin, value);
+        }
     }
 
     /// <summary>A lower bound of the distance from the local origin to the surface, margin included.</summary>
@@ -129,6 +131,37 @@ public abstract class ConvexShape : EntityShape
         MaximumRadius = description.MaximumRadius;
         collisionMargin = description.CollisionMargin;
     }
+
+    /// <summary>
+    /// Refuses a shape that reaches farther than the convex pair tests carry: they square the points of the
+    /// difference of two shapes, which span the whole of a large shape that touches a small one.
+    /// </summary>
+    private protected static void RequireSpan(Fix64 maximumRadius) =>
+        SizeLimits.Require(
+            SizeLimits.SpanFits(Fix64.SafeMul(F64.C2, maximumRadius)),
+            nameof(maximumRadius),
+            "A convex shape's maximum radius must stay below 23,170, where the squares of the distance across it "
+                + "would leave the range of the numbers."
+        );
+
+    /// <summary>
+    /// Refuses a hull, or a shape made from others, too wide for the closest-point search to reach a body about a
+    /// unit across that rests on one of its faces.
+    /// </summary>
+    private protected static void RequireProgress(Fix64 maximumRadius) =>
+        SizeLimits.Require(
+            SizeLimits.ProgressFits(maximumRadius),
+            nameof(maximumRadius),
+            "The maximum radius of a hull, a Minkowski sum or a wrapped shape must stay below 7,150.56, where the "
+                + "closest-point search would stop short of a body about a unit across that rests on it."
+        );
+
+    /// <summary>The same for the maximum radius that a new margin would give, before it is stored.</summary>
+    private protected void RequireProgressWithMargin(Fix64 margin) =>
+        RequireProgress(Fix64.SafeAdd(MaximumRadius - collisionMargin, margin));
+
+    /// <summary>Refuses a margin that the shape's description cannot carry, before it is stored.</summary>
+    private protected virtual void RequireCarriedMargin(Fix64 margin) { }
 
     /// <summary>The extent, with the sign of a direction's component; zero for zero.</summary>
     private protected static Fix64 Toward(Fix64 component, Fix64 extent) =>

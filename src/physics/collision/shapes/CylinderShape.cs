@@ -14,6 +14,7 @@ public class CylinderShape : ConvexShape
 
     public CylinderShape(Fix64 height, Fix64 radius, ConvexShapeDescription description)
     {
+        RequireCarried(height, radius);
         this.radius = radius;
         halfHeight = height * F64.C0p5;
         UpdateConvexShapeInfo(description);
@@ -22,17 +23,26 @@ public class CylinderShape : ConvexShape
     public Fix64 Radius
     {
         get => radius;
-        set => Change(ref radius, value);
+        set
+        {
+            RequireCarried(Height, value);
+            Change(ref radius, value);
+        }
     }
 
     public Fix64 Height
     {
         get => halfHeight * F64.C2;
-        set => Change(ref halfHeight, value * F64.C0p5);
+        set
+        {
+            RequireCarried(value, radius);
+            Change(ref halfHeight, value * F64.C0p5);
+        }
     }
 
     public static ConvexShapeDescription ComputeDescription(Fix64 height, Fix64 radius, Fix64 collisionMargin)
     {
+        RequireCarried(height, radius);
         var half = F64.C0p5 * height;
         return new ConvexShapeDescription(
             MathHelper.Pi * radius * radius * height,
@@ -79,6 +89,11 @@ public class CylinderShape : ConvexShape
         return true;
     }
 
+    /// <summary>Whether the products of <see cref="Distribution"/> fit.</summary>
+    internal static bool DistributionFits(Fix64 height, Fix64 radius) =>
+        (SizeLimits.Product(F64.C0p0833333333, height, height) + SizeLimits.Product(F64.C0p25, radius, radius)).Fits
+        && SizeLimits.Fits(F64.C0p5, radius, radius);
+
     internal static Matrix3x3 Distribution(Fix64 height, Fix64 radius)
     {
         var across = F64.C0p0833333333 * height * height + F64.C0p25 * radius * radius;
@@ -103,6 +118,20 @@ public class CylinderShape : ConvexShape
         var scale = radius / Fix64.Sqrt(horizontalSquared);
         return new FixVector3(x * scale, y, z * scale);
     }
+
+    /// <summary>
+    /// The volume multiplies the sizes, the inertia and radius square them, and the convex pair tests square the
+    /// distance across, from one rim to the opposite one.
+    /// </summary>
+    private static void RequireCarried(Fix64 height, Fix64 radius) =>
+        SizeLimits.Require(
+            SizeLimits.Fits(MathHelper.Pi, radius, radius, height)
+                && DistributionFits(height, radius)
+                && (SizeLimits.Square(Fix64.SafeMul(F64.C2, radius)) + SizeLimits.Square(height)).Fits,
+            nameof(height),
+            "A cylinder's volume, π·r²·height, must stay below 2,147,483,648, and its diagonal, √((2·r)² + height²), "
+                + "below 46,340: at height 1 a radius up to 23,170."
+        );
 
     protected override void OnShapeChanged()
     {

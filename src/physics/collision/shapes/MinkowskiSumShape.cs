@@ -32,6 +32,7 @@ public class MinkowskiSumShape : ConvexShape
         ConvexShapeDescription description
     )
     {
+        RequireProgress(description.MaximumRadius);
         Adopt(shapeEntries);
         this.localOffset = localOffset;
         UpdateConvexShapeInfo(description);
@@ -45,6 +46,7 @@ public class MinkowskiSumShape : ConvexShape
     /// <summary>Recomputes offset, volume, inertia and radii from the members, without raising an event.</summary>
     public void UpdateConvexShapeInfo()
     {
+        RequireMembersSpan();
         localOffset = default;
         UpdateEntityShapeVolume(SampledHull.Measure(this, shapes.Count, out var center));
         localOffset = -center;
@@ -58,6 +60,7 @@ public class MinkowskiSumShape : ConvexShape
         // The members' radii bound the sum before it is centred. Rays would miss what centring has moved beyond them.
         if (ReachesBeyond(MaximumRadius + Toolbox.BigEpsilon))
             MaximumRadius += localOffset.Length();
+        RequireProgress(MaximumRadius);
     }
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<MinkowskiSumShape>(this);
@@ -75,10 +78,21 @@ public class MinkowskiSumShape : ConvexShape
         extremePoint = sum;
     }
 
+    private protected override void RequireCarriedMargin(Fix64 margin) => RequireProgressWithMargin(margin);
+
     protected override void OnShapeChanged()
     {
         UpdateConvexShapeInfo();
         base.OnShapeChanged();
+    }
+
+    /// <summary>The members' radii bound the sum before any support point of it is squared.</summary>
+    private void RequireMembersSpan()
+    {
+        var reach = collisionMargin;
+        for (int i = 0; i < shapes.Count; i++)
+            reach = Fix64.SafeAdd(reach, shapes[i].CollisionShape.MaximumRadius);
+        RequireSpan(reach);
     }
 
     private bool ReachesBeyond(Fix64 radius)

@@ -15,14 +15,17 @@ public class SphereShape : ConvexShape
         set => CollisionMargin = value;
     }
 
-    public static ConvexShapeDescription ComputeDescription(Fix64 radius) =>
-        new(
+    public static ConvexShapeDescription ComputeDescription(Fix64 radius)
+    {
+        RequireCarried(radius);
+        return new(
             F64.FourThirds * MathHelper.Pi * radius * radius * radius,
             Matrix3x3.CreateScale(F64.TwoFifths * radius * radius),
             radius,
             radius,
             radius
         );
+    }
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<SphereShape>(this);
 
@@ -34,6 +37,16 @@ public class SphereShape : ConvexShape
 
     public override bool RayTest(ref FixRay ray, ref RigidTransform transform, Fix64 maximumLength, out RayHit hit) =>
         Toolbox.RayCastSphere(ref ray, ref transform.Position, collisionMargin, maximumLength, out hit);
+
+    private protected override void RequireCarriedMargin(Fix64 margin) => RequireCarried(margin);
+
+    /// <summary>The volume is the cube of the radius, and the pair test with a box squares the radius.</summary>
+    private static void RequireCarried(Fix64 radius) =>
+        SizeLimits.Require(
+            SizeLimits.Fits(F64.FourThirds, MathHelper.Pi, radius, radius, radius),
+            nameof(radius),
+            "A sphere's radius must stay below 800.35, where its volume, 4/3·π·r³, would leave the range of the numbers."
+        );
 
     protected override void OnShapeChanged()
     {

@@ -152,6 +152,21 @@ public class TerrainShape(Fix64[,] heights, QuadTriangleOrganization triangleOrg
         return isHit;
     }
 
+    /// <summary>Refuses a placement that stretches an edge of a triangle beyond what the pair tests carry.</summary>
+    internal void RequireEdges(AffineTransform transform, string parameter)
+    {
+        for (int column = 0; column < Columns - 1; column++)
+        {
+            for (int row = 0; row < Rows - 1; row++)
+            {
+                GetFirstTriangle(column, row, ref transform, out var a, out var b, out var c);
+                SizeLimits.Require(SizeLimits.EdgesFit(a, b, c), parameter, SizeLimits.LongEdge);
+                GetSecondTriangle(column, row, ref transform, out a, out b, out c);
+                SizeLimits.Require(SizeLimits.EdgesFit(a, b, c), parameter, SizeLimits.LongEdge);
+            }
+        }
+    }
+
     private static Fix64[,] RequireQuad(Fix64[,] heights) =>
         heights.GetLength(0) >= 2 && heights.GetLength(1) >= 2
             ? heights

@@ -18,6 +18,7 @@ public class TransformableShape : ConvexShape
         this.shape = shape;
         this.transform = transform;
         UpdateConvexShapeInfo(description);
+        RequireDiagonal();
     }
 
     /// <summary>The shape before the transform. Changes inside it are not followed.</summary>
@@ -43,9 +44,22 @@ public class TransformableShape : ConvexShape
         // The samples can all miss a blunt corner of a thin shape, which leaves its centre outside their hull.
         var depth = InertiaHelper.DepthInside(hull.Points, hull.Triangles, FixVector3.Zero);
         MinimumRadius = MathHelper.Max(depth, F64.C0) + collisionMargin;
+        var box = RequireDiagonal();
+        MaximumRadius = (box.Max - box.Min).Length();
+    }
+
+    /// <summary>The shape's own box, refused when the square of its diagonal would leave the range of the numbers.</summary>
+    private BoundingBox RequireDiagonal()
+    {
         var identity = RigidTransform.Identity;
         GetBoundingBox(ref identity, out var box);
-        MaximumRadius = (box.Max - box.Min).Length();
+        SizeLimits.Require(
+            SizeLimits.DistanceSquaredFits(box.Min, box.Max),
+            nameof(Transform),
+            "A transformed shape's box must have a diagonal below 46,340, where its square would leave the range "
+                + "of the numbers."
+        );
+        return box;
     }
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<TransformableShape>(this);

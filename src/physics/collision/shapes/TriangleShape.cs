@@ -26,6 +26,7 @@ public class TriangleShape : ConvexShape
 
     public TriangleShape(FixVector3 vA, FixVector3 vB, FixVector3 vC, ConvexShapeDescription description)
     {
+        SizeLimits.Require(SizeLimits.EdgesFit(vA, vB, vC), nameof(vA), SizeLimits.LongEdge);
         StoreCentered(vA, vB, vC);
         UpdateConvexShapeInfo(description);
     }
@@ -68,6 +69,13 @@ public class TriangleShape : ConvexShape
         Fix64 collisionMargin
     )
     {
+        SizeLimits.Require(SizeLimits.EdgesFit(vA, vB, vC), nameof(vA), SizeLimits.LongEdge);
+        SizeLimits.Require(
+            (WideFix.Dot(vA, vA) + WideFix.Dot(vB, vB) + WideFix.Dot(vC, vC)).Fits,
+            nameof(vA),
+            "The squared distances of a triangle's vertices from its origin must add up to less than 2,147,483,648, "
+                + "where its inertia would leave the range of the numbers."
+        );
         var doubleArea = SafeCross.Length(vB - vA, vC - vA);
         var k = F64.OneTwelfth;
         var vertices = new Matrix3x3(vA.x, vA.y, vA.z, vB.x, vB.y, vB.z, vC.x, vC.y, vC.z);

@@ -23,6 +23,7 @@ public class WrappedShape : ConvexShape
 
     public WrappedShape(IList<ConvexShapeEntry> shapeEntries, ConvexShapeDescription description)
     {
+        RequireProgress(description.MaximumRadius);
         Adopt(shapeEntries);
         UpdateConvexShapeInfo(description);
     }
@@ -43,6 +44,7 @@ public class WrappedShape : ConvexShape
         }
         MinimumRadius = collisionMargin;
         MaximumRadius = collisionMargin + reach;
+        RequireProgress(MaximumRadius);
     }
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<WrappedShape>(this);
@@ -69,6 +71,8 @@ public class WrappedShape : ConvexShape
             member.CollisionShape.IncludeIn(ref core, ref member.Transform, ref shapeTransform);
         boundingBox = Placed(default, core.Min, core.Max, collisionMargin);
     }
+
+    private protected override void RequireCarriedMargin(Fix64 margin) => RequireProgressWithMargin(margin);
 
     protected override void OnShapeChanged()
     {

@@ -7,7 +7,10 @@ public struct PairSimplex
     /// <summary>
     /// The search stops when a new point gains less than this share of the tolerance. 1e-8 by default.
     /// </summary>
-    public static Fix64 ProgressionEpsilon = Fix64.FromRaw(42);
+    public static Fix64 ProgressionEpsilon = Fix64.FromRaw(DefaultProgressionRaw);
+
+    /// <summary>The raw value of <see cref="ProgressionEpsilon"/>'s default, 42, about 9.78e-9.</summary>
+    internal const long DefaultProgressionRaw = 42;
 
     /// <summary>The same for the change in squared distance, late in a search. 1e-7 by default.</summary>
     public static Fix64 DistanceConvergenceEpsilon = Fix64.FromRaw(429);

@@ -12,6 +12,7 @@ public class InstancedMesh : StaticCollidable<InstancedMesh>
 
     public InstancedMesh(InstancedMeshShape meshShape, AffineTransform worldTransform)
     {
+        SizeLimits.RequireEdges(meshShape.TriangleMesh.Data, worldTransform, nameof(worldTransform));
         this.worldTransform = worldTransform;
         base.Shape = meshShape;
     }
@@ -23,6 +24,7 @@ public class InstancedMesh : StaticCollidable<InstancedMesh>
         get => worldTransform;
         set
         {
+            SizeLimits.RequireEdges(Shape.TriangleMesh.Data, value, nameof(value));
             worldTransform = value;
             UpdateBoundingBox();
         }

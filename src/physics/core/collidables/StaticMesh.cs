@@ -23,7 +23,10 @@ public class StaticMesh : StaticCollidable<StaticMesh>
         get => ((TransformableMeshData)mesh.Data).WorldTransform;
         set
         {
-            ((TransformableMeshData)mesh.Data).WorldTransform = value;
+            var data = (TransformableMeshData)mesh.Data;
+            var previous = data.WorldTransform;
+            data.WorldTransform = value;
+            Shape.RequirePlacement(previous);
             mesh.Tree.Refit();
             UpdateBoundingBox();
         }

@@ -22,7 +22,11 @@ public class Terrain : StaticCollidable<Terrain>
     public new TerrainShape Shape
     {
         get => (TerrainShape)shape;
-        set => base.Shape = value;
+        set
+        {
+            value.RequireEdges(worldTransform, nameof(value));
+            base.Shape = value;
+        }
     }
 
     public AffineTransform WorldTransform
@@ -30,6 +34,7 @@ public class Terrain : StaticCollidable<Terrain>
         get => worldTransform;
         set
         {
+            (shape as TerrainShape)?.RequireEdges(value, nameof(value));
             worldTransform = value;
             var determinant = WideFix.Dot(
                 Matrix3x3.AdjugateTranspose(value.LinearTransform).Up,
