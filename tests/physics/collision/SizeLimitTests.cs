@@ -36,7 +36,7 @@ public class SizeLimitTests
             // Each half's centre, w/4 out, plus its own radius, √((w/8)² + 0.25 + (w/2)²) + 0.04, reaches 7,150.56.
             { "wrapped", 9338, 9339, "7,150" },
             // A unit child d away: d² + 0.5 reaches 2³¹ at d = 46,340.95.
-            { "compound", 46340, 46341, "46,340 of the compound's centre" },
+            { "compound", 46340, 46341, "46,340.95 of the compound's centre" },
             { "mobile mesh", 26754, 26756, "13,377" },
             // The diagonal of a square of two triangles, w·√2, reaches 46,340.95 at 32,768.
             { "static mesh", 32767, 32768, "edges must be shorter than 46,340" },
@@ -84,10 +84,13 @@ public class SizeLimitTests
         var capsule = new CapsuleShape(46338, 1);
         var cone = new ConeShape(1, 23170);
         var hull = (ConvexHullShape)((Entity)Exhibits.Ground(Kind.Hull, 10112)).CollisionInformation.Shape;
+        var stretched = new TransformableShape(new BoxShape(1, 1, 1), Matrix3x3.CreateScale(F(26754), 1, 1));
         Action[] changes =
         [
             () => box.Length = 40000,
             () => box.HalfHeight = 1000,
+            // Twice this wraps to almost nothing.
+            () => box.HalfWidth = Fix64.MaxValue,
             () => sphere.Radius = F(800.36),
             () => sphere.CollisionMargin = 801,
             () => cylinder.Radius = 23171,
@@ -96,6 +99,8 @@ public class SizeLimitTests
             () => capsule.Radius = F(1.5),
             () => cone.CollisionMargin = 1,
             () => hull.CollisionMargin = 1,
+            () => stretched.CollisionMargin = 10000,
+            () => stretched.CollisionMargin = Fix64.MaxValue,
         ];
         foreach (var change in changes)
             Assert.Throws<ArgumentOutOfRangeException>(change);
@@ -109,6 +114,11 @@ public class SizeLimitTests
         Assert.Equal((F(46338), F(1)), (capsule.Length, capsule.Radius));
         Assert.Equal(new ConeShape(1, 23170).CollisionMargin, cone.CollisionMargin);
         Assert.Equal(F(0.04), hull.CollisionMargin);
+        Assert.Equal(F(0.04), stretched.CollisionMargin);
+        Assert.Equal(
+            new TransformableShape(new BoxShape(1, 1, 1), Matrix3x3.CreateScale(F(26754), 1, 1)).MaximumRadius,
+            stretched.MaximumRadius
+        );
     }
 
     [Fact]

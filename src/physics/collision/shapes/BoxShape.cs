@@ -32,7 +32,7 @@ public class BoxShape : ConvexShape
         get => halfWidth;
         set
         {
-            RequireCarried(value * F64.C2, Height, Length);
+            RequireCarried(Fix64.SafeMul(F64.C2, value), Height, Length);
             Change(ref halfWidth, value);
         }
     }
@@ -42,7 +42,7 @@ public class BoxShape : ConvexShape
         get => halfHeight;
         set
         {
-            RequireCarried(Width, value * F64.C2, Length);
+            RequireCarried(Width, Fix64.SafeMul(F64.C2, value), Length);
             Change(ref halfHeight, value);
         }
     }
@@ -52,7 +52,7 @@ public class BoxShape : ConvexShape
         get => halfLength;
         set
         {
-            RequireCarried(Width, Height, value * F64.C2);
+            RequireCarried(Width, Height, Fix64.SafeMul(F64.C2, value));
             Change(ref halfLength, value);
         }
     }

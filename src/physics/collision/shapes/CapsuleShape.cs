@@ -100,7 +100,7 @@ public class CapsuleShape : ConvexShape
                 && SizeLimits.SpanFits(Fix64.SafeAdd(length, Fix64.SafeMul(F64.C2, radius))),
             nameof(length),
             "A capsule's volume, π·r²·length + 4/3·π·r³, must stay below 2,147,483,648, and its whole length, "
-                + "length + 2·r, below 46,340: a radius below 800.35, and at radius 1 a length up to 46,338."
+                + "length + 2·r, below 46,340.95: a radius below 800.35, and at radius 1 a length up to 46,338."
         );
     }
 

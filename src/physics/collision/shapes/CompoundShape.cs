@@ -136,7 +136,7 @@ public class CompoundShape : EntityShape
             SizeLimits.DistanceSquaredFits(entry.LocalTransform.Position, center)
                 && (WideFix.Dot(offset, offset) + Fix64.Abs(own.M11) + Fix64.Abs(own.M22) + Fix64.Abs(own.M33)).Fits,
             nameof(entry),
-            "A compound's child must lie within 46,340 of the compound's centre, less what its own inertia needs, "
+            "A compound's child must lie within 46,340.95 of the compound's centre, less what its own inertia needs, "
                 + "where the square of that distance would leave the range of the numbers."
         );
     }

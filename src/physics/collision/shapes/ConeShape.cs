@@ -92,7 +92,7 @@ public class ConeShape : ConvexShape
                 && SizeLimits.SpanFits(Fix64.SafeMul(F64.C2, maximumRadius)),
             nameof(height),
             "A cone's volume, π·r²·height / 3, its inertia and radius² + height² must stay below 2,147,483,648, "
-                + "and twice its maximum radius below 46,340: at height 1 a radius up to 23,170."
+                + "and twice its maximum radius below 46,340.95: at height 1 a radius up to 23,170."
         );
 
     protected override void OnShapeChanged()

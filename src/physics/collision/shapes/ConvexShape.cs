@@ -140,7 +140,7 @@ public abstract class ConvexShape : EntityShape
         SizeLimits.Require(
             SizeLimits.SpanFits(Fix64.SafeMul(F64.C2, maximumRadius)),
             nameof(maximumRadius),
-            "A convex shape's maximum radius must stay below 23,170, where the squares of the distance across it "
+            "A convex shape's maximum radius must stay below 23,170.47, where the squares of the distance across it "
                 + "would leave the range of the numbers."
         );
 

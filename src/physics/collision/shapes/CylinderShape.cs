@@ -130,7 +130,7 @@ public class CylinderShape : ConvexShape
                 && (SizeLimits.Square(Fix64.SafeMul(F64.C2, radius)) + SizeLimits.Square(height)).Fits,
             nameof(height),
             "A cylinder's volume, π·r²·height, must stay below 2,147,483,648, and its diagonal, √((2·r)² + height²), "
-                + "below 46,340: at height 1 a radius up to 23,170."
+                + "below 46,340.95: at height 1 a radius up to 23,170."
         );
 
     protected override void OnShapeChanged()

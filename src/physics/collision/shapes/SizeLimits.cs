@@ -63,8 +63,8 @@ internal static class SizeLimits
     /// the squared length of its newest support point. Met square on, a flat face of a hull or of a shape made from
     /// boxes gives a corner as that point: a gain of nothing beside it, but a length of up to the maximum radius and
     /// the body's own. A unit box on ground at least a unit thick gains about one square unit on its first step, its
-    /// centre a unit from the ground's, less the gap. Keeping 1e-8 × r² below half a square unit, r below 7,150.56,
-    /// leaves that step room to spare.
+    /// centre a unit from the ground's, less the gap. Keeping the tolerance, raw 42 or 42 × 2⁻³², times r² below
+    /// half a square unit, so r² below 2³¹ / 42 and r below 7,150.56, leaves that step room to spare.
     /// </summary>
     public static bool ProgressFits(Fix64 maximumRadius) =>
         WideFix.Product(maximumRadius, maximumRadius) * Fix64.FromRaw(PairSimplex.DefaultProgressionRaw)
@@ -93,5 +93,5 @@ internal static class SizeLimits
     }
 
     public const string LongEdge =
-        "A triangle's edges must be shorter than 46,340 units, where their squares would leave the range of the numbers.";
+        "A triangle's edges must be shorter than 46,340.95 units, where their squares would leave the range of the numbers.";
 }

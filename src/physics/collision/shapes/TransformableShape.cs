@@ -53,14 +53,30 @@ public class TransformableShape : ConvexShape
     {
         var identity = RigidTransform.Identity;
         GetBoundingBox(ref identity, out var box);
-        SizeLimits.Require(
-            SizeLimits.DistanceSquaredFits(box.Min, box.Max),
-            nameof(Transform),
-            "A transformed shape's box must have a diagonal below 46,340, where its square would leave the range "
-                + "of the numbers."
-        );
+        RequireDiagonal(box.Min, box.Max, nameof(Transform));
         return box;
     }
+
+    /// <summary>The same for the box that a new margin would give, before it is stored.</summary>
+    private protected override void RequireCarriedMargin(Fix64 margin)
+    {
+        var orientation = Matrix3x3.CreateFromQuaternion(FixQuaternion.Identity);
+        var min = Reach(orientation, negative: true, withMargin: false);
+        var max = Reach(orientation, negative: false, withMargin: false);
+        RequireDiagonal(
+            new(Fix64.SafeSub(min.x, margin), Fix64.SafeSub(min.y, margin), Fix64.SafeSub(min.z, margin)),
+            new(Fix64.SafeAdd(max.x, margin), Fix64.SafeAdd(max.y, margin), Fix64.SafeAdd(max.z, margin)),
+            nameof(CollisionMargin)
+        );
+    }
+
+    private static void RequireDiagonal(in FixVector3 min, in FixVector3 max, string parameter) =>
+        SizeLimits.Require(
+            SizeLimits.DistanceSquaredFits(min, max),
+            parameter,
+            "A transformed shape's box must have a diagonal below 46,340.95, where its square would leave the range "
+                + "of the numbers."
+        );
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<TransformableShape>(this);
 

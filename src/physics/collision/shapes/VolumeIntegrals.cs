@@ -91,7 +91,7 @@ internal readonly struct VolumeIntegrals
             SizeLimits.Fits(largest, largest, (Fix64)12),
             nameof(vertices),
             "The points of a hull, of a solid mobile mesh and of a shape made from other shapes must lie within "
-                + "13,377 of their origin on every axis, where the sums of their volume and inertia would leave the "
+                + "13,377.48 of their origin on every axis, where the sums of their volume and inertia would leave the "
                 + "range of the numbers."
         );
 
