@@ -160,11 +160,18 @@ public sealed class UpdateRoadTests : StartupRig
         Assert.DoesNotContain(Loop.Entries, entry => entry.Level >= LogLevel.Warning);
     }
 
-    /// <summary>The copies and the read-write list, without the remote list, which the start fetches first.</summary>
+    /// <summary>
+    /// The copies and the read-write list, without the remote list, which the start fetches first, and without the
+    /// client's empty lock file.
+    /// </summary>
     private Dictionary<string, byte[]> InstallFiles() =>
         Directory
             .GetFiles(DataFolder, "*", SearchOption.AllDirectories)
-            .Where(path => !path.Contains("ContentVersion.dat") && !path.Contains("cache"))
+            .Where(path =>
+                !path.Contains("ContentVersion.dat")
+                && !path.Contains("cache")
+                && Path.GetFileName(path) != "client.lock"
+            )
             .ToDictionary(path => path, File.ReadAllBytes);
 
     [Fact]
