@@ -78,7 +78,6 @@ public sealed class ProcedureUpdateResources : StartupProcedure
         hasUpdateFailed = false;
         // What has arrived of an update that failed is no use to the player, and may round to 100%.
         LaunchForm?.HideProgress();
-        const string failed = "Update resources complete with errors.";
-        BuiltinData.Stall(LogLevel.Error, updates.FirstFailure is { } cause ? $"{failed} The first: {cause}" : failed);
+        BuiltinData.Stall(LogLevel.Error, updates.FailureLine("Update resources complete with errors."));
     }
 }
