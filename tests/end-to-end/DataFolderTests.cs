@@ -170,6 +170,14 @@ public sealed class DataFolderTests : StartupRig
             rm -rf "$data" && mkdir "$data" && cp -a "$small/." "$data/" || exit 91
             exit $status
             """;
+        using (var probe = new ChildProcess(null, "unshare", ["--user", "--map-root-user", "--mount", "true"]))
+        {
+            if (probe.WaitForExit() != 0)
+                Assert.Fail(
+                    "A small disk is mounted in user and mount namespaces, which this machine refuses: "
+                        + string.Join(' ', probe.Errors)
+                );
+        }
         Directory.CreateDirectory(DataFolder);
         Directory.CreateDirectory(SmallDisk);
         var desktop = Path.Join(AppContext.BaseDirectory, "Kelvane.Desktop.dll");
