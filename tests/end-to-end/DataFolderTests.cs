@@ -3,6 +3,7 @@ using Kelvane.Framework.Containers;
 using Kelvane.Resources;
 using Kelvane.Resources.Lists;
 using Kelvane.Resources.Storage;
+using Kelvane.Testing;
 
 namespace Kelvane.EndToEnd.Tests;
 
@@ -68,6 +69,22 @@ public sealed class DataFolderTests : StartupRig
 
         Install(version);
         AssertInstalled(content);
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_stops_the_client_at_once_with_its_path_and_stays_as_it_was()
+    {
+        PublishRelease(1);
+        Directory.CreateDirectory(DataFolder);
+        var before = Snapshot();
+        using (new ImmutableFile(DataFolder))
+        {
+            using var client = Client(DataFolder);
+            Assert.Equal(1, client.WaitForExit());
+            var denied = $"Access to the path '{Path.Join(DataFolder, "client.lock")}' is denied.";
+            Assert.Equal([$"kelvane: Cannot write to '{DataFolder}': {denied}"], client.Errors);
+        }
+        Assert.Equal(before, Snapshot());
     }
 
     [Theory]
