@@ -3,6 +3,7 @@ using Kelvane.Framework.Containers;
 using Kelvane.Resources;
 using Kelvane.Resources.Lists;
 using Kelvane.Resources.Storage;
+using Kelvane.Testing;
 
 namespace Kelvane.EndToEnd.Tests;
 
@@ -68,6 +69,22 @@ public sealed class DataFolderTests : StartupRig
 
         Install(version);
         AssertInstalled(content);
+    }
+
+    [ImmutableFileFact]
+    public void An_unwritable_data_folder_stops_the_client_at_once_with_its_path_and_stays_as_it_was()
+    {
+        PublishRelease(1);
+        Directory.CreateDirectory(DataFolder);
+        var before = Snapshot();
+        using (new ImmutableFile(DataFolder))
+        {
+            using var client = Client(DataFolder);
+            Assert.Equal(1, client.WaitForExit());
+            var denied = $"Access to the path '{Path.Join(DataFolder, "client.lock")}' is denied.";
+            Assert.Equal([$"kelvane: Cannot write to '{DataFolder}': {denied}"], client.Errors);
+        }
+        Assert.Equal(before, Snapshot());
     }
 
     [Theory]
@@ -170,6 +187,14 @@ public sealed class DataFolderTests : StartupRig
             rm -rf "$data" && mkdir "$data" && cp -a "$small/." "$data/" || exit 91
             exit $status
             """;
+        using (var probe = new ChildProcess(null, "unshare", ["--user", "--map-root-user", "--mount", "true"]))
+        {
+            if (probe.WaitForExit() != 0)
+                Assert.Fail(
+                    "A small disk is mounted in user and mount namespaces, which this machine refuses: "
+                        + string.Join(' ', probe.Errors)
+                );
+        }
         Directory.CreateDirectory(DataFolder);
         Directory.CreateDirectory(SmallDisk);
         var desktop = Path.Join(AppContext.BaseDirectory, "Kelvane.Desktop.dll");

@@ -70,8 +70,8 @@ public sealed class SubGameTests : StartupRig
     [InlineData("ContentVersionInfo.json", 404, "Check version failure")]
     [InlineData("ContentVersionInfo.json", 200, "Parse VersionInfo failure.")]
     [InlineData("ContentVersion.*.dat", 404, "' failure, error message is")]
-    [InlineData("large.*", 404, "Update resources complete with errors.")]
-    [InlineData("large.*", 200, "Update resources complete with errors.")]
+    [InlineData("large.*", 404, "Update resources complete with errors. The first: 'large.dat': HTTP 404")]
+    [InlineData("large.*", 200, "Update resources complete with errors. The first: 'large.dat': Resource zip length")]
     public void A_bad_reply_completes_once_with_false_and_a_retry_succeeds(string file, int status, string logged)
     {
         var served = Assert.Single(Directory.GetFiles(Path.Join(ServerFolder, "g1/r5"), file));

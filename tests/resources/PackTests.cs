@@ -107,6 +107,29 @@ public sealed class PackTests : World
     }
 
     [Fact]
+    public void A_full_disk_stops_the_apply_at_the_first_entry_it_refuses()
+    {
+        var client = Start();
+        client.Check(Publish(1, Three));
+        var successes = client.Record<ResourceApplySuccessEventArgs, ApplySuccess>();
+        var failures = client.Record<ResourceApplyFailureEventArgs, ApplyFailure>();
+        new ContentBuild(1, Three).WritePack(Pack);
+        // Both loose copies land on a device that is always full; the container's entry lies between them.
+        Directory.CreateDirectory(Path.Join(Data, "dir"));
+        File.CreateSymbolicLink(Path.Join(Data, "a.dat"), "/dev/full");
+        File.CreateSymbolicLink(Path.Join(Data, "dir/c.dat"), "/dev/full");
+
+        Assert.False(client.Apply(Pack));
+
+        Assert.Empty(successes);
+        var failure = Assert.Single(failures);
+        Assert.Equal("a.dat", failure.Name);
+        Assert.Contains("No space left on device", failure.ErrorMessage);
+        File.Delete(Path.Join(Data, "dir/c.dat"));
+        Assert.Equal(3, Start().Check().Updates);
+    }
+
+    [Fact]
     public void A_pack_that_disagrees_with_its_own_list_is_refused()
     {
         var client = Start();

@@ -467,7 +467,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
         if (!apply.Candidates.TryGetValue(entry.ResourceName, out var info))
             return false;
         if (_installer.InstallPackEntry(info, apply.Pack, entry) is { } problem)
-            return Fail(problem.Message);
+            return Fail(problem.Message, stops: problem.IsLocalFault);
 
         apply.Candidates.Remove(entry.ResourceName);
         bool rewrote;
@@ -477,7 +477,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
         }
         catch (FrameworkException error)
         {
-            return Fail(error.Message);
+            return Fail(error.Message, stops: true);
         }
         module.Raise(
             new ApplySuccess(
@@ -490,9 +490,12 @@ internal sealed class ResourceUpdater(ResourceModule module)
         );
         return rewrote;
 
-        bool Fail(string message)
+        // A disk that refused one entry, or a list that cannot be written, would refuse the rest the same way.
+        bool Fail(string message, bool stops = false)
         {
             apply.Failed = true;
+            if (stops)
+                apply.Waiting.Clear();
             module.Raise(new ApplyFailure(info.ResourceName.FullName, apply.Pack.Path, message));
             return false;
         }

@@ -76,7 +76,6 @@ public sealed class ProcedureUpdateResources : StartupProcedure
     private void ShowFailure()
     {
         hasUpdateFailed = false;
-        const string failed = "Update resources complete with errors.";
-        BuiltinData.Stall(LogLevel.Error, updates.FirstFailure is { } cause ? $"{failed} The first: {cause}" : failed);
+        BuiltinData.Stall(LogLevel.Error, updates.FailureLine("Update resources complete with errors."));
     }
 }

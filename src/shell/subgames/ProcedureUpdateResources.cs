@@ -53,7 +53,7 @@ public sealed class ProcedureUpdateResources : ProcedureBase
     public override void OnUpdate(IProcedureManager procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         if (hasFailed)
-            procedureOwner.CompleteCallback(false);
+            Fail(procedureOwner);
         else if (m_UpdateResourcesComplete)
             procedureOwner.ChangeState<ProcedureApplyResources>();
     }
@@ -68,7 +68,13 @@ public sealed class ProcedureUpdateResources : ProcedureBase
         (m_UpdateResourcesComplete, hasFailed) = (result, !result);
         if (result)
             Log.Info(Prefix + "Update resources complete with no errors.");
-        else
-            Log.Error(Prefix + "Update resources complete with errors.");
+    }
+
+    // Logged from the procedure's update rather than from the answer, which can come before the bus hands the last
+    // failure on, so that the line names its cause.
+    private void Fail(IProcedureManager procedureOwner)
+    {
+        Log.Error(updates.FailureLine(Prefix + "Update resources complete with errors."));
+        procedureOwner.CompleteCallback(false);
     }
 }

@@ -23,6 +23,9 @@ internal sealed class UpdateListener<TStart, TChanged, TSuccess, TFailure>(Updat
     /// </summary>
     public string? FirstFailure { get; private set; }
 
+    /// <summary>The line that a failed update ends with: <paramref name="failed"/>, and the first failure if any.</summary>
+    public string FailureLine(string failed) => FirstFailure is { } cause ? $"{failed} The first: {cause}" : failed;
+
     /// <summary>Also forgets the failure of an earlier update.</summary>
     public void Subscribe(EventBus bus)
     {
