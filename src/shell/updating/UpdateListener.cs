@@ -78,14 +78,12 @@ internal sealed class UpdateListener<TStart, TChanged, TSuccess, TFailure>(Updat
         {
             Log.Error(texts.FinalFailurePrefix + message);
             FirstFailure ??= $"'{e.Name}': {e.ErrorMessage}";
-            if (Progress.Remove(e.Name))
-                refresh();
-            return;
         }
-        Log.Info(message);
+        else
+            Log.Info(message);
         if (Progress.Remove(e.Name))
             refresh();
-        else
+        else if (!e.IsLast)
             Log.Warning(texts.InvalidFailure, e.Name);
     }
 }
