@@ -151,16 +151,7 @@ public sealed class DataFolderTests : StartupRig
     }
 
     private string[] Arguments(string frames) =>
-        [
-            "--headless",
-            "--frames",
-            frames,
-            "--accept-privacy",
-            "--streaming",
-            StreamingFolder,
-            "--metadata",
-            string.Join(',', Options.MetadataModules!),
-        ];
+        ["--headless", "--frames", frames, "--accept-privacy", "--streaming", StreamingFolder, .. MetadataArguments];
 
     private ChildProcess Client(string data, string frames = "5") =>
         ChildProcess.Dotnet(null, "Kelvane.Desktop", [.. Arguments(frames), "--data", data]);
