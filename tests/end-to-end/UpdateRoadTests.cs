@@ -92,9 +92,35 @@ public sealed class UpdateRoadTests : StartupRig
     }
 
     [Theory]
-    [InlineData(DocumentPath, 200, "<html>", "Parse VersionInfo failure.")]
-    [InlineData(DocumentPath, 200, "null", "Parse VersionInfo failure.")]
-    [InlineData(DocumentPath, 200, """{"LatestGameVersion":"\udc00"}""", "Parse VersionInfo failure.")]
+    [InlineData("<html><body>Sign in to the network</body></html>", "'<' is an invalid start of a value.")]
+    [InlineData("null", "The document is the JSON null.")]
+    [InlineData("""{"LatestGameVersion":"\udc00"}""", "could not be converted to System.String")]
+    [InlineData("""{"InternalResourceVersion":4294967296}""", "could not be converted to System.Int32")]
+    public void A_document_that_is_not_one_is_named_with_its_reason_and_the_installed_release_is_played(
+        string body,
+        string reason
+    )
+    {
+        Replies[DocumentPath] = (200, body);
+        Start();
+        var stall = RunToStall();
+        Assert.StartsWith("Updatable version list ", stall);
+        Assert.Matches(
+            $"The content server did not serve 'http://[^']+{DocumentPath}': Parse VersionInfo failure: ",
+            stall
+        );
+        Assert.Contains(reason, stall);
+
+        Replies.Clear();
+        StartGame();
+        Publish(2);
+        Replies[DocumentPath] = (200, body);
+        StartGame();
+        Assert.Equal((1, 1), ProbeGame.Entries[0]);
+        Assert.Single(Loop.Messages, message => message.StartsWith("Check version failure, error message is 'Parse "));
+    }
+
+    [Theory]
     [InlineData(DocumentPath, 200, """{"VersionListZipLength":9}""", "Update version list from ")]
     [InlineData(VersionService.Route, 503, "", "Updatable version list ")]
     public void A_start_that_cannot_go_on_shows_why(string path, int status, string body, string reason)
@@ -126,7 +152,7 @@ public sealed class UpdateRoadTests : StartupRig
         Assert.DoesNotContain(Loop.Messages, message => message.EndsWith("is invalid."));
         Assert.Equal(reason, Form.m_tipsText.Text);
         Assert.False(Form.m_ProgressSlider.Owner.IsActive);
-        Assert.Equal("", Form.m_DescTextA.Text);
+        Assert.Equal(("", ""), (Form.m_DescTextA.Text, Form.m_DescriptionText.Text));
     }
 
     [Theory]
