@@ -52,6 +52,11 @@ public sealed class UpdateRoadTests : StartupRig
         Assert.Equal(1, shown[^1].Value);
         Assert.Matches(@"^(\d+\.\d\d KB)/\1$", shown[^1].Text);
         Assert.DoesNotContain(Loop.Entries, entry => entry.Level >= LogLevel.Warning);
+        var messages = Loop.Messages.ToList();
+        Assert.True(
+            messages.FindLastIndex(message => message.StartsWith("Update resource OnResourceUpdateSuccess()"))
+                < messages.IndexOf("Update resources complete with no errors.")
+        );
 
         StartGame();
         Assert.Equal("10 12 14 15", Points);
@@ -143,6 +148,16 @@ public sealed class UpdateRoadTests : StartupRig
             File.WriteAllBytes(served, File.ReadAllBytes(served)[..^64]);
         Start();
 
+        // Each try of the short file brings all but its last bytes, and the bar neither fills nor falls back for it.
+        List<(float Value, string Percent)> shown = [];
+        Loop.StepUntil(() =>
+        {
+            if (GameEntry.Procedure?.Current is ProcedureUpdateResources && Form.m_ProgressSlider.Owner.IsActive)
+                shown.Add((Form.m_ProgressSlider.Value, Form.m_DescTextA.Text));
+            return GameEntry.BuiltinData?.StallReason is not null;
+        });
+        Assert.Equal(shown.OrderBy(each => each.Value), shown);
+        Assert.All(shown, each => Assert.NotEqual("Loading...100%", each.Percent));
         var reason = RunToStall();
         Assert.StartsWith(
             $"Update resources complete with errors. The first: 'code/Kelvane_Bridge_dll_bytes.dat': {cause}",
@@ -153,6 +168,31 @@ public sealed class UpdateRoadTests : StartupRig
         Assert.Equal(reason, Form.m_tipsText.Text);
         Assert.False(Form.m_ProgressSlider.Owner.IsActive);
         Assert.Equal(("", ""), (Form.m_DescTextA.Text, Form.m_DescriptionText.Text));
+    }
+
+    [Fact]
+    public void Offline_after_a_stopped_update_the_failed_start_names_the_server_that_did_not_answer()
+    {
+        var served = Directory.GetFiles(Path.Join(ServerFolder, "r5/code"), "*Bridge*").Single();
+        Replies["/r5/code/" + Path.GetFileName(served)] = (503, "");
+        Start();
+        Assert.StartsWith("Update resources complete with errors. The first: ", RunToStall());
+
+        LaunchData["URL"] = "127.0.0.1:1";
+        Start();
+        var reason = RunToStall();
+        Assert.StartsWith(
+            "Update resources complete with errors. The first: 'code/Kelvane_Bridge_dll_bytes.dat': ",
+            reason
+        );
+        Assert.EndsWith(
+            "The version service 'http://127.0.0.1:1/service/sync/resversion' did not answer: Connection refused (127.0.0.1:1)",
+            reason
+        );
+
+        LaunchData["URL"] = new Uri(Server.Address).Authority;
+        Replies.Clear();
+        StartGame();
     }
 
     [Theory]
