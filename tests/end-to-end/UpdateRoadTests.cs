@@ -109,6 +109,12 @@ public sealed class UpdateRoadTests : StartupRig
         Replies[DocumentPath] = (200, body);
         Start();
         var stall = RunToStall();
+        Stop();
+        using (var client = ChildProcess.HeadlessMerged(DataFolder, StreamingFolder, MetadataArguments))
+        {
+            Assert.Equal(1, client.WaitForExit());
+            Assert.Equal("kelvane: " + stall, client.Output[^1]);
+        }
         Assert.StartsWith("Updatable version list ", stall);
         Assert.Matches(
             $"The content server did not serve 'http://[^']+{DocumentPath}': Parse VersionInfo failure: ",
