@@ -10,6 +10,9 @@ internal static class DataFolderLock
 {
     public const string FileName = "client.lock";
 
+    /// <summary>Made and removed at each start, to show that the folder takes new files.</summary>
+    public const string ProbeName = FileName + ".probe";
+
     // Held until exit. A lost reference would let the finaliser close the file and so drop the lock.
     private static readonly Dictionary<string, FileStream> Held = new(StringComparer.Ordinal);
 
@@ -30,6 +33,15 @@ internal static class DataFolderLock
                 {
                     Directory.CreateDirectory(folder);
                     file = Open(path, folder);
+                    try
+                    {
+                        Probe(folder);
+                    }
+                    catch
+                    {
+                        file.Dispose();
+                        throw;
+                    }
                 }
             );
             Held.Add(folder, file!);
@@ -46,6 +58,15 @@ internal static class DataFolderLock
         {
             throw new ClientException(InUse(folder));
         }
+    }
+
+    // A lock file left by an earlier start opens in a folder that has become unwritable since, so only a new file shows
+    // that the client can create its lists and copies there. The lock is held, so no other client uses the name.
+    private static void Probe(string folder)
+    {
+        var path = Path.Join(folder, ProbeName);
+        new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None).Dispose();
+        File.Delete(path);
     }
 
     /// <summary>What a client says when it finds the folder taken.</summary>

@@ -174,6 +174,9 @@ public sealed class BuiltinDataComponent : FrameworkComponent
     /// <param name="failure">Such as "The version service 'http://host/service/sync/resversion' did not answer: …".</param>
     internal void NoteServerFailure(string failure) => ServerFailure = failure;
 
+    /// <summary>The reason, followed by the server that failed this check, if one did.</summary>
+    internal string WithServerFailure(string reason) => ServerFailure is { } cause ? $"{reason} {cause}" : reason;
+
     internal void ShowStall(string reason)
     {
         StallReason = reason;

@@ -276,6 +276,27 @@ public sealed class LoaderTests : World
     }
 
     [Fact]
+    public void While_playing_loads_whose_downloads_a_disk_fault_stopped_fail_with_its_cause_and_later_ones_fetch_again()
+    {
+        var client = Start(ResourceMode.UpdatableWhilePlaying);
+        client.Check(Publish(1, Package("pc", "C", "c") with { FileSystem = "box" }, B with { FileSystem = "box" }));
+        var box = Path.Join(Data, "box.dat");
+        Directory.CreateDirectory(box);
+        List<LoadResult> loads = [];
+        client.Main.LoadAsset("B", Client.Into(loads.Add));
+        client.Main.LoadAsset("C", Client.Into(loads.Add));
+        client.Loop.StepUntil(() => loads.Count == 2);
+
+        // The first download that meets the fault stops the other, and both loads end with that fault.
+        Assert.All(loads, load => Assert.Equal(LoadResourceStatus.NotReady, load.Status));
+        var causes = loads.Select(load => load.Message![(load.Message!.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
+        Assert.Contains(box, Assert.Single(causes.Distinct()));
+
+        Directory.Delete(box);
+        Assert.Equal("c", client.Text("C"));
+    }
+
+    [Fact]
     public void After_an_update_new_loads_get_new_content_and_holders_keep_theirs()
     {
         new ContentBuild(1, [A, B]).ShipReadOnly(Streaming);

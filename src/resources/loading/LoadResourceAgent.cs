@@ -61,6 +61,11 @@ internal sealed class LoadResourceAgent(
         Task = task ?? throw new FrameworkException("Task is invalid.");
         _startTime = Stopwatch.GetTimestamp();
         var resourceName = task.ResourceInfo.ResourceName.Name;
+        if (module.WhyNotObtained(task.ResourceInfo) is { } cause)
+        {
+            loader.Fail(task, LoadResourceStatus.NotReady, $"Can not load resource '{resourceName}': {cause}");
+            return StartTaskStatus.Done;
+        }
         var dependenciesLoaded = task.DependencyAssets.Count == task.DependencyTasks.Count;
         if (!task.ResourceInfo.Ready || !dependenciesLoaded || loader.LoadingAssetNames.Contains(task.AssetName))
             return StartTaskStatus.HasToWait;

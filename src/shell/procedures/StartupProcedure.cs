@@ -1,4 +1,5 @@
 using Kelvane.Engine;
+using Kelvane.Engine.Hosting;
 using Kelvane.Framework;
 using Kelvane.Framework.Procedures;
 using Kelvane.Shell.Forms;
@@ -69,14 +70,14 @@ public abstract class StartupProcedure : Procedure
     // Any thread may log, and the operation may yet complete in the frame of the error.
     private void ShowRaisedError(LogEntry entry)
     {
-        if (entry.Exception is not (FrameworkException or IOException or UnauthorizedAccessException))
+        if (entry.Exception is not { } error || error is not FrameworkException && !StorageFault.Is(error))
             return;
         FrameLoop.Current.Post(() =>
         {
             if (GameEntry.Procedure.Current != this)
                 return;
-            var reason = Explain(entry.Exception.Message);
-            if (reason != entry.Exception.Message)
+            var reason = Explain(error.Message);
+            if (reason != error.Message)
                 Log.Error(reason);
             BuiltinData.ShowStall(reason);
         });
