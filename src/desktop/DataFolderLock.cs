@@ -1,3 +1,5 @@
+using Kelvane.Resources.Storage;
+
 namespace Kelvane.Desktop;
 
 /// <summary>Keeps every other client out of a data folder for as long as this process runs.</summary>
@@ -8,7 +10,7 @@ namespace Kelvane.Desktop;
 /// </remarks>
 internal static class DataFolderLock
 {
-    public const string FileName = "client.lock";
+    public const string FileName = ResourcePaths.LockFileName;
 
     // Held until exit. A lost reference would let the finaliser close the file and so drop the lock.
     private static readonly Dictionary<string, FileStream> Held = new(StringComparer.Ordinal);
