@@ -160,14 +160,14 @@ public abstract partial class ResourceModule
     /// copy whose bytes match its list, but which is refused for a reason that the list cannot know.
     /// </summary>
     /// <param name="assetName">The asset.</param>
-    /// <param name="reason">Why the copy is refused, for the log.</param>
+    /// <param name="reason">Why the copy is refused, such as "its signature does not match", for the log.</param>
     /// <returns>Whether there was such a copy.</returns>
     public bool RemoveCopy(string assetName, string reason)
     {
         Require(assetName, "Asset name");
         if (UsesLooseFiles || FindAsset(assetName)?.Resource is not { StorageInReadOnly: false, Ready: true } info)
             return false;
-        RemoveWrongCopy(info, reason);
+        TakeOutOfUse(info, $"refused: {reason}");
         return true;
     }
 

@@ -234,16 +234,18 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
     /// <param name="info">The resource.</param>
     /// <param name="crc">The CRC-32 of the copy's plain bytes.</param>
     internal string? FindWrongCopy(ResourceInfo info, int crc) =>
-        crc == info.HashCode ? null : RemoveWrongCopy(info, $"need hash code '{info.HashCode}', read '{crc}'");
+        crc == info.HashCode ? null : TakeOutOfUse(info, $"damaged: need hash code '{info.HashCode}', read '{crc}'");
 
-    /// <summary>Removes a downloaded copy whose bytes are wrong, and makes its resource not ready.</summary>
+    /// <summary>Removes a downloaded copy, and makes its resource not ready. A packaged copy stays.</summary>
+    /// <param name="info">The resource.</param>
+    /// <param name="verdict">Such as "refused: its signature does not match".</param>
     /// <returns>What is wrong with the copy, where it lies, and whether it was removed.</returns>
-    internal string RemoveWrongCopy(ResourceInfo info, string problem)
+    private protected string TakeOutOfUse(ResourceInfo info, string verdict)
     {
         var where = info.UseFileSystem
             ? $"{ContainerPath(info.FileSystemName, info.StorageInReadOnly)}:{info.StoredName}"
             : PathOf(info);
-        var message = $"The copy '{where}' of resource '{info.ResourceName}' is damaged: {problem}.";
+        var message = $"The copy '{where}' of resource '{info.ResourceName}' is {verdict}.";
         if (info.StorageInReadOnly)
             return message;
         info.MarkRemoved();
