@@ -1,3 +1,5 @@
+using Kelvane.Resources.Storage;
+
 namespace Kelvane.Desktop;
 
 /// <summary>Keeps every other client out of a data folder for as long as this process runs.</summary>
@@ -8,7 +10,7 @@ namespace Kelvane.Desktop;
 /// </remarks>
 internal static class DataFolderLock
 {
-    public const string FileName = "client.lock";
+    public const string FileName = ResourcePaths.LockFileName;
 
     /// <summary>Made and removed at each start, to show that the folder takes new files.</summary>
     public const string ProbeName = FileName + ".probe";

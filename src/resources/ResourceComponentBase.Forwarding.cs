@@ -193,6 +193,9 @@ public abstract partial class ResourceComponentBase
 
     public int GetBinaryLength(string binaryAssetName) => Module.GetBinaryLength(binaryAssetName);
 
+    /// <inheritdoc cref="ResourceModule.RemoveCopy"/>
+    public bool RemoveCopy(string assetName, string reason) => Module.RemoveCopy(assetName, reason);
+
     public void LoadBinary(string binaryAssetName, LoadBinaryCallbacks callbacks, object? userData = null) =>
         Module.LoadBinary(binaryAssetName, callbacks, userData);
 

@@ -137,6 +137,29 @@ public sealed class DataFolderTests : StartupRig
         AssertInstalled(release.Content);
     }
 
+    [Theory]
+    [InlineData("code/ScriptHotFix_dll_bytes.dat")]
+    [InlineData("code/ScriptHotFix_dll_bytes_sig.dat")]
+    [InlineData("code/Kelvane_Containers_dll_bytes.dat")]
+    public void A_flipped_byte_in_a_copy_of_the_code_is_mended_by_the_start_that_finds_it(string file)
+    {
+        var (version, content) = PublishRelease(1);
+        Install(version);
+        var path = Path.Join(DataFolder, file);
+        var bytes = File.ReadAllBytes(path);
+        bytes[bytes.Length / 2] ^= 1;
+        File.WriteAllBytes(path, bytes);
+
+        using var client = Client(DataFolder);
+        client.WaitForSuccess();
+        client.WaitForLine($"Entered {version}");
+        Assert.Single(
+            client.Output.Concat(client.Errors),
+            line => line.Contains($"The copy '{path}' of resource '") && line.Contains("' is damaged: need hash code")
+        );
+        AssertInstalled(content);
+    }
+
     // Every third resource moves between a container and a loose file at each version, and every second one changes.
     private static ContentResource Bulk(int version, int index)
     {

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kelvane.Backend;
 using Kelvane.Backend.Content;
@@ -15,6 +16,30 @@ namespace Kelvane.EndToEnd.Tests;
 public sealed class UpdateRoadTests : StartupRig
 {
     public UpdateRoadTests() => Publish(1);
+
+    [Theory]
+    [InlineData("client", "lock")]
+    [InlineData("Cache/start-up", "profile")]
+    public void A_release_that_names_a_file_of_the_client_is_refused_and_the_installed_one_is_kept(
+        string name,
+        string extension
+    )
+    {
+        StartGame();
+        Stop();
+        var installed = File.ReadAllBytes(Path.Join(DataFolder, "ContentList.dat"));
+        var list = ListEncoder.Updatable(new("1", 2, [], [new(name, null, extension, 4, 3, 7, 3, 7, [])], [], []));
+        var release = ContentBuild.PublishList(Path.Join(ServerFolder, "r5"), list, 2);
+        File.WriteAllBytes(Path.Join(ServerFolder, DocumentPath[1..]), JsonSerializer.SerializeToUtf8Bytes(release));
+
+        Start();
+        Assert.Contains(
+            $"Parse updatable version list exception 'Resource name '{name}.{extension}' is not allowed.'",
+            RunToStall()
+        );
+        Assert.Equal(installed, File.ReadAllBytes(Path.Join(DataFolder, "ContentList.dat")));
+        Assert.False(File.Exists(Path.Join(DataFolder, $"{name}.{extension}")));
+    }
 
     [Fact]
     public void A_cold_start_downloads_the_game_and_a_second_start_downloads_nothing()

@@ -126,7 +126,12 @@ public sealed class LoaderTests : World
             "Can not load dependency asset 'B', internal status 'AssetError', internal error message '",
             results[0].Message
         );
-        File.WriteAllBytes(Path.Join(Data, "pb.dat"), B.Bytes);
+        // A wrong copy is not kept: the next check fetches it again.
+        Assert.False(File.Exists(Path.Join(Data, "pb.dat")));
+        client = Start();
+        client.Main.UpdatePrefixUri = Server.Address;
+        Assert.Equal(1, client.Check().Updates);
+        Assert.True(client.Update());
         Assert.Equal("top", client.Text("Top"));
     }
 

@@ -44,6 +44,20 @@ public abstract class StartupProcedure : Procedure
         Leave();
     }
 
+    /// <summary>
+    /// Goes back to the check for updates when copies of the game's code were found wrong and removed, so that this
+    /// start fetches them again. Returns whether it did.
+    /// </summary>
+    private protected static bool CheckAgainForRemovedCopies(ProcedureMachine machine)
+    {
+        if (!BuiltinData.TakeCheckAgainRequest())
+            return false;
+        // Setting the same mode again arms the module for one more check.
+        GameEntry.Resource.SetResourceMode(GameEntry.Resource.ResourceMode);
+        machine.ChangeTo<ProcedureCheckResources>();
+        return true;
+    }
+
     private protected abstract void Enter(ProcedureMachine machine);
 
     private protected abstract void Update(ProcedureMachine machine);
