@@ -12,8 +12,7 @@ internal static class DataFolderLock
 {
     public const string FileName = ResourcePaths.LockFileName;
 
-    /// <summary>Made and removed at each start, to show that the folder takes new files.</summary>
-    public const string ProbeName = FileName + ".probe";
+    public const string ProbeName = ResourcePaths.LockProbeFileName;
 
     // Held until exit. A lost reference would let the finaliser close the file and so drop the lock.
     private static readonly Dictionary<string, FileStream> Held = new(StringComparer.Ordinal);

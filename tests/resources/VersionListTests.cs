@@ -193,6 +193,7 @@ public sealed class VersionListTests : World
     [InlineData("ContentVersion.dat", null, "bak", null)]
     [InlineData("client", null, "lock", null)]
     [InlineData("Client", null, "LOCK. ", null)]
+    [InlineData("client.lock", null, "probe", null)]
     [InlineData("cache/start-up", null, "profile", null)]
     [InlineData("Cache./x", null, "dat", null)]
     [InlineData("a", null, "dat", "cache/a")]

@@ -14,6 +14,9 @@ public static class ResourcePaths
     /// <summary>The file in the data folder whose lock keeps a second client off the folder.</summary>
     public const string LockFileName = "client.lock";
 
+    /// <summary>Made and removed beside the lock at each start, to show that the folder takes new files.</summary>
+    public const string LockProbeFileName = LockFileName + ".probe";
+
     internal const string BackupSuffix = ".bak";
     internal const string StagingSuffix = FileSystemContainer.StagingSuffix;
 
@@ -26,7 +29,7 @@ public static class ResourcePaths
     ];
 
     // Only at the top of the folder: a game's own folder has no lock and no cache.
-    private static readonly string[] ReservedTopNames = [LockFileName, HostSettings.CacheFolderName];
+    private static readonly string[] ReservedTopNames = [LockFileName, LockProbeFileName, HostSettings.CacheFolderName];
 
     /// <summary>The name under which a server offers a resource.</summary>
     public static string RemoteFileName(ResourceName name, int hashCode) =>
