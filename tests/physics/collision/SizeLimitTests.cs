@@ -59,7 +59,12 @@ public class SizeLimitTests
 
         var refusal = Assert.Throws<ArgumentOutOfRangeException>(() => Ground(kind, outside));
         Assert.Contains(limit, refusal.Message);
-        Assert.Contains("Build larger ground from a static mesh, a terrain or several shapes.", refusal.Message);
+        Assert.Contains(
+            kind is "static mesh" or "instanced mesh" or "terrain" or "static group"
+                ? "Split it into smaller triangles or scale it less."
+                : "Build larger ground from a static mesh, a terrain or several shapes.",
+            refusal.Message
+        );
     }
 
     private static void RestsOn(string kind, double size)

@@ -12,15 +12,19 @@ public class BoxShape : ConvexShape
 
     public BoxShape(Fix64 width, Fix64 height, Fix64 length)
         : this(
+            Describe(width, height, length, CollisionDetectionSettings.DefaultMargin, nameof(width)),
             width,
             height,
-            length,
-            ComputeDescription(width, height, length, CollisionDetectionSettings.DefaultMargin)
+            length
         ) { }
 
+    /// <summary>The description is taken as it is; the sizes are still held to their limits.</summary>
     public BoxShape(Fix64 width, Fix64 height, Fix64 length, ConvexShapeDescription description)
+        : this(description, width, height, length) =>
+        Describe(width, height, length, description.CollisionMargin, nameof(width));
+
+    private BoxShape(ConvexShapeDescription description, Fix64 width, Fix64 height, Fix64 length)
     {
-        RequireCarried(width, height, length);
         halfWidth = width * F64.C0p5;
         halfHeight = height * F64.C0p5;
         halfLength = length * F64.C0p5;
@@ -32,7 +36,7 @@ public class BoxShape : ConvexShape
         get => halfWidth;
         set
         {
-            RequireCarried(Fix64.SafeMul(F64.C2, value), Height, Length);
+            RequireResize(Fix64.SafeMul(F64.C2, value), Height, Length, collisionMargin, nameof(value));
             Change(ref halfWidth, value);
         }
     }
@@ -42,7 +46,7 @@ public class BoxShape : ConvexShape
         get => halfHeight;
         set
         {
-            RequireCarried(Width, Fix64.SafeMul(F64.C2, value), Length);
+            RequireResize(Width, Fix64.SafeMul(F64.C2, value), Length, collisionMargin, nameof(value));
             Change(ref halfHeight, value);
         }
     }
@@ -52,7 +56,7 @@ public class BoxShape : ConvexShape
         get => halfLength;
         set
         {
-            RequireCarried(Width, Height, Fix64.SafeMul(F64.C2, value));
+            RequireResize(Width, Height, Fix64.SafeMul(F64.C2, value), collisionMargin, nameof(value));
             Change(ref halfLength, value);
         }
     }
@@ -83,32 +87,65 @@ public class BoxShape : ConvexShape
         Fix64 height,
         Fix64 length,
         Fix64 collisionMargin
+    ) => Describe(width, height, length, collisionMargin, nameof(width));
+
+    public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<BoxShape>(this);
+
+    /// <summary>The description, refused when one of its products, or the span, would leave the range.</summary>
+    private static ConvexShapeDescription Describe(
+        Fix64 width,
+        Fix64 height,
+        Fix64 length,
+        Fix64 collisionMargin,
+        string parameter
+    ) =>
+        Carried.Require(Describe(width, height, length, collisionMargin, out var carried), carried, parameter, Refusal);
+
+    private static ConvexShapeDescription Describe(
+        Fix64 width,
+        Fix64 height,
+        Fix64 length,
+        Fix64 collisionMargin,
+        out Carried carried
     )
     {
-        RequireCarried(width, height, length);
-        Fix64 ww = width * width,
-            hh = height * height,
-            ll = length * length;
+        carried = new Carried();
+        Fix64 ww = carried.Product(width, width),
+            hh = carried.Product(height, height),
+            ll = carried.Product(length, length);
+        var maximumRadius = F64.C0p5 * carried.Root(carried.Sum(carried.Sum(ww, hh), ll));
+        carried.Span(maximumRadius);
         return new ConvexShapeDescription(
-            width * height * length,
-            Matrix3x3.CreateScale((hh + ll) * F64.OneTwelfth, (ww + ll) * F64.OneTwelfth, (ww + hh) * F64.OneTwelfth),
+            carried.Product(width, height, length),
+            Matrix3x3.CreateScale(
+                carried.Sum(hh, ll) * F64.OneTwelfth,
+                carried.Sum(ww, ll) * F64.OneTwelfth,
+                carried.Sum(ww, hh) * F64.OneTwelfth
+            ),
             F64.C0p5 * MathHelper.Min(width, MathHelper.Min(height, length)),
-            F64.C0p5 * Fix64.Sqrt(ww + hh + ll),
+            maximumRadius,
             collisionMargin
         );
     }
 
-    public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<BoxShape>(this);
+    private protected override void RequireCarriedMargin(Fix64 value) =>
+        RequireResize(Width, Height, Length, value, nameof(value));
 
-    /// <summary>The description squares each size and multiplies all three.</summary>
-    private static void RequireCarried(Fix64 width, Fix64 height, Fix64 length) =>
-        SizeLimits.Require(
-            (SizeLimits.Square(width) + SizeLimits.Square(height) + SizeLimits.Square(length)).Fits
-                && SizeLimits.Fits(width, height, length),
-            nameof(width),
-            "A box's width² + height² + length², and width × height × length, must each stay below 2,147,483,648: "
-                + "a cube up to 1,290 wide, or ground 1 high up to 32,767 wide and long."
-        );
+    /// <summary>Refuses new sizes that the box, or a shape that holds it, could not carry.</summary>
+    private void RequireResize(Fix64 width, Fix64 height, Fix64 length, Fix64 margin, string parameter)
+    {
+        var description = Describe(width, height, length, margin, parameter);
+        if (IsHeld)
+            RequireHolders(new BoxShape(description, width, height, length));
+    }
+
+    private static bool Carries(Fix64 width, Fix64 height, Fix64 length) =>
+        Carried.Fits(Describe(width, height, length, F64.C0, out var carried), carried);
+
+    private static string Refusal() =>
+        $"A box's width² + height² + length², and width × height × length, must each stay below {SizeLimits.Range}: "
+        + $"a cube up to {SizeLimits.LargestWhole(static w => Carries(w, w, w))} wide, or ground 1 high up to "
+        + $"{SizeLimits.LargestWhole(static w => Carries(w, F64.C1, w))} wide and long.";
 
     public override void GetLocalExtremePointWithoutMargin(ref FixVector3 direction, out FixVector3 extremePoint) =>
         extremePoint = Corner(direction, collisionMargin);

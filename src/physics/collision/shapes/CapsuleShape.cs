@@ -8,12 +8,14 @@ public class CapsuleShape : ConvexShape
     /// <param name="length">The length of the inner segment, without the two caps.</param>
     /// <param name="radius">The radius around that segment.</param>
     public CapsuleShape(Fix64 length, Fix64 radius)
-        : this(length, radius, ComputeDescription(length, radius)) { }
+        : this(Describe(length, radius, nameof(length)), length) { }
 
     /// <summary>The description holds over the radius, since a capsule's radius is its margin.</summary>
     public CapsuleShape(Fix64 length, Fix64 radius, ConvexShapeDescription description)
+        : this(description, length) => Describe(length, radius, nameof(length));
+
+    private CapsuleShape(ConvexShapeDescription description, Fix64 length)
     {
-        RequireCarried(length, radius);
         halfLength = length * F64.C0p5;
         UpdateConvexShapeInfo(description);
     }
@@ -30,23 +32,15 @@ public class CapsuleShape : ConvexShape
         get => halfLength * F64.C2;
         set
         {
-            RequireCarried(value, collisionMargin);
-            Change(ref halfLength, value * F64.C0p5);
+            var half = value * F64.C0p5;
+            RequireResize(half * F64.C2, collisionMargin, nameof(value));
+            Change(ref halfLength, half);
         }
     }
 
     /// <summary>The inertia is that of a cylinder lengthened by half the radius.</summary>
-    public static ConvexShapeDescription ComputeDescription(Fix64 length, Fix64 radius)
-    {
-        RequireCarried(length, radius);
-        return new(
-            MathHelper.Pi * radius * radius * length + F64.FourThirds * MathHelper.Pi * radius * radius * radius,
-            CylinderShape.Distribution(length + radius / F64.C2, radius),
-            radius,
-            radius + F64.C0p5 * length,
-            radius
-        );
-    }
+    public static ConvexShapeDescription ComputeDescription(Fix64 length, Fix64 radius) =>
+        Describe(length, radius, nameof(length));
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<CapsuleShape>(this);
 
@@ -83,26 +77,46 @@ public class CapsuleShape : ConvexShape
         return true;
     }
 
-    private protected override void RequireCarriedMargin(Fix64 margin) => RequireCarried(Length, margin);
+    private protected override void RequireCarriedMargin(Fix64 value) => RequireResize(Length, value, nameof(value));
 
-    /// <summary>
-    /// The volume is a cube of the sizes, the inertia squares them, and the convex pair tests square its span.
-    /// </summary>
-    private static void RequireCarried(Fix64 length, Fix64 radius)
+    /// <summary>Refuses new sizes that the capsule, or a shape that holds it, could not carry.</summary>
+    private void RequireResize(Fix64 length, Fix64 radius, string parameter)
     {
-        WideFix side = SizeLimits.Product(MathHelper.Pi, radius, radius, length),
-            ends = SizeLimits.Product(F64.FourThirds, MathHelper.Pi, radius, radius, radius);
-        SizeLimits.Require(
-            side.Fits
-                && ends.Fits
-                && (side + ends).Fits
-                && CylinderShape.DistributionFits(length + radius / F64.C2, radius)
-                && SizeLimits.SpanFits(Fix64.SafeAdd(length, Fix64.SafeMul(F64.C2, radius))),
-            nameof(length),
-            "A capsule's volume, π·r²·length + 4/3·π·r³, must stay below 2,147,483,648, and its whole length, "
-                + "length + 2·r, below 46,340.95: a radius below 800.35, and at radius 1 a length up to 46,338."
+        var description = Describe(length, radius, parameter);
+        if (IsHeld)
+            RequireHolders(new CapsuleShape(description, length));
+    }
+
+    /// <summary>The description, refused when one of its products, or the span, would leave the range.</summary>
+    private static ConvexShapeDescription Describe(Fix64 length, Fix64 radius, string parameter) =>
+        Carried.Require(Describe(length, radius, out var carried), carried, parameter, Refusal);
+
+    private static ConvexShapeDescription Describe(Fix64 length, Fix64 radius, out Carried carried)
+    {
+        carried = new Carried();
+        var volume = carried.Sum(
+            carried.Product(MathHelper.Pi, radius, radius, length),
+            carried.Product(carried.Product(F64.FourThirds, MathHelper.Pi, radius, radius), radius)
+        );
+        var maximumRadius = carried.Sum(radius, F64.C0p5 * length);
+        carried.Span(maximumRadius);
+        return new(
+            volume,
+            CylinderShape.Distribution(carried.Sum(length, radius / F64.C2), radius, ref carried),
+            radius,
+            maximumRadius,
+            radius
         );
     }
+
+    private static bool Carries(Fix64 length, Fix64 radius) =>
+        Carried.Fits(Describe(length, radius, out var carried), carried);
+
+    private static string Refusal() =>
+        $"A capsule's volume, π·r²·length + 4/3·π·r³, must stay below {SizeLimits.Range}, and its whole length, "
+        + $"length + 2·r, below {SizeLimits.Length}: a radius below "
+        + $"{SizeLimits.Hundredths(SizeLimits.Largest(static r => Carries(F64.C0, r)))}, and at radius 1 a length up "
+        + $"to {SizeLimits.LargestWhole(static l => Carries(l, F64.C1))}.";
 
     protected override void OnShapeChanged()
     {

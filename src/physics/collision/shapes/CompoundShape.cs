@@ -12,7 +12,7 @@ public class CompoundShape : EntityShape
     /// <summary>Centres the children on their weighted centre, which is returned.</summary>
     public CompoundShape(IList<CompoundShapeEntry> shapes, out FixVector3 center)
     {
-        ComputeVolumeDistribution(RequireChildren(shapes), out var volume, out volumeDistribution, out center);
+        Distribute(RequireChildren(shapes), nameof(shapes), out var volume, out volumeDistribution, out center);
         Volume = volume;
         Store(shapes, center);
     }
@@ -22,9 +22,9 @@ public class CompoundShape : EntityShape
     /// </summary>
     public CompoundShape(IList<CompoundShapeEntry> shapes, FixVector3 center)
     {
-        var totalWeight = Weigh(RequireChildren(shapes), out var volume, out _);
+        var totalWeight = Weigh(RequireChildren(shapes), nameof(shapes), out var volume, out _);
         Volume = volume;
-        volumeDistribution = DistributionAbout(center, shapes, totalWeight);
+        volumeDistribution = DistributionAbout(center, shapes, totalWeight, nameof(shapes));
         Store(shapes, center);
     }
 
@@ -42,11 +42,7 @@ public class CompoundShape : EntityShape
         out Fix64 volume,
         out Matrix3x3 volumeDistribution,
         out FixVector3 center
-    )
-    {
-        var totalWeight = Weigh(entries, out volume, out center);
-        volumeDistribution = DistributionAbout(center, entries, totalWeight);
-    }
+    ) => Distribute(entries, nameof(entries), out volume, out volumeDistribution, out center);
 
     /// <summary>A child's weighted inertia, turned into the compound's frame and taken about its centre.</summary>
     public static void TransformContribution(
@@ -83,7 +79,24 @@ public class CompoundShape : EntityShape
     private static IList<CompoundShapeEntry> RequireChildren(IList<CompoundShapeEntry> entries) =>
         entries.Count > 0 ? entries : throw new ArgumentException("Compound shape must have at least 1 subshape.");
 
-    private static WideFix Weigh(IList<CompoundShapeEntry> entries, out Fix64 volume, out FixVector3 center)
+    private static void Distribute(
+        IList<CompoundShapeEntry> entries,
+        string parameter,
+        out Fix64 volume,
+        out Matrix3x3 volumeDistribution,
+        out FixVector3 center
+    )
+    {
+        var totalWeight = Weigh(entries, parameter, out volume, out center);
+        volumeDistribution = DistributionAbout(center, entries, totalWeight, parameter);
+    }
+
+    private static WideFix Weigh(
+        IList<CompoundShapeEntry> entries,
+        string parameter,
+        out Fix64 volume,
+        out FixVector3 center
+    )
     {
         PointSum positions = default;
         WideFix totalWeight = default;
@@ -96,11 +109,7 @@ public class CompoundShape : EntityShape
             wideVolume += entry.Shape.Volume;
             totalWeight += entry.Weight;
         }
-        SizeLimits.Require(
-            wideVolume.Fits,
-            nameof(entries),
-            "The volumes of a compound's children must add up to less than 2,147,483,648."
-        );
+        RequireVolume(wideVolume, parameter);
         if (totalWeight <= F64.C0)
         {
             throw new NotFiniteNumberException(
@@ -114,12 +123,13 @@ public class CompoundShape : EntityShape
     private static Matrix3x3 DistributionAbout(
         FixVector3 center,
         IList<CompoundShapeEntry> entries,
-        WideFix totalWeight
+        WideFix totalWeight,
+        string parameter
     )
     {
         TensorSum sum = default;
         foreach (var entry in entries)
-            RequireCarried(entry, center);
+            RequireCarried(entry, center, parameter);
         foreach (var entry in entries)
             sum.Add(UnitContribution(entry.LocalTransform, center, entry.Shape.volumeDistribution), entry.Weight);
         return sum.Mean(totalWeight);
@@ -128,19 +138,28 @@ public class CompoundShape : EntityShape
     /// <summary>
     /// A child's inertia about the centre adds the square of its distance from the centre to its own inertia.
     /// </summary>
-    private static void RequireCarried(CompoundShapeEntry entry, FixVector3 center)
+    private static void RequireCarried(CompoundShapeEntry entry, FixVector3 center, string parameter)
     {
         var own = entry.Shape.volumeDistribution;
         var offset = entry.LocalTransform.Position - center;
         SizeLimits.Require(
             SizeLimits.DistanceSquaredFits(entry.LocalTransform.Position, center)
                 && (WideFix.Dot(offset, offset) + Fix64.Abs(own.M11) + Fix64.Abs(own.M22) + Fix64.Abs(own.M33)).Fits,
-            nameof(entry),
-            "A compound's child must lie within 46,340.95 of the compound's centre, less what its own inertia needs, "
-                + "where the square of that distance would leave the range of the numbers."
+            parameter,
+            static () =>
+                $"A compound's child must lie within {SizeLimits.Length} of the compound's centre, less what its own "
+                + "inertia needs, where the square of that distance would leave the range of the numbers."
         );
     }
 
+    private static void RequireVolume(WideFix volume, string parameter) =>
+        SizeLimits.Require(
+            volume.Fits,
+            parameter,
+            static () => $"The volumes of a compound's children must add up to less than {SizeLimits.Range}."
+        );
+
+    /// <summary>Keeps the children, moved by the centre, and lets them refuse what the compound could not carry.</summary>
     private void Store(IList<CompoundShapeEntry> entries, FixVector3 center)
     {
         for (int i = 0; i < entries.Count; i++)
@@ -148,6 +167,23 @@ public class CompoundShape : EntityShape
             var entry = entries[i];
             entry.LocalTransform.Position -= center;
             shapes.Add(entry);
+            entry.Shape.Resizing += RequireChild;
         }
+    }
+
+    /// <summary>Refuses a change inside a child that the compound, made again from its children, would refuse.</summary>
+    private void RequireChild(CollisionShape child, object changed)
+    {
+        if (changed is not EntityShape copy)
+            return;
+        WideFix volume = default;
+        foreach (ref var entry in shapes.Elements.AsSpan(0, shapes.Count))
+        {
+            var shape = entry.Shape == child ? copy : entry.Shape;
+            volume += shape.Volume;
+            if (entry.Shape == child)
+                RequireCarried(entry with { Shape = copy }, default, "value");
+        }
+        RequireVolume(volume, "value");
     }
 }

@@ -10,11 +10,14 @@ public class ConeShape : ConvexShape
     private Fix64 halfAngleSineSquared;
 
     public ConeShape(Fix64 height, Fix64 radius)
-        : this(height, radius, ComputeDescription(height, radius, CollisionDetectionSettings.DefaultMargin)) { }
+        : this(Describe(height, radius, CollisionDetectionSettings.DefaultMargin, nameof(height)), height, radius) { }
 
+    /// <summary>The description is taken as it is; the sizes are still held to their limits.</summary>
     public ConeShape(Fix64 height, Fix64 radius, ConvexShapeDescription description)
+        : this(description, height, radius) => Describe(height, radius, description.CollisionMargin, nameof(height));
+
+    private ConeShape(ConvexShapeDescription description, Fix64 height, Fix64 radius)
     {
-        RequireCarried(height, radius, description.CollisionMargin);
         this.height = height;
         this.radius = radius;
         Apply(description);
@@ -25,7 +28,7 @@ public class ConeShape : ConvexShape
         get => height;
         set
         {
-            RequireCarried(value, radius, collisionMargin);
+            RequireResize(value, radius, collisionMargin, nameof(value));
             Change(ref height, value);
         }
     }
@@ -35,29 +38,13 @@ public class ConeShape : ConvexShape
         get => radius;
         set
         {
-            RequireCarried(height, value, collisionMargin);
+            RequireResize(height, value, collisionMargin, nameof(value));
             Change(ref radius, value);
         }
     }
 
-    public static ConvexShapeDescription ComputeDescription(Fix64 height, Fix64 radius, Fix64 collisionMargin)
-    {
-        RequireCarried(height, radius, collisionMargin);
-
-        // About the centroid, a quarter of the height above the base: 3/80·H² + 3/20·r². The base's own 1/10·H² would
-        // count the arm m·(H/4)² from the base to the centroid too.
-        var across = AcrossCentroid * height * height + F64.C0p15 * radius * radius;
-        var slope = radius / height;
-        var sine = slope / Fix64.Sqrt(Fix64.SafeAdd(F64.C1, Fix64.SafeMul(slope, slope)));
-        var toRim = Fix64.Sqrt(radius * radius + F64.C0p0625 * height * height);
-        return new ConvexShapeDescription(
-            F64.OneThird * MathHelper.Pi * radius * radius * height,
-            Matrix3x3.CreateScale(across, F64.C0p3 * radius * radius, across),
-            collisionMargin + MathHelper.Min(F64.C0p25 * height, F64.C0p75 * height * sine),
-            collisionMargin + MathHelper.Max(F64.C0p75 * height, toRim),
-            collisionMargin
-        );
-    }
+    public static ConvexShapeDescription ComputeDescription(Fix64 height, Fix64 radius, Fix64 collisionMargin) =>
+        Describe(height, radius, collisionMargin, nameof(height));
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<ConeShape>(this);
 
@@ -67,33 +54,64 @@ public class ConeShape : ConvexShape
                 ? new FixVector3(F64.C0, F64.C0p75 * height, F64.C0)
                 : CylinderShape.RimPoint(direction, radius, F64.Cm0p25 * height);
 
-    private protected override void RequireCarriedMargin(Fix64 margin) => RequireCarried(height, radius, margin);
+    private protected override void RequireCarriedMargin(Fix64 value) =>
+        RequireResize(height, radius, value, nameof(value));
 
-    private static void RequireCarried(Fix64 height, Fix64 radius, Fix64 collisionMargin)
+    /// <summary>Refuses new sizes that the cone, or a shape that holds it, could not carry.</summary>
+    private void RequireResize(Fix64 height, Fix64 radius, Fix64 margin, string parameter)
     {
-        var toRim = SizeLimits.Square(radius) + SizeLimits.Product(F64.C0p0625, height, height);
-        var farthest = toRim.Fits ? MathHelper.Max(F64.C0p75 * height, Fix64.Sqrt(toRim.Narrow())) : Fix64.MaxValue;
-        RequireProducts(Fix64.SafeAdd(collisionMargin, farthest), height, radius, toRim.Fits);
+        var description = Describe(height, radius, margin, parameter);
+        if (IsHeld)
+            RequireHolders(new ConeShape(description, height, radius));
     }
 
-    /// <summary>
-    /// The volume multiplies the sizes, the inertia, the radii and the support mapping square them, and the convex
-    /// pair tests square the distance across, up to twice the maximum radius.
-    /// </summary>
-    private static void RequireProducts(Fix64 maximumRadius, Fix64 height, Fix64 radius, bool toRimFits) =>
-        SizeLimits.Require(
-            toRimFits
-                && SizeLimits.Fits(F64.OneThird, MathHelper.Pi, radius, radius, height)
-                && (
-                    SizeLimits.Product(AcrossCentroid, height, height) + SizeLimits.Product(F64.C0p15, radius, radius)
-                ).Fits
-                && SizeLimits.Fits(F64.C0p3, radius, radius)
-                && (SizeLimits.Square(radius) + SizeLimits.Square(height)).Fits
-                && SizeLimits.SpanFits(Fix64.SafeMul(F64.C2, maximumRadius)),
-            nameof(height),
-            "A cone's volume, π·r²·height / 3, its inertia and radius² + height² must stay below 2,147,483,648, "
-                + "and twice its maximum radius below 46,340.95: at height 1 a radius up to 23,170."
+    /// <summary>The description, refused when one of its products, or the span, would leave the range.</summary>
+    private static ConvexShapeDescription Describe(
+        Fix64 height,
+        Fix64 radius,
+        Fix64 collisionMargin,
+        string parameter
+    ) => Carried.Require(Describe(height, radius, collisionMargin, out var carried), carried, parameter, Refusal);
+
+    /// <summary>Also notes whether the support mapping's radius² + height² fits.</summary>
+    private static ConvexShapeDescription Describe(
+        Fix64 height,
+        Fix64 radius,
+        Fix64 collisionMargin,
+        out Carried carried
+    )
+    {
+        carried = new Carried();
+        var rr = carried.Product(radius, radius);
+        carried.Sum(rr, carried.Product(height, height));
+
+        // About the centroid, a quarter of the height above the base: 3/80·H² + 3/20·r². The base's own 1/10·H² would
+        // count the arm m·(H/4)² from the base to the centroid too.
+        var across = carried.Sum(
+            carried.Product(AcrossCentroid, height, height),
+            carried.Product(F64.C0p15, radius, radius)
         );
+        var slope = radius / height;
+        var sine = slope / Fix64.Sqrt(Fix64.SafeAdd(F64.C1, Fix64.SafeMul(slope, slope)));
+        var toRim = carried.Root(carried.Sum(rr, carried.Product(F64.C0p0625, height, height)));
+        var maximumRadius = carried.Sum(collisionMargin, MathHelper.Max(F64.C0p75 * height, toRim));
+        carried.Span(maximumRadius);
+        return new ConvexShapeDescription(
+            carried.Product(F64.OneThird, MathHelper.Pi, radius, radius, height),
+            Matrix3x3.CreateScale(across, carried.Product(F64.C0p3, radius, radius), across),
+            collisionMargin + MathHelper.Min(F64.C0p25 * height, F64.C0p75 * height * sine),
+            maximumRadius,
+            collisionMargin
+        );
+    }
+
+    private static bool Carries(Fix64 height, Fix64 radius) =>
+        Carried.Fits(Describe(height, radius, CollisionDetectionSettings.DefaultMargin, out var carried), carried);
+
+    private static string Refusal() =>
+        $"A cone's volume, π·r²·height / 3, its inertia and radius² + height² must stay below {SizeLimits.Range}, "
+        + $"and twice its maximum radius below {SizeLimits.Length}: at height 1 a radius up to "
+        + $"{SizeLimits.LargestWhole(static r => Carries(F64.C1, r))}.";
 
     protected override void OnShapeChanged()
     {

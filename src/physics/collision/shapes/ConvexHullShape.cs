@@ -34,7 +34,7 @@ public class ConvexHullShape : ConvexShape
     public ConvexHullShape(IList<FixVector3> localSurfaceVertices, ConvexShapeDescription description)
     {
         vertices = [.. RequirePoints(localSurfaceVertices)];
-        Apply(description);
+        Apply(description, nameof(description));
     }
 
     public ReadOnlyList<FixVector3> Vertices => new(vertices);
@@ -117,15 +117,29 @@ public class ConvexHullShape : ConvexShape
         IList<FixVector3> surface
     )
     {
-        Apply(ComputeDescription(RequirePoints(points), collisionMargin, out center, triangles, surface));
+        Apply(
+            ComputeDescription(RequirePoints(points), collisionMargin, out center, triangles, surface),
+            nameof(vertices)
+        );
         return [.. surface];
     }
 
-    private protected override void RequireCarriedMargin(Fix64 margin) => RequireProgressWithMargin(margin);
-
-    private void Apply(ConvexShapeDescription description)
+    /// <summary>Refuses a margin that the hull, or a shape that holds it, could not carry.</summary>
+    private protected override void RequireCarriedMargin(Fix64 value)
     {
-        RequireProgress(description.MaximumRadius);
+        RequireProgressWithMargin(value, nameof(value));
+        if (!IsHeld)
+            return;
+        var description = Description;
+        description.MinimumRadius = unexpandedMinimumRadius + value;
+        description.MaximumRadius = unexpandedMaximumRadius + value;
+        description.CollisionMargin = value;
+        RequireHolders(new ConvexHullShape(vertices, description));
+    }
+
+    private void Apply(ConvexShapeDescription description, string parameter)
+    {
+        RequireProgress(description.MaximumRadius, parameter);
         UpdateConvexShapeInfo(description);
         unexpandedMinimumRadius = MinimumRadius - collisionMargin;
         unexpandedMaximumRadius = MaximumRadius - collisionMargin;

@@ -13,9 +13,7 @@ public abstract class ConvexShape : EntityShape
         get => collisionMargin;
         set
         {
-            if (value < F64.C0)
-                throw new ArgumentException("Collision margin must be nonnegative..");
-            RequireCarriedMargin(value);
+            RequireCarriedMargin(RequireMargin(value));
             Change(ref collisionMargin, value);
         }
     }
@@ -33,6 +31,10 @@ public abstract class ConvexShape : EntityShape
         get => maximumRadius;
         protected internal set => maximumRadius = value;
     }
+
+    /// <summary>What the shape has worked out from its parameters.</summary>
+    internal ConvexShapeDescription Description =>
+        new(Volume, volumeDistribution, MinimumRadius, MaximumRadius, collisionMargin);
 
     /// <summary>The point of the core farthest along a local direction.</summary>
     public abstract void GetLocalExtremePointWithoutMargin(ref FixVector3 direction, out FixVector3 extremePoint);
@@ -132,36 +134,40 @@ public abstract class ConvexShape : EntityShape
         collisionMargin = description.CollisionMargin;
     }
 
-    /// <summary>
-    /// Refuses a shape that reaches farther than the convex pair tests carry: they square the points of the
-    /// difference of two shapes, which span the whole of a large shape that touches a small one.
-    /// </summary>
-    private protected static void RequireSpan(Fix64 maximumRadius) =>
-        SizeLimits.Require(
-            SizeLimits.SpanFits(Fix64.SafeMul(F64.C2, maximumRadius)),
-            nameof(maximumRadius),
-            "A convex shape's maximum radius must stay below 23,170.47, where the squares of the distance across it "
-                + "would leave the range of the numbers."
+    /// <summary>Refuses a shape that reaches farther than the convex pair tests carry.</summary>
+    private protected static void RequireSpan(Fix64 maximumRadius, string parameter)
+    {
+        var carried = new Carried();
+        carried.Span(maximumRadius);
+        carried.Require(
+            parameter,
+            static () =>
+                $"Twice a convex shape's maximum radius must stay below {SizeLimits.Length}, where the squares of the "
+                + "distance across it would leave the range of the numbers."
         );
+    }
 
     /// <summary>
     /// Refuses a hull, or a shape made from others, too wide for the closest-point search to reach a body about a
     /// unit across that rests on one of its faces.
     /// </summary>
-    private protected static void RequireProgress(Fix64 maximumRadius) =>
+    private protected static void RequireProgress(Fix64 maximumRadius, string parameter) =>
         SizeLimits.Require(
             SizeLimits.ProgressFits(maximumRadius),
-            nameof(maximumRadius),
+            parameter,
             "The maximum radius of a hull, a Minkowski sum or a wrapped shape must stay below 7,150.56, where the "
                 + "closest-point search would stop short of a body about a unit across that rests on it."
         );
 
     /// <summary>The same for the maximum radius that a new margin would give, before it is stored.</summary>
-    private protected void RequireProgressWithMargin(Fix64 margin) =>
-        RequireProgress(Fix64.SafeAdd(MaximumRadius - collisionMargin, margin));
+    private protected void RequireProgressWithMargin(Fix64 margin, string parameter) =>
+        RequireProgress(Fix64.SafeAdd(MaximumRadius - collisionMargin, margin), parameter);
 
     /// <summary>Refuses a margin that the shape's description cannot carry, before it is stored.</summary>
-    private protected virtual void RequireCarriedMargin(Fix64 margin) { }
+    private protected virtual void RequireCarriedMargin(Fix64 value) { }
+
+    private protected static Fix64 RequireMargin(Fix64 margin) =>
+        margin >= F64.C0 ? margin : throw new ArgumentException("Collision margin must be nonnegative..");
 
     /// <summary>The extent, with the sign of a direction's component; zero for zero.</summary>
     private protected static Fix64 Toward(Fix64 component, Fix64 extent) =>

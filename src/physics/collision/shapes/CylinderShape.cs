@@ -10,11 +10,14 @@ public class CylinderShape : ConvexShape
     private Fix64 halfHeight;
 
     public CylinderShape(Fix64 height, Fix64 radius)
-        : this(height, radius, ComputeDescription(height, radius, CollisionDetectionSettings.DefaultMargin)) { }
+        : this(Describe(height, radius, CollisionDetectionSettings.DefaultMargin, nameof(height)), height, radius) { }
 
+    /// <summary>The description is taken as it is; the sizes are still held to their limits.</summary>
     public CylinderShape(Fix64 height, Fix64 radius, ConvexShapeDescription description)
+        : this(description, height, radius) => Describe(height, radius, description.CollisionMargin, nameof(height));
+
+    private CylinderShape(ConvexShapeDescription description, Fix64 height, Fix64 radius)
     {
-        RequireCarried(height, radius);
         this.radius = radius;
         halfHeight = height * F64.C0p5;
         UpdateConvexShapeInfo(description);
@@ -25,7 +28,7 @@ public class CylinderShape : ConvexShape
         get => radius;
         set
         {
-            RequireCarried(Height, value);
+            RequireResize(Height, value, collisionMargin, nameof(value));
             Change(ref radius, value);
         }
     }
@@ -35,23 +38,14 @@ public class CylinderShape : ConvexShape
         get => halfHeight * F64.C2;
         set
         {
-            RequireCarried(value, radius);
-            Change(ref halfHeight, value * F64.C0p5);
+            var half = value * F64.C0p5;
+            RequireResize(half * F64.C2, radius, collisionMargin, nameof(value));
+            Change(ref halfHeight, half);
         }
     }
 
-    public static ConvexShapeDescription ComputeDescription(Fix64 height, Fix64 radius, Fix64 collisionMargin)
-    {
-        RequireCarried(height, radius);
-        var half = F64.C0p5 * height;
-        return new ConvexShapeDescription(
-            MathHelper.Pi * radius * radius * height,
-            Distribution(height, radius),
-            MathHelper.Min(radius, half),
-            Fix64.Sqrt(radius * radius + half * half),
-            collisionMargin
-        );
-    }
+    public static ConvexShapeDescription ComputeDescription(Fix64 height, Fix64 radius, Fix64 collisionMargin) =>
+        Describe(height, radius, collisionMargin, nameof(height));
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<CylinderShape>(this);
 
@@ -89,15 +83,13 @@ public class CylinderShape : ConvexShape
         return true;
     }
 
-    /// <summary>Whether the products of <see cref="Distribution"/> fit.</summary>
-    internal static bool DistributionFits(Fix64 height, Fix64 radius) =>
-        (SizeLimits.Product(F64.C0p0833333333, height, height) + SizeLimits.Product(F64.C0p25, radius, radius)).Fits
-        && SizeLimits.Fits(F64.C0p5, radius, radius);
-
-    internal static Matrix3x3 Distribution(Fix64 height, Fix64 radius)
+    internal static Matrix3x3 Distribution(Fix64 height, Fix64 radius, ref Carried carried)
     {
-        var across = F64.C0p0833333333 * height * height + F64.C0p25 * radius * radius;
-        return Matrix3x3.CreateScale(across, F64.C0p5 * radius * radius, across);
+        var across = carried.Sum(
+            carried.Product(F64.C0p0833333333, height, height),
+            carried.Product(F64.C0p25, radius, radius)
+        );
+        return Matrix3x3.CreateScale(across, carried.Product(F64.C0p5, radius, radius), across);
     }
 
     /// <summary>The point of a horizontal circle farthest along a direction; its centre for a vertical one.</summary>
@@ -119,19 +111,52 @@ public class CylinderShape : ConvexShape
         return new FixVector3(x * scale, y, z * scale);
     }
 
-    /// <summary>
-    /// The volume multiplies the sizes, the inertia and radius square them, and the convex pair tests square the
-    /// distance across, from one rim to the opposite one.
-    /// </summary>
-    private static void RequireCarried(Fix64 height, Fix64 radius) =>
-        SizeLimits.Require(
-            SizeLimits.Fits(MathHelper.Pi, radius, radius, height)
-                && DistributionFits(height, radius)
-                && (SizeLimits.Square(Fix64.SafeMul(F64.C2, radius)) + SizeLimits.Square(height)).Fits,
-            nameof(height),
-            "A cylinder's volume, π·r²·height, must stay below 2,147,483,648, and its diagonal, √((2·r)² + height²), "
-                + "below 46,340.95: at height 1 a radius up to 23,170."
+    private protected override void RequireCarriedMargin(Fix64 value) =>
+        RequireResize(Height, radius, value, nameof(value));
+
+    /// <summary>Refuses new sizes that the cylinder, or a shape that holds it, could not carry.</summary>
+    private void RequireResize(Fix64 height, Fix64 radius, Fix64 margin, string parameter)
+    {
+        var description = Describe(height, radius, margin, parameter);
+        if (IsHeld)
+            RequireHolders(new CylinderShape(description, height, radius));
+    }
+
+    /// <summary>The description, refused when one of its products, or the span, would leave the range.</summary>
+    private static ConvexShapeDescription Describe(
+        Fix64 height,
+        Fix64 radius,
+        Fix64 collisionMargin,
+        string parameter
+    ) => Carried.Require(Describe(height, radius, collisionMargin, out var carried), carried, parameter, Refusal);
+
+    private static ConvexShapeDescription Describe(
+        Fix64 height,
+        Fix64 radius,
+        Fix64 collisionMargin,
+        out Carried carried
+    )
+    {
+        carried = new Carried();
+        var half = F64.C0p5 * height;
+        var maximumRadius = carried.Root(carried.Sum(carried.Product(radius, radius), carried.Product(half, half)));
+        carried.Span(maximumRadius);
+        return new ConvexShapeDescription(
+            carried.Product(MathHelper.Pi, radius, radius, height),
+            Distribution(height, radius, ref carried),
+            MathHelper.Min(radius, half),
+            maximumRadius,
+            collisionMargin
         );
+    }
+
+    private static bool Carries(Fix64 height, Fix64 radius) =>
+        Carried.Fits(Describe(height, radius, F64.C0, out var carried), carried);
+
+    private static string Refusal() =>
+        $"A cylinder's volume, π·r²·height, must stay below {SizeLimits.Range}, and its diagonal, "
+        + $"√((2·r)² + height²), below {SizeLimits.Length}: at height 1 a radius up to "
+        + $"{SizeLimits.LargestWhole(static r => Carries(F64.C1, r))}.";
 
     protected override void OnShapeChanged()
     {

@@ -8,7 +8,11 @@ public class InstancedMeshShape(FixVector3[] vertices, int[] indices) : Collisio
     public TriangleMesh TriangleMesh
     {
         get => triangleMesh;
-        set => Change(ref triangleMesh, value);
+        set
+        {
+            RequireHolders(value);
+            Change(ref triangleMesh, value);
+        }
     }
 
     /// <summary>The world box of an instance.</summary>
@@ -20,6 +24,26 @@ public class InstancedMeshShape(FixVector3[] vertices, int[] indices) : Collisio
         {
             data.GetVertexPosition(i, out var vertex);
             PointCloud.Include(ref boundingBox, AffineTransform.Transform(vertex, transform));
+        }
+    }
+
+    /// <summary>Refuses a placement of a mesh that stretches one of its edges too far.</summary>
+    internal static void RequirePlacement(
+        TriangleMesh mesh,
+        in AffineTransform placement,
+        string meshParameter,
+        string placementParameter
+    )
+    {
+        var data = mesh.Data;
+
+        // Mesh data that moves its own vertices must not wrap them either.
+        if (data is TransformableMeshData own)
+            SizeLimits.RequireEdges(own.vertices, own.indices, own.worldTransform, meshParameter, meshParameter);
+        for (int i = 0; i + 2 < data.indices.Length; i += 3)
+        {
+            data.GetTriangle(i, out var a, out var b, out var c);
+            SizeLimits.RequireEdges(a, b, c, placement, meshParameter, placementParameter);
         }
     }
 }

@@ -1,30 +1,39 @@
 namespace Kelvane.Physics.Collision.Shapes;
 
 /// <summary>The Minkowski sum of oriented convex shapes, centred on its centre of volume.</summary>
-/// <remarks>It follows changes of its member list, but not changes inside a member.</remarks>
+/// <remarks>
+/// It follows changes of its member list, but not changes inside a member; a member refuses a change that would take
+/// the sum beyond its limits.
+/// </remarks>
 public class MinkowskiSumShape : ConvexShape
 {
     private readonly ObservableList<OrientedConvexShapeEntry> shapes = new();
     private FixVector3 localOffset;
 
     public MinkowskiSumShape(OrientedConvexShapeEntry firstShape, OrientedConvexShapeEntry secondShape)
-        : this([firstShape, secondShape]) { }
+        : this([firstShape, secondShape], nameof(firstShape)) { }
 
     public MinkowskiSumShape(
         OrientedConvexShapeEntry firstShape,
         OrientedConvexShapeEntry secondShape,
         out FixVector3 center
     )
-        : this([firstShape, secondShape], out center) { }
+        : this([firstShape, secondShape], nameof(firstShape)) => center = -localOffset;
 
     public MinkowskiSumShape(IList<OrientedConvexShapeEntry> shapeEntries)
-    {
-        Adopt(SampledHull.RequireMembers(shapeEntries));
-        UpdateConvexShapeInfo();
-    }
+        : this(shapeEntries, nameof(shapeEntries)) { }
 
     public MinkowskiSumShape(IList<OrientedConvexShapeEntry> shapeEntries, out FixVector3 center)
-        : this(shapeEntries) => center = -localOffset;
+        : this(shapeEntries, nameof(shapeEntries)) => center = -localOffset;
+
+    /// <summary>Refusals name the caller's parameter.</summary>
+    private MinkowskiSumShape(IList<OrientedConvexShapeEntry> shapeEntries, string parameter)
+    {
+        foreach (var entry in SampledHull.RequireMembers(shapeEntries))
+            shapes.Add(entry);
+        Apply(Describe(collisionMargin, parameter));
+        Adopt();
+    }
 
     public MinkowskiSumShape(
         IList<OrientedConvexShapeEntry> shapeEntries,
@@ -32,10 +41,21 @@ public class MinkowskiSumShape : ConvexShape
         ConvexShapeDescription description
     )
     {
-        RequireProgress(description.MaximumRadius);
-        Adopt(shapeEntries);
+        RequireProgress(description.MaximumRadius, nameof(description));
+        foreach (var entry in shapeEntries)
+            shapes.Add(entry);
         this.localOffset = localOffset;
         UpdateConvexShapeInfo(description);
+        Adopt();
+    }
+
+    /// <summary>A copy with other members, which nothing holds and which follows nothing.</summary>
+    private MinkowskiSumShape(ReadOnlySpan<OrientedConvexShapeEntry> members, MinkowskiSumShape original)
+    {
+        foreach (var entry in members)
+            shapes.Add(entry);
+        localOffset = original.localOffset;
+        UpdateConvexShapeInfo(original.Description);
     }
 
     public ObservableList<OrientedConvexShapeEntry> Shapes => shapes;
@@ -44,24 +64,7 @@ public class MinkowskiSumShape : ConvexShape
     public FixVector3 LocalOffset => localOffset;
 
     /// <summary>Recomputes offset, volume, inertia and radii from the members, without raising an event.</summary>
-    public void UpdateConvexShapeInfo()
-    {
-        RequireMembersSpan();
-        localOffset = default;
-        UpdateEntityShapeVolume(SampledHull.Measure(this, shapes.Count, out var center));
-        localOffset = -center;
-        MinimumRadius = MaximumRadius = collisionMargin;
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            MinimumRadius += shapes[i].CollisionShape.MinimumRadius;
-            MaximumRadius += shapes[i].CollisionShape.MaximumRadius;
-        }
-
-        // The members' radii bound the sum before it is centred. Rays would miss what centring has moved beyond them.
-        if (ReachesBeyond(MaximumRadius + Toolbox.BigEpsilon))
-            MaximumRadius += localOffset.Length();
-        RequireProgress(MaximumRadius);
-    }
+    public void UpdateConvexShapeInfo() => Apply(RequireHeld(Describe(collisionMargin, nameof(Shapes))));
 
     public override EntityCollidable GetCollidableInstance() => new ConvexCollidable<MinkowskiSumShape>(this);
 
@@ -78,7 +81,19 @@ public class MinkowskiSumShape : ConvexShape
         extremePoint = sum;
     }
 
-    private protected override void RequireCarriedMargin(Fix64 margin) => RequireProgressWithMargin(margin);
+    private protected override void RequireCarriedMargin(Fix64 value) => RequireHeld(Describe(value, nameof(value)));
+
+    /// <summary>Lets the shapes that hold this sum refuse what it would become.</summary>
+    private (ConvexShapeDescription, FixVector3) RequireHeld((ConvexShapeDescription, FixVector3) described)
+    {
+        if (IsHeld)
+        {
+            var sum = new MinkowskiSumShape(shapes.WrappedList.Elements.AsSpan(0, shapes.Count), this);
+            sum.Apply(described);
+            RequireHolders(sum);
+        }
+        return described;
+    }
 
     protected override void OnShapeChanged()
     {
@@ -86,31 +101,75 @@ public class MinkowskiSumShape : ConvexShape
         base.OnShapeChanged();
     }
 
-    /// <summary>The members' radii bound the sum before any support point of it is squared.</summary>
-    private void RequireMembersSpan()
+    /// <summary>
+    /// The description and offset that the members give with a margin, refused when the sum would reach farther than
+    /// the numbers carry. Nothing is stored.
+    /// </summary>
+    private (ConvexShapeDescription Description, FixVector3 Offset) Describe(Fix64 margin, string parameter)
     {
-        var reach = collisionMargin;
+        var reach = margin;
         for (int i = 0; i < shapes.Count; i++)
             reach = Fix64.SafeAdd(reach, shapes[i].CollisionShape.MaximumRadius);
-        RequireSpan(reach);
+        RequireSpan(reach, parameter);
+
+        // The samples are taken as if the offset were zero.
+        var volume = SampledHull.Measure(this, shapes.Count, margin, localOffset, parameter, out var center);
+        var offset = -center;
+        Fix64 minimumRadius = margin,
+            maximumRadius = margin;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            minimumRadius += shapes[i].CollisionShape.MinimumRadius;
+            maximumRadius += shapes[i].CollisionShape.MaximumRadius;
+        }
+
+        // The members' radii bound the sum before it is centred. Rays would miss what centring has moved beyond them.
+        if (ReachesBeyond(maximumRadius + Toolbox.BigEpsilon, margin, offset))
+            maximumRadius += offset.Length();
+        RequireProgress(maximumRadius, parameter);
+        return (
+            new ConvexShapeDescription(volume.Volume, volume.VolumeDistribution, minimumRadius, maximumRadius, margin),
+            offset
+        );
     }
 
-    private bool ReachesBeyond(Fix64 radius)
+    private void Apply((ConvexShapeDescription Description, FixVector3 Offset) described)
+    {
+        localOffset = described.Offset;
+        UpdateConvexShapeInfo(described.Description);
+    }
+
+    /// <summary>Whether the sum, with a margin and centred by an offset, reaches beyond a radius.</summary>
+    private bool ReachesBeyond(Fix64 radius, Fix64 margin, FixVector3 offset)
     {
         foreach (var direction in InertiaHelper.SampleDirections)
         {
-            GetLocalExtremePoint(direction, out var point);
+            var axis = direction;
+            GetLocalExtremePointWithoutMargin(ref axis, out var point);
+            point += MinkowskiToolbox.MarginAlong(direction, margin) - localOffset + offset;
             if (point.Length() > radius)
                 return true;
         }
         return false;
     }
 
-    private void Adopt(IList<OrientedConvexShapeEntry> entries)
+    /// <summary>Follows the member list from now on, and lets the members refuse what the sum could not carry.</summary>
+    private void Adopt() =>
+        _ = new MemberList<OrientedConvexShapeEntry>(
+            shapes,
+            static entry => entry.CollisionShape,
+            static (entry, shape) => entry with { CollisionShape = shape },
+            RequireMembers,
+            OnShapeChanged
+        );
+
+    /// <summary>Refuses a change inside a member that the sum, made again from its members, would refuse.</summary>
+    private void RequireMembers(OrientedConvexShapeEntry[] members)
     {
-        foreach (var entry in entries)
-            shapes.Add(entry);
-        shapes.Changed += _ => OnShapeChanged();
+        var sum = new MinkowskiSumShape(members, this);
+        sum.Describe(collisionMargin, "value");
+        if (IsHeld)
+            RequireHolders(sum);
     }
 }
 

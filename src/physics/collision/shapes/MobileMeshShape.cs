@@ -38,7 +38,7 @@ public class MobileMeshShape : EntityShape
     {
         this.solidity = solidity;
         var data = new TransformableMeshData(vertices, indices, localTransform);
-        SizeLimits.RequireEdges(data, AffineTransform.Identity, nameof(vertices));
+        SizeLimits.RequireEdges(vertices, indices, localTransform, nameof(vertices), nameof(localTransform));
         var distribution = ComputeVolumeDistribution(data);
         center = distribution.Center;
         data.worldTransform.Translation -= center;

@@ -9,24 +9,49 @@ internal readonly struct SampledHull : IDisposable
     public readonly RawList<int> Triangles = CommonResources.GetIntList();
 
     public SampledHull(ConvexShape shape, bool withMargin)
+        : this(shape, withMargin ? shape.collisionMargin : null, default) { }
+
+    /// <summary>
+    /// The support points with a margin of the caller's choice, less a shift; the shift is exact, since sums wrap.
+    /// </summary>
+    public SampledHull(ConvexShape shape, Fix64? margin, FixVector3 shift)
     {
         var directions = InertiaHelper.SampleDirections;
         for (int i = 0; i < directions.Length; i++)
         {
             var direction = directions[i];
             shape.GetLocalExtremePointWithoutMargin(ref direction, out var point);
-            Points.Add(withMargin ? point + MinkowskiToolbox.MarginAlong(direction, shape.collisionMargin) : point);
+            if (margin is { } m)
+                point += MinkowskiToolbox.MarginAlong(direction, m);
+            Points.Add(point - shift);
         }
         ConvexHullHelper.GetConvexHull(Points, Triangles);
     }
 
-    /// <summary>The volume and inertia of a shape made of members, margin included; nothing when it has none.</summary>
-    public static EntityShapeVolumeDescription Measure(ConvexShape shape, int memberCount, out FixVector3 center)
+    /// <summary>
+    /// The volume and inertia of a shape made of members, with a margin, its support points less a shift; nothing
+    /// when it has none. Refused when those points reach farther than the sums carry.
+    /// </summary>
+    public static EntityShapeVolumeDescription Measure(
+        ConvexShape shape,
+        int memberCount,
+        Fix64 margin,
+        FixVector3 shift,
+        string parameter,
+        out FixVector3 center
+    )
     {
         center = default;
         if (memberCount == 0)
             return default;
-        using var hull = new SampledHull(shape, withMargin: true);
+        using var hull = new SampledHull(shape, margin, shift);
+        SizeLimits.Require(
+            VolumeIntegrals.Carries(hull.Points, hull.Triangles),
+            parameter,
+            static () =>
+                $"The points of a Minkowski sum or a wrapped shape must lie within {VolumeIntegrals.Reach} of its "
+                + "origin on every axis, where the sums of its volume and inertia would leave the range of the numbers."
+        );
         EntityShapeVolumeDescription result;
         InertiaHelper.ComputeShapeDistribution(
             hull.Points,

@@ -1,9 +1,15 @@
 namespace Kelvane.Physics.Collision.Shapes;
 
 /// <summary>The triangles of one <see cref="StaticMesh"/> and their place in the world.</summary>
-public class StaticMeshShape(FixVector3[] vertices, int[] indices, AffineTransform worldTransform) : CollisionShape
+public class StaticMeshShape : CollisionShape
 {
-    private TransformableMeshData triangleMeshData = RequireEdges(new(vertices, indices, worldTransform));
+    private TransformableMeshData triangleMeshData;
+
+    public StaticMeshShape(FixVector3[] vertices, int[] indices, AffineTransform worldTransform)
+    {
+        SizeLimits.RequireEdges(vertices, indices, worldTransform, nameof(vertices), nameof(worldTransform));
+        triangleMeshData = new(vertices, indices, worldTransform);
+    }
 
     public StaticMeshShape(FixVector3[] vertices, int[] indices)
         : this(vertices, indices, AffineTransform.Identity) { }
@@ -11,26 +17,14 @@ public class StaticMeshShape(FixVector3[] vertices, int[] indices, AffineTransfo
     public TransformableMeshData TriangleMeshData
     {
         get => triangleMeshData;
-        set => Change(ref triangleMeshData, RequireEdges(value));
-    }
-
-    /// <summary>Refuses the mesh's current placement when one of its edges is too long; it is then put back.</summary>
-    internal void RequirePlacement(AffineTransform previous)
-    {
-        try
+        set
         {
-            RequireEdges(triangleMeshData);
-        }
-        catch (ArgumentOutOfRangeException)
-        {
-            triangleMeshData.WorldTransform = previous;
-            throw;
+            SizeLimits.RequireEdges(value.vertices, value.indices, value.worldTransform, nameof(value), nameof(value));
+            Change(ref triangleMeshData, value);
         }
     }
 
-    private static TransformableMeshData RequireEdges(TransformableMeshData data)
-    {
-        SizeLimits.RequireEdges(data, AffineTransform.Identity, nameof(TriangleMeshData));
-        return data;
-    }
+    /// <summary>Refuses a placement of the mesh that stretches one of its edges too far.</summary>
+    internal void RequirePlacement(in AffineTransform placement, string parameter) =>
+        SizeLimits.RequireEdges(triangleMeshData.vertices, triangleMeshData.indices, placement, parameter, parameter);
 }

@@ -37,13 +37,21 @@ public class TerrainShape(Fix64[,] heights, QuadTriangleOrganization triangleOrg
     public Fix64[,] Heights
     {
         get => heights;
-        set => Change(ref heights, RequireQuad(value));
+        set
+        {
+            RequireHolders(RequireQuad(value));
+            Change(ref heights, value);
+        }
     }
 
     public QuadTriangleOrganization QuadTriangleOrganization
     {
         get => quadTriangleOrganization;
-        set => Change(ref quadTriangleOrganization, value);
+        set
+        {
+            RequireHolders(value);
+            Change(ref quadTriangleOrganization, value);
+        }
     }
 
     private int Columns => heights.GetLength(0);
@@ -152,17 +160,31 @@ public class TerrainShape(Fix64[,] heights, QuadTriangleOrganization triangleOrg
         return isHit;
     }
 
-    /// <summary>Refuses a placement that stretches an edge of a triangle beyond what the pair tests carry.</summary>
-    internal void RequireEdges(AffineTransform transform, string parameter)
+    /// <summary>Refuses heights, a split of the quads or a placement that stretches an edge too far.</summary>
+    internal static void RequireEdges(
+        Fix64[,] heights,
+        QuadTriangleOrganization organization,
+        in AffineTransform transform,
+        string shapeParameter,
+        string placementParameter
+    )
     {
-        for (int column = 0; column < Columns - 1; column++)
+        for (int column = 0; column < heights.GetLength(0) - 1; column++)
         {
-            for (int row = 0; row < Rows - 1; row++)
+            for (int row = 0; row < heights.GetLength(1) - 1; row++)
             {
-                GetFirstTriangle(column, row, ref transform, out var a, out var b, out var c);
-                SizeLimits.Require(SizeLimits.EdgesFit(a, b, c), parameter, SizeLimits.LongEdge);
-                GetSecondTriangle(column, row, ref transform, out a, out b, out c);
-                SizeLimits.Require(SizeLimits.EdgesFit(a, b, c), parameter, SizeLimits.LongEdge);
+                foreach (var second in (ReadOnlySpan<bool>)[false, true])
+                {
+                    var t = Corners(organization, column, row, second);
+                    SizeLimits.RequireEdges(
+                        Vertex(heights, t.A),
+                        Vertex(heights, t.B),
+                        Vertex(heights, t.C),
+                        transform,
+                        shapeParameter,
+                        placementParameter
+                    );
+                }
             }
         }
     }
@@ -265,6 +287,9 @@ public class TerrainShape(Fix64[,] heights, QuadTriangleOrganization triangleOrg
 
     private FixVector3 Vertex(int column, int row) => new((Fix64)column, heights[column, row], (Fix64)row);
 
+    private static FixVector3 Vertex(Fix64[,] heights, TerrainVertexIndices v) =>
+        new((Fix64)v.ColumnIndex, heights[v.ColumnIndex, v.RowIndex], (Fix64)v.RowIndex);
+
     private (Fix64 Lowest, Fix64 Highest) HeightRange(int column, int row)
     {
         Fix64 a = heights[column, row],
@@ -283,8 +308,10 @@ public class TerrainShape(Fix64[,] heights, QuadTriangleOrganization triangleOrg
         return Corners(column, row, second: index % 2 != 0);
     }
 
-    private GridTriangle Corners(int c, int r, bool second) =>
-        (quadTriangleOrganization == QuadTriangleOrganization.BottomLeftUpperRight, second) switch
+    private GridTriangle Corners(int c, int r, bool second) => Corners(quadTriangleOrganization, c, r, second);
+
+    private static GridTriangle Corners(QuadTriangleOrganization organization, int c, int r, bool second) =>
+        (organization == QuadTriangleOrganization.BottomLeftUpperRight, second) switch
         {
             (true, false) => new(new(c, r), new(c + 1, r), new(c, r + 1)),
             (true, true) => new(new(c, r + 1), new(c + 1, r), new(c + 1, r + 1)),

@@ -20,33 +20,51 @@ public class TriangleShape : ConvexShape
     /// <summary>The vertices are stored relative to their centroid, which is returned.</summary>
     public TriangleShape(FixVector3 vA, FixVector3 vB, FixVector3 vC, out FixVector3 center)
     {
-        center = StoreCentered(vA, vB, vC);
-        UpdateConvexShapeInfo(ComputeDescription(this.vA, this.vB, this.vC, collisionMargin));
+        center = Center(vA, vB, vC);
+        var description = Describe(vA - center, vB - center, vC - center, collisionMargin, nameof(vA));
+        (this.vA, this.vB, this.vC) = (vA - center, vB - center, vC - center);
+        UpdateConvexShapeInfo(description);
     }
 
     public TriangleShape(FixVector3 vA, FixVector3 vB, FixVector3 vC, ConvexShapeDescription description)
     {
-        SizeLimits.Require(SizeLimits.EdgesFit(vA, vB, vC), nameof(vA), SizeLimits.LongEdge);
-        StoreCentered(vA, vB, vC);
+        RequireEdges(vA, vB, vC, nameof(vA));
+        var center = Center(vA, vB, vC);
+        (this.vA, this.vB, this.vC) = (vA - center, vB - center, vC - center);
         UpdateConvexShapeInfo(description);
     }
 
+    /// <summary>Refused when it would make an edge too long.</summary>
     public FixVector3 VertexA
     {
         get => vA;
-        set => Change(ref vA, value);
+        set
+        {
+            RequireMoved(value, vB, vC, nameof(value));
+            Change(ref vA, value);
+        }
     }
 
+    /// <summary>Refused when it would make an edge too long.</summary>
     public FixVector3 VertexB
     {
         get => vB;
-        set => Change(ref vB, value);
+        set
+        {
+            RequireMoved(vA, value, vC, nameof(value));
+            Change(ref vB, value);
+        }
     }
 
+    /// <summary>Refused when it would make an edge too long.</summary>
     public FixVector3 VertexC
     {
         get => vC;
-        set => Change(ref vC, value);
+        set
+        {
+            RequireMoved(vA, vB, value, nameof(value));
+            Change(ref vC, value);
+        }
     }
 
     /// <summary>Which face collides. Clockwise puts the front on the side of (B − A) × (C − A).</summary>
@@ -67,14 +85,23 @@ public class TriangleShape : ConvexShape
         FixVector3 vB,
         FixVector3 vC,
         Fix64 collisionMargin
+    ) => Describe(vA, vB, vC, collisionMargin, nameof(vA));
+
+    private static ConvexShapeDescription Describe(
+        FixVector3 vA,
+        FixVector3 vB,
+        FixVector3 vC,
+        Fix64 collisionMargin,
+        string parameter
     )
     {
-        SizeLimits.Require(SizeLimits.EdgesFit(vA, vB, vC), nameof(vA), SizeLimits.LongEdge);
+        RequireEdges(vA, vB, vC, parameter);
         SizeLimits.Require(
             (WideFix.Dot(vA, vA) + WideFix.Dot(vB, vB) + WideFix.Dot(vC, vC)).Fits,
-            nameof(vA),
-            "The squared distances of a triangle's vertices from its origin must add up to less than 2,147,483,648, "
-                + "where its inertia would leave the range of the numbers."
+            parameter,
+            static () =>
+                $"The squared distances of a triangle's vertices from its origin must add up to less than "
+                + $"{SizeLimits.Range}, where its inertia would leave the range of the numbers."
         );
         var doubleArea = SafeCross.Length(vB - vA, vC - vA);
         var k = F64.OneTwelfth;
@@ -147,10 +174,39 @@ public class TriangleShape : ConvexShape
     internal static Fix64 CoreRadius(FixVector3 a, FixVector3 b, FixVector3 c) =>
         Fix64.Sqrt(MathHelper.Max(a.LengthSquared(), MathHelper.Max(b.LengthSquared(), c.LengthSquared())));
 
-    private FixVector3 StoreCentered(FixVector3 a, FixVector3 b, FixVector3 c)
+    /// <summary>Refuses vertices that the triangle, or a shape that holds it, could not carry.</summary>
+    private void RequireMoved(in FixVector3 a, in FixVector3 b, in FixVector3 c, string parameter)
     {
-        var center = (a + b + c) / F64.C3;
-        (vA, vB, vC) = (a - center, b - center, c - center);
-        return center;
+        RequireEdges(a, b, c, parameter);
+        if (IsHeld)
+            RequireHolders(Moved(a, b, c));
     }
+
+    /// <summary>The triangle with other vertices, as they are given; its description stays.</summary>
+    private TriangleShape Moved(in FixVector3 a, in FixVector3 b, in FixVector3 c)
+    {
+        var moved = new TriangleShape
+        {
+            vA = a,
+            vB = b,
+            vC = c,
+            sidedness = sidedness,
+        };
+        moved.UpdateConvexShapeInfo(Description);
+        return moved;
+    }
+
+    private protected override void RequireCarriedMargin(Fix64 value)
+    {
+        if (!IsHeld)
+            return;
+        var moved = Moved(vA, vB, vC);
+        moved.collisionMargin = value;
+        RequireHolders(moved);
+    }
+
+    private static FixVector3 Center(FixVector3 a, FixVector3 b, FixVector3 c) => (a + b + c) / F64.C3;
+
+    private static void RequireEdges(in FixVector3 a, in FixVector3 b, in FixVector3 c, string parameter) =>
+        SizeLimits.Require(SizeLimits.EdgesFit(a, b, c), parameter, static () => SizeLimits.LongEdge);
 }

@@ -73,10 +73,15 @@ internal readonly struct VolumeIntegrals
     private Fix64 OffDiagonal(WideFix sum) =>
         fits ? sum.Narrow() * (-(F64.C1 / Volume) / F64.C120) : WideFix.Ratio(sum, sixVolumes * (Fix64)(-20));
 
+    /// <summary>How far from the origin, on every axis, the points of a closed mesh may lie.</summary>
+    public static string Reach =>
+        SizeLimits.Hundredths(SizeLimits.Largest(static x => SizeLimits.Fits(x, x, (Fix64)12)));
+
     /// <summary>
-    /// Two of the square sums below, added, reach twelve times the square of the largest coordinate of a triangle.
+    /// Whether the sums can be formed: two of the square sums below, added, reach twelve times the square of the
+    /// largest coordinate of a triangle.
     /// </summary>
-    private static void RequireCarried(IList<FixVector3> vertices, IList<int> indices)
+    public static bool Carries(IList<FixVector3> vertices, IList<int> indices)
     {
         var largest = F64.C0;
         for (int i = 0; i < indices.Count; i++)
@@ -87,17 +92,20 @@ internal readonly struct VolumeIntegrals
                 MathHelper.Max(Magnitude(v.x), MathHelper.Max(Magnitude(v.y), Magnitude(v.z)))
             );
         }
-        SizeLimits.Require(
-            SizeLimits.Fits(largest, largest, (Fix64)12),
-            nameof(vertices),
-            "The points of a hull, of a solid mobile mesh and of a shape made from other shapes must lie within "
-                + "13,377.48 of their origin on every axis, where the sums of their volume and inertia would leave the "
-                + "range of the numbers."
-        );
+        return SizeLimits.Fits(largest, largest, (Fix64)12);
 
         // The magnitude of the most negative raw value is too large for any limit.
         static Fix64 Magnitude(Fix64 x) => x.RawValue == long.MinValue ? Fix64.MaxValue : Fix64.Abs(x);
     }
+
+    private static void RequireCarried(IList<FixVector3> vertices, IList<int> indices) =>
+        SizeLimits.Require(
+            Carries(vertices, indices),
+            nameof(vertices),
+            static () =>
+                $"The points of a hull and of a solid mobile mesh must lie within {Reach} of their origin on every "
+                + "axis, where the sums of their volume and inertia would leave the range of the numbers."
+        );
 
     // The arguments hold one coordinate of a triangle's three vertices.
     private static Fix64 SquareSum(FixVector3 p) =>

@@ -27,9 +27,15 @@ public class InstancedMesh : StaticCollidable<InstancedMesh>
     /// </param>
     public InstancedMesh(InstancedMeshShape meshShape, AffineTransform worldTransform)
     {
-        SizeLimits.RequireEdges(meshShape.TriangleMesh.Data, worldTransform, nameof(worldTransform));
+        InstancedMeshShape.RequirePlacement(
+            meshShape.TriangleMesh,
+            worldTransform,
+            nameof(meshShape),
+            nameof(worldTransform)
+        );
         this.worldTransform = worldTransform;
         base.Shape = meshShape;
+        meshShape.Resizing += RequireMesh;
     }
 
     public new InstancedMeshShape Shape => (InstancedMeshShape)shape;
@@ -39,7 +45,7 @@ public class InstancedMesh : StaticCollidable<InstancedMesh>
         get => worldTransform;
         set
         {
-            SizeLimits.RequireEdges(Shape.TriangleMesh.Data, value, nameof(value));
+            InstancedMeshShape.RequirePlacement(Shape.TriangleMesh, value, nameof(value), nameof(value));
             worldTransform = value;
             UpdateBoundingBox();
         }
@@ -59,6 +65,13 @@ public class InstancedMesh : StaticCollidable<InstancedMesh>
     {
         get => sidedness;
         set => sidedness = value;
+    }
+
+    /// <summary>Refuses a new mesh for the shape that this placement would stretch too far.</summary>
+    private void RequireMesh(CollisionShape _, object value)
+    {
+        if (value is TriangleMesh mesh)
+            InstancedMeshShape.RequirePlacement(mesh, worldTransform, nameof(value), nameof(value));
     }
 
     public override void UpdateBoundingBox() => Shape.ComputeBoundingBox(ref worldTransform, out boundingBox);

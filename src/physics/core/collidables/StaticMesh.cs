@@ -43,10 +43,8 @@ public class StaticMesh : StaticCollidable<StaticMesh>
         get => ((TransformableMeshData)mesh.Data).WorldTransform;
         set
         {
-            var data = (TransformableMeshData)mesh.Data;
-            var previous = data.WorldTransform;
-            data.WorldTransform = value;
-            Shape.RequirePlacement(previous);
+            Shape.RequirePlacement(value, nameof(value));
+            ((TransformableMeshData)mesh.Data).WorldTransform = value;
             mesh.Tree.Refit();
             UpdateBoundingBox();
         }

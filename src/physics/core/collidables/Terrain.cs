@@ -21,11 +21,7 @@ public class Terrain : StaticCollidable<Terrain>
     /// edge, once placed, must be shorter than 46,340.95 units.
     /// </param>
     public Terrain(TerrainShape shape, AffineTransform worldTransform)
-        : base(EventManagerSlot.OwnedByTerrain)
-    {
-        WorldTransform = worldTransform;
-        Shape = shape;
-    }
+        : this(shape, worldTransform, nameof(shape)) { }
 
     /// <summary>
     /// Places a height field of the given heights, each quad split along its diagonal from (column + 1, row) to
@@ -39,15 +35,24 @@ public class Terrain : StaticCollidable<Terrain>
     /// Scales, turns and moves the grid into the world, as in <see cref="Terrain(TerrainShape, AffineTransform)"/>.
     /// </param>
     public Terrain(Fix64[,] heights, AffineTransform worldTransform)
-        : this(new TerrainShape(heights), worldTransform) { }
+        : this(new TerrainShape(heights), worldTransform, nameof(heights)) { }
+
+    private Terrain(TerrainShape shape, AffineTransform worldTransform, string shapeParameter)
+        : base(EventManagerSlot.OwnedByTerrain)
+    {
+        RequireEdges(shape, worldTransform, shapeParameter, nameof(worldTransform));
+        Place(worldTransform);
+        Hold(shape);
+    }
 
     public new TerrainShape Shape
     {
         get => (TerrainShape)shape;
         set
         {
-            value.RequireEdges(worldTransform, nameof(value));
-            base.Shape = value;
+            RequireEdges(value, worldTransform, nameof(value), nameof(value));
+            Shape.Resizing -= RequireResized;
+            Hold(value);
         }
     }
 
@@ -56,15 +61,9 @@ public class Terrain : StaticCollidable<Terrain>
         get => worldTransform;
         set
         {
-            (shape as TerrainShape)?.RequireEdges(value, nameof(value));
-            worldTransform = value;
-            var determinant = WideFix.Dot(
-                Matrix3x3.AdjugateTranspose(value.LinearTransform).Up,
-                value.LinearTransform.Up
-            );
-            sidedness = determinant < F64.C0 ? TriangleSidedness.Clockwise : TriangleSidedness.Counterclockwise;
-            if (shape is not null)
-                UpdateBoundingBox();
+            RequireEdges(Shape, value, nameof(value), nameof(value));
+            Place(value);
+            UpdateBoundingBox();
         }
     }
 
@@ -111,6 +110,46 @@ public class Terrain : StaticCollidable<Terrain>
         ref FixVector3 sweep,
         out RayHit hit
     ) => MeshSweep.Cast(this, castShape, ref startingTransform, ref sweep, out hit);
+
+    private static void RequireEdges(
+        TerrainShape shape,
+        in AffineTransform transform,
+        string shapeParameter,
+        string placementParameter
+    ) =>
+        TerrainShape.RequireEdges(
+            shape.Heights,
+            shape.QuadTriangleOrganization,
+            transform,
+            shapeParameter,
+            placementParameter
+        );
+
+    /// <summary>Refuses new heights, or a new split of the quads, that this placement would stretch too far.</summary>
+    private void RequireResized(CollisionShape _, object value)
+    {
+        var (heights, organization) = value switch
+        {
+            Fix64[,] h => (h, Shape.QuadTriangleOrganization),
+            QuadTriangleOrganization o => (Shape.Heights, o),
+            _ => (Shape.Heights, Shape.QuadTriangleOrganization),
+        };
+        TerrainShape.RequireEdges(heights, organization, worldTransform, nameof(value), nameof(value));
+    }
+
+    private void Hold(TerrainShape value)
+    {
+        value.Resizing += RequireResized;
+        base.Shape = value;
+    }
+
+    /// <summary>Stores the transform and the winding that it gives the upper side.</summary>
+    private void Place(in AffineTransform value)
+    {
+        worldTransform = value;
+        var determinant = WideFix.Dot(Matrix3x3.AdjugateTranspose(value.LinearTransform).Up, value.LinearTransform.Up);
+        sidedness = determinant < F64.C0 ? TriangleSidedness.Clockwise : TriangleSidedness.Counterclockwise;
+    }
 
     /// <summary>Moves the sides of the bounding box that face the terrain's down direction.</summary>
     private void Thicken(Fix64 amount)
