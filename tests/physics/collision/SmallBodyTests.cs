@@ -73,6 +73,48 @@ public class SmallBodyTests
         }
     }
 
+    [Fact]
+    public void The_limit_follows_the_search_s_tolerance_and_widens_no_further_than_its_default_allows()
+    {
+        var defaultTolerance = PairSimplex.ProgressionEpsilon;
+        try
+        {
+            // At the default, and at any tolerance below half of Toolbox.Epsilon, the limit is a maximum radius of
+            // 7,150.56.
+            foreach (var raw in (long[])[42, 4, 200])
+            {
+                PairSimplex.ProgressionEpsilon = Fix64.FromRaw(raw);
+                Assert.NotNull(Exhibits.Ground(Kind.Hull, 10112));
+                var refusal = Assert.Throws<ArgumentOutOfRangeException>(() => Exhibits.Ground(Kind.Hull, 10113));
+                Assert.Contains("7,150.56", refusal.Message);
+            }
+
+            // A larger tolerance keeps its product with r² below an eighth of a square unit: at 1e-7 (raw 429)
+            // r < √(0.125 × 2³² / 429) = 1,118.68, a box-shaped hull 1 high up to 1,581 wide; at 1e-6 (raw 4294)
+            // r < 353.59, up to 499 wide. A box 0.1 across stays on each, where half a square unit would have let it
+            // sink at 1e-6 into a hull 1,000 wide.
+            foreach (
+                var (raw, inside, outside, limit) in ((long, int, int, string)[])
+                    [(429, 1581, 1582, "1,118.68"), (4294, 499, 500, "353.59")]
+            )
+            {
+                PairSimplex.ProgressionEpsilon = Fix64.FromRaw(raw);
+                var refusal = Assert.Throws<ArgumentOutOfRangeException>(() => Exhibits.Ground(Kind.Hull, outside));
+                Assert.Contains(limit, refusal.Message);
+                foreach (var kind in (Kind[])[Kind.Hull, Kind.MinkowskiSum])
+                {
+                    var (lowest, _, drift) = Settle(Exhibits.Ground(kind, inside), 0.1);
+                    Assert.InRange(lowest, -0.05, 0);
+                    Assert.InRange(drift, 0, 0.05);
+                }
+            }
+        }
+        finally
+        {
+            PairSimplex.ProgressionEpsilon = defaultTolerance;
+        }
+    }
+
     /// <summary>
     /// Sets a box of the size on the middle of the ground, just touching it, and steps five seconds at 60 steps a
     /// second: the lowest point of the box over the last half, its final speed and how far it moved sideways.

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Kelvane.Physics.Collision.Shapes;
 
 /// <summary>A convex core, given by its support mapping, with a spherical margin around it.</summary>
@@ -145,16 +147,22 @@ public abstract class ConvexShape : EntityShape
         );
 
     /// <summary>
-    /// Refuses a hull, or a shape made from others, too wide for the closest-point search to reach a body about a
-    /// unit across that rests on one of its faces.
+    /// Refuses a hull, or a shape made from others, too wide for the closest-point search to hold a body 0.1 across
+    /// that rests on one of its faces.
     /// </summary>
-    private protected static void RequireProgress(Fix64 maximumRadius) =>
+    private protected static void RequireProgress(Fix64 maximumRadius)
+    {
+        if (SizeLimits.ProgressFits(maximumRadius))
+            return;
+        var limit = decimal.Floor((decimal)SizeLimits.ProgressRadius * 100) / 100;
         SizeLimits.Require(
-            SizeLimits.ProgressFits(maximumRadius),
+            false,
             nameof(maximumRadius),
-            "The maximum radius of a hull, a Minkowski sum or a wrapped shape must stay below 7,150.56, where the "
-                + "closest-point search would stop short of a body about a unit across that rests on it."
+            "The maximum radius of a hull, a Minkowski sum or a wrapped shape must stay below "
+                + limit.ToString("N2", CultureInfo.InvariantCulture)
+                + " at the closest-point search's present tolerance, where a body 0.1 across would not stay on it."
         );
+    }
 
     /// <summary>The same for the maximum radius that a new margin would give, before it is stored.</summary>
     private protected void RequireProgressWithMargin(Fix64 margin) =>
