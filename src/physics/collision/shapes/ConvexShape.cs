@@ -148,15 +148,17 @@ public abstract class ConvexShape : EntityShape
     }
 
     /// <summary>
-    /// Refuses a hull, or a shape made from others, too wide for the closest-point search to reach a body about a
-    /// unit across that rests on one of its faces.
+    /// Refuses a hull, or a shape made from others, too wide for the closest-point search to hold a body 0.1 across
+    /// that rests on one of its faces.
     /// </summary>
     private protected static void RequireProgress(Fix64 maximumRadius, string parameter) =>
         SizeLimits.Require(
             SizeLimits.ProgressFits(maximumRadius),
             parameter,
-            "The maximum radius of a hull, a Minkowski sum or a wrapped shape must stay below 7,150.56, where the "
-                + "closest-point search would stop short of a body about a unit across that rests on it."
+            static () =>
+                "The maximum radius of a hull, a Minkowski sum or a wrapped shape must stay below "
+                + SizeLimits.Hundredths(SizeLimits.ProgressRadius)
+                + " at the closest-point search's present tolerance, where a body 0.1 across would not stay on it."
         );
 
     /// <summary>The same for the maximum radius that a new margin would give, before it is stored.</summary>

@@ -5,7 +5,10 @@ namespace Kelvane.Physics.Collision.Testers;
 public struct PairSimplex
 {
     /// <summary>
-    /// The search stops when a new point gains less than this share of the tolerance. 1e-8 by default.
+    /// The search stops when a new point gains less than this share of the tolerance, and, once the squared distance
+    /// is below <see cref="Toolbox.Epsilon"/> times the tolerance, less than this share of that distance over
+    /// <see cref="Toolbox.Epsilon"/>. 1e-8 by default. Set it before shapes are made: from half of
+    /// <see cref="Toolbox.Epsilon"/> up it narrows the hulls, sums and wrapped shapes that can be made.
     /// </summary>
     public static Fix64 ProgressionEpsilon = Fix64.FromRaw(DefaultProgressionRaw);
 
@@ -113,7 +116,8 @@ public struct PairSimplex
         difference.CorePoints(direction, out var onA, out var onB);
         var vertex = onA - onB;
         errorTolerance = MathHelper.Max(SimplexFeature.Spread(State, A, B, C, D), vertex.LengthSquared());
-        if (FixVector3.Dot(vertex, direction) + distanceSquared <= ProgressionEpsilon * errorTolerance)
+        var progression = FixVector3.Dot(vertex, direction) + distanceSquared;
+        if (progression <= ProgressionEpsilon * errorTolerance && !StopsShort(progression, distanceSquared))
             return true;
 
         SimplexFeature.Append(State, vertex, ref A, ref B, ref C, ref D);
@@ -122,6 +126,25 @@ public struct PairSimplex
         State++;
         return false;
     }
+
+    /// <summary>
+    /// Whether a stop for want of progress would come short of a small body beside a large shape.
+    /// </summary>
+    /// <remarks>
+    /// The progression p = |c|² − c·w is |c| times the gap between the distance |c| and the lower bound that the new
+    /// point w gives, and the tolerance scales with the squared length of the farthest point in use. Beside a shape far
+    /// larger than the body, such as a small box in the middle of a wide hull, that tolerance dwarfs |c|², and a first
+    /// step that closes most of the distance would count as none: the search would report the centres as the closest
+    /// points, a gap of a body's height. Once |c|² lies below <see cref="Toolbox.Epsilon"/> times the tolerance, the
+    /// band in which the next iteration takes the shapes for touching, a stop also needs p below
+    /// <see cref="ProgressionEpsilon"/> times |c|² / <see cref="Toolbox.Epsilon"/>, a gain of about a tenth of |c|² by
+    /// default, which the search already needs at every other distance. Elsewhere the stop is unchanged. A search
+    /// that goes on here adds w to a simplex that still holds c, so the next iteration finds a distance no larger,
+    /// within that band, and ends.
+    /// </remarks>
+    private readonly bool StopsShort(Fix64 progression, Fix64 distanceSquared) =>
+        distanceSquared < Toolbox.Epsilon * errorTolerance
+        && progression > ProgressionEpsilon * (distanceSquared / Toolbox.Epsilon);
 
     private bool Reduce(SimplexState state, out FixVector3 point)
     {
