@@ -248,7 +248,6 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
         var message = $"The copy '{where}' of resource '{info.ResourceName}' is {verdict}.";
         if (info.StorageInReadOnly)
             return message;
-        info.MarkRemoved();
         try
         {
             if (info.UseFileSystem)
@@ -258,9 +257,12 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            return $"{message} It cannot be removed: {error.Message}";
+            message += $" It cannot be removed: {error.Message}";
+            info.MarkRemoved(message);
+            return message;
         }
         message += " It is removed, and will be downloaded again.";
+        info.MarkRemoved(message);
         Log.Warning(message);
         return message;
     }
