@@ -1,5 +1,6 @@
 using System.IO.Hashing;
 using Kelvane.Engine;
+using Kelvane.Engine.Hosting;
 using Kelvane.Framework;
 using Kelvane.Framework.Containers;
 using Kelvane.Framework.Downloads;
@@ -255,7 +256,7 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
             else
                 ResourceFiles.Delete(PathOf(info));
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (StorageFault.Is(error))
         {
             message += $" It cannot be removed: {error.Message}";
             info.MarkRemoved(message);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kelvane.Engine.Hosting;
 using Kelvane.Framework;
 using Kelvane.Framework.Tasks;
 using Kelvane.Resources.Storage;
@@ -158,7 +159,7 @@ internal sealed class LoadResourceAgent(
                 using var stream = open();
                 return stream is null ? null : ResourceFiles.Crc(stream);
             }
-            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            catch (Exception error) when (StorageFault.Is(error))
             {
                 return null;
             }
