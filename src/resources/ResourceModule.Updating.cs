@@ -132,9 +132,15 @@ public abstract partial class ResourceModule
 
     internal void UpdateResource(ResourceName resourceName) => Updater!.UpdateResource(resourceName);
 
-    /// <summary>Why a load that waits for the resource's download must fail; null while it may wait.</summary>
+    /// <summary>
+    /// Why a load that waits for the resource must fail: its download was stopped, or its copy was found wrong and no
+    /// download will bring it. Null while it may wait.
+    /// </summary>
     internal string? WhyNotObtained(ResourceInfo resource) =>
-        resource.Ready ? null : Updater?.WhyStopped(resource.ResourceName);
+        resource.Ready ? null
+        : Updater?.WhyStopped(resource.ResourceName) is { } stopped ? stopped
+        : IsObtainable(resource) ? null
+        : resource.Removal;
 
     internal void OnAllUpdatesDone()
     {

@@ -1,5 +1,6 @@
 using System.IO.Hashing;
 using Kelvane.Engine;
+using Kelvane.Engine.Hosting;
 using Kelvane.Framework;
 using Kelvane.Framework.Containers;
 using Kelvane.Framework.Downloads;
@@ -248,7 +249,6 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
         var message = $"The copy '{where}' of resource '{info.ResourceName}' is {verdict}.";
         if (info.StorageInReadOnly)
             return message;
-        info.MarkRemoved();
         try
         {
             if (info.UseFileSystem)
@@ -256,11 +256,14 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
             else
                 ResourceFiles.Delete(PathOf(info));
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (StorageFault.Is(error))
         {
-            return $"{message} It cannot be removed: {error.Message}";
+            message += $" It cannot be removed: {error.Message}";
+            info.MarkRemoved(message);
+            return message;
         }
         message += " It is removed, and will be downloaded again.";
+        info.MarkRemoved(message);
         Log.Warning(message);
         return message;
     }

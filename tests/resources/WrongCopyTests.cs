@@ -49,6 +49,34 @@ public sealed class WrongCopyTests : World
         Assert.Equal(new BuiltResource(resource).Stored, CopyOf(container));
     }
 
+    [Theory]
+    [InlineData(LoadType.LoadFromFile)]
+    [InlineData(LoadType.LoadFromMemory)]
+    public void A_load_that_waits_while_another_finds_the_copy_wrong_fails_too(LoadType type)
+    {
+        var resource = ContentResource.Package("a", new ContentAsset("A", Content), new ContentAsset("B", Content)) with
+        {
+            LoadType = type,
+        };
+        var release = Publish(1, resource);
+        Start().Sync(release);
+        Stop();
+        Flip(container: null, offset: 1500);
+
+        var client = Start();
+        client.Check();
+        List<LoadResult> answers = [];
+        client.Main.LoadAsset("A", null, Client.Into(answers.Add));
+        client.Main.LoadAsset("B", null, Client.Into(answers.Add));
+        client.Loop.StepUntil(() => answers.Count > 0, seconds: 0);
+        client.Loop.Step(frames: 30);
+
+        Assert.Equal(2, answers.Count);
+        Assert.Equal(LoadResourceStatus.AssetError, answers[0].Status);
+        Assert.Equal(LoadResourceStatus.NotReady, answers[1].Status);
+        Assert.Equal($"Can not load resource 'a': {answers[0].Message}", answers[1].Message);
+    }
+
     [Fact]
     public void A_packaged_copy_that_is_wrong_fails_its_load_and_stays()
     {

@@ -33,8 +33,12 @@ internal sealed class ResourceInfo(
     public bool UseFileSystem => !string.IsNullOrEmpty(fileSystemName);
     public bool IsLoadFromBinary => loadType is >= LoadType.LoadFromBinary and <= LoadType.LoadFromBinaryAndDecrypt;
 
+    /// <summary>Why its copy was found wrong and taken out of use; null while it never was.</summary>
+    public string? Removal { get; private set; }
+
     public void MarkReady() => Ready = true;
 
     /// <summary>Its copy was found wrong and removed, so that no load uses it until it is fetched again.</summary>
-    public void MarkRemoved() => Ready = false;
+    /// <param name="removal">What is wrong with the copy, which the loads that wait for it fail with.</param>
+    public void MarkRemoved(string removal) => (Ready, Removal) = (false, removal);
 }

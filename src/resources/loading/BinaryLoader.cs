@@ -1,3 +1,4 @@
+using Kelvane.Engine.Hosting;
 using Kelvane.Framework;
 using Kelvane.Framework.Containers;
 using Kelvane.Resources.Catalog;
@@ -127,7 +128,7 @@ internal sealed class BinaryLoader(ResourceModule module)
         {
             return info.Length == 0 ? [] : ReadSegment(name, 0, int.MaxValue);
         }
-        catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception error) when (error is InvalidDataException || StorageFault.Is(error))
         {
             problem = error.Message;
             return null;

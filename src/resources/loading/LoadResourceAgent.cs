@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kelvane.Engine.Hosting;
 using Kelvane.Framework;
 using Kelvane.Framework.Tasks;
 using Kelvane.Resources.Storage;
@@ -125,8 +126,7 @@ internal sealed class LoadResourceAgent(
             var container = module.GetFileSystem(info.FileSystemName, info.StorageInReadOnly);
             if (fromFile)
             {
-                var entry = container.OpenRead(info.StoredName);
-                _copyHash = HashOf(() => entry);
+                _copyHash = HashOf(container.OpenRead(info.StoredName));
                 _helper.ReadFile(container, info.StoredName);
             }
             else
@@ -136,9 +136,7 @@ internal sealed class LoadResourceAgent(
         {
             var path = module.PathOf(info);
             if (!module.UsesLooseFiles)
-                _copyHash = HashOf(() =>
-                    new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete)
-                );
+                _copyHash = HashOf(OpenOrNull(path));
             _helper.ReadFile(path);
         }
         else
@@ -150,19 +148,37 @@ internal sealed class LoadResourceAgent(
     /// <summary>
     /// The CRC-32 of a copy, read on a worker thread; null when it cannot be read, which the helper reports itself.
     /// </summary>
-    private static Task<int?> HashOf(Func<Stream?> open) =>
+    /// <param name="copy">
+    /// Opened on the main thread as the load begins, so that what is hashed is the copy that its list described then,
+    /// even if an update replaces the file meanwhile. Null when it cannot be opened.
+    /// </param>
+    private static Task<int?> HashOf(Stream? copy) =>
         System.Threading.Tasks.Task.Run<int?>(() =>
         {
+            if (copy is null)
+                return null;
             try
             {
-                using var stream = open();
-                return stream is null ? null : ResourceFiles.Crc(stream);
+                using (copy)
+                    return ResourceFiles.Crc(copy);
             }
-            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            catch (Exception error) when (StorageFault.Is(error))
             {
                 return null;
             }
         });
+
+    private static FileStream? OpenOrNull(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        }
+        catch (Exception error) when (StorageFault.Is(error))
+        {
+            return null;
+        }
+    }
 
     private void LoadMain(LoadResourceTaskBase task) =>
         _helper.LoadAsset(_resource!.Target, task.AssetName, task.AssetType, task.IsScene);
