@@ -158,7 +158,7 @@ public abstract class ConvexShape : EntityShape
             static () =>
                 "The maximum radius of a hull, a Minkowski sum or a wrapped shape must stay below "
                 + SizeLimits.Hundredths(SizeLimits.ProgressRadius)
-                + " at the closest-point search's present tolerance, where a body 0.1 across would not stay on it."
+                + ", where the closest-point search would not hold a body 0.1 across that rests on it."
         );
 
     /// <summary>The same for the maximum radius that a new margin would give, before it is stored.</summary>

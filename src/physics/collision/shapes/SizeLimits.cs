@@ -67,52 +67,30 @@ internal static class SizeLimits
 
     /// <summary>
     /// Whether the closest-point search still reaches a body 0.1 across or more that rests on a hull, a Minkowski sum
-    /// or a wrapped shape of this maximum radius r, at its present <see cref="PairSimplex.ProgressionEpsilon"/>.
+    /// or a wrapped shape of this maximum radius r, at any <see cref="PairSimplex.ProgressionEpsilon"/>.
     /// </summary>
     /// <remarks>
     /// <para>
     /// A step of the search ends it unless it gains more than the tolerance times the squared length of its farthest
     /// point, which on such a shape reaches r², and, once the squared distance |c|² lies below
-    /// <see cref="Toolbox.Epsilon"/> × r², more than the tolerance / <see cref="Toolbox.Epsilon"/> of |c|². The first
+    /// <see cref="Toolbox.Epsilon"/> × r², more than the tolerance / <see cref="Toolbox.Epsilon"/> of |c|², a tenth at
+    /// the default; a larger tolerance still needs a gain below that tenth wherever it would allow more. The first
     /// step from the centres of a box 0.1 across resting on a face a unit thick, |c| about 0.58 and a gap between the
-    /// cores of about 0.07, gains |c| × (|c| − 0.07), about 0.3 square units and 0.88 of |c|². Outside that band of
-    /// distances |c|² is at least <see cref="Toolbox.Epsilon"/> × r², so a tolerance below half of
-    /// <see cref="Toolbox.Epsilon"/> (a tenth by default) lets that step through at any size. A larger one must also
-    /// keep its product with r² below an eighth of a square unit.
+    /// cores of about 0.07, gains |c| × (|c| − 0.07), about 0.3 square units and 0.88 of |c|², and so goes on at any
+    /// size and at any tolerance.
     /// </para>
     /// <para>
-    /// Either way r stays below 7,150.56, where the default tolerance, raw 42 or 42 × 2⁻³², times r² reaches half a
-    /// square unit: bodies from 0.1 to 1 across stay on the middle of these shapes up to there, and one 0.1 across
-    /// slides off them at about twice that radius, whatever the tolerance.
+    /// Even so, r stays below 7,150.56, where the default tolerance, raw 42 or 42 × 2⁻³², times r² reaches half a
+    /// square unit: bodies from 0.1 to 1 across stay on the middle of these shapes up to there, at a tolerance from a
+    /// tenth of the default to 1e-6, and one 0.1 across slides off them at about twice that radius, whatever the
+    /// tolerance.
     /// </para>
     /// </remarks>
-    public static bool ProgressFits(Fix64 maximumRadius)
-    {
-        var squared = Square(maximumRadius);
-        return squared * Fix64.FromRaw(PairSimplex.DefaultProgressionRaw) < (WideFix)F64.C0p5
-            && (SmallTolerance || squared < (WideFix)(LargeToleranceShare / PairSimplex.ProgressionEpsilon));
-    }
+    public static bool ProgressFits(Fix64 maximumRadius) =>
+        Square(maximumRadius) * Fix64.FromRaw(PairSimplex.DefaultProgressionRaw) < (WideFix)F64.C0p5;
 
     /// <summary>The largest maximum radius that <see cref="ProgressFits"/> takes, for the messages.</summary>
-    public static Fix64 ProgressRadius
-    {
-        get
-        {
-            var widest = Fix64.Sqrt(F64.C0p5 / Fix64.FromRaw(PairSimplex.DefaultProgressionRaw));
-            return SmallTolerance
-                ? widest
-                : MathHelper.Min(widest, Fix64.Sqrt(LargeToleranceShare / PairSimplex.ProgressionEpsilon));
-        }
-    }
-
-    /// <summary>
-    /// Whether the tolerance lies below half of <see cref="Toolbox.Epsilon"/>, where the search's stop holds a resting
-    /// body beside a shape of any size.
-    /// </summary>
-    private static bool SmallTolerance => PairSimplex.ProgressionEpsilon < Toolbox.Epsilon * F64.C0p5;
-
-    /// <summary>An eighth of a square unit.</summary>
-    private static Fix64 LargeToleranceShare => F64.C0p25 * F64.C0p5;
+    public static Fix64 ProgressRadius => Fix64.Sqrt(F64.C0p5 / Fix64.FromRaw(PairSimplex.DefaultProgressionRaw));
 
     /// <summary>The pair tests of triangles square the lengths of their edges.</summary>
     public static bool EdgesFit(in FixVector3 a, in FixVector3 b, in FixVector3 c) =>

@@ -7,13 +7,18 @@ public struct PairSimplex
     /// <summary>
     /// The search stops when a new point gains less than this share of the tolerance, and, once the squared distance
     /// is below <see cref="Toolbox.Epsilon"/> times the tolerance, less than this share of that distance over
-    /// <see cref="Toolbox.Epsilon"/>. 1e-8 by default. Set it before shapes are made: from half of
-    /// <see cref="Toolbox.Epsilon"/> up it narrows the hulls, sums and wrapped shapes that can be made.
+    /// <see cref="Toolbox.Epsilon"/>. 1e-8 by default. A larger value ends searches sooner, but beside a shape far
+    /// larger than the body a stop still needs a gain below the default's share of the squared distance.
     /// </summary>
     public static Fix64 ProgressionEpsilon = Fix64.FromRaw(DefaultProgressionRaw);
 
     /// <summary>The raw value of <see cref="ProgressionEpsilon"/>'s default, 42, about 9.78e-9.</summary>
     internal const long DefaultProgressionRaw = 42;
+
+    private static readonly Fix64 DefaultProgression = Fix64.FromRaw(DefaultProgressionRaw);
+
+    /// <summary>The largest share of the squared distance that a stop beside a much larger shape may leave.</summary>
+    private static readonly Fix64 DefaultShare = DefaultProgression / Toolbox.Epsilon;
 
     /// <summary>The same for the change in squared distance, late in a search. 1e-7 by default.</summary>
     public static Fix64 DistanceConvergenceEpsilon = Fix64.FromRaw(429);
@@ -117,7 +122,8 @@ public struct PairSimplex
         var vertex = onA - onB;
         errorTolerance = MathHelper.Max(SimplexFeature.Spread(State, A, B, C, D), vertex.LengthSquared());
         var progression = FixVector3.Dot(vertex, direction) + distanceSquared;
-        if (progression <= ProgressionEpsilon * errorTolerance && !StopsShort(progression, distanceSquared))
+        var tolerance = ProgressionEpsilon;
+        if (progression <= tolerance * errorTolerance && !StopsShort(tolerance, progression, distanceSquared))
             return true;
 
         SimplexFeature.Append(State, vertex, ref A, ref B, ref C, ref D);
@@ -131,6 +137,7 @@ public struct PairSimplex
     /// Whether a stop for want of progress would come short of a small body beside a large shape.
     /// </summary>
     /// <remarks>
+    /// <para>
     /// The progression p = |c|² − c·w is |c| times the gap between the distance |c| and the lower bound that the new
     /// point w gives, and the tolerance scales with the squared length of the farthest point in use. Beside a shape far
     /// larger than the body, such as a small box in the middle of a wide hull, that tolerance dwarfs |c|², and a first
@@ -141,10 +148,19 @@ public struct PairSimplex
     /// default, which the search already needs at every other distance. Elsewhere the stop is unchanged. A search
     /// that goes on here adds w to a simplex that still holds c, so the next iteration finds a distance no larger,
     /// within that band, and ends.
+    /// </para>
+    /// <para>
+    /// A tolerance above the default would let that share grow with it, to about half of |c|² at 5e-8 and ten times
+    /// |c|² at 1e-6, where a reported gap can be a body's height: a stop then needs p below the default's share of
+    /// |c|² wherever the tolerance would allow more. The quotient p / |c|² saturates rather than wraps, and |c|² is
+    /// above zero here, since the search takes a zero distance for touching before it asks for a new point.
+    /// </para>
     /// </remarks>
-    private readonly bool StopsShort(Fix64 progression, Fix64 distanceSquared) =>
-        distanceSquared < Toolbox.Epsilon * errorTolerance
-        && progression > ProgressionEpsilon * (distanceSquared / Toolbox.Epsilon);
+    private readonly bool StopsShort(Fix64 tolerance, Fix64 progression, Fix64 distanceSquared) =>
+        tolerance > DefaultProgression
+            ? progression / distanceSquared > DefaultShare
+            : distanceSquared < Toolbox.Epsilon * errorTolerance
+                && progression > tolerance * (distanceSquared / Toolbox.Epsilon);
 
     private bool Reduce(SimplexState state, out FixVector3 point)
     {
