@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Kelvane.Engine;
 using Kelvane.Framework;
 using Kelvane.Framework.Downloads;
 using Kelvane.Resources.Events;
@@ -265,7 +266,7 @@ public sealed class UpdateTests : World
         client.Check(Publish(1, stuck, Binary("a", "a")));
         client.Main.UpdateResources((_, _) => Assert.Fail("It must not complete."));
         client.Loop.StepUntil(() => client.Main.HasAsset("A") == HasAssetResult.BinaryOnDisk);
-        Assert.DoesNotContain("ContentList.dat", FilesIn(Data));
+        Assert.Empty(RecordedNames());
 
         client.Main.SetResourceMode(ResourceMode.Updatable);
 
@@ -358,8 +359,9 @@ public sealed class UpdateTests : World
             Assert.Equal(["a"], RecordedNames());
         }
 
+        // The list names b as unsettled, so its copy is removed and fetched again.
         client = Start();
-        Assert.Equal(new Counts(0, 0, 1), client.Sync(Publish(3, Binary("a", "a"), Binary("b", "b"))));
+        Assert.Equal(new Counts(0, 1, 1), client.Sync(Publish(3, Binary("a", "a"), Binary("b", "b"))));
         Assert.Equal(["a", "b"], RecordedNames());
     }
 
@@ -478,6 +480,12 @@ public sealed class UpdateTests : World
     [InlineData("box.dat", "cut", 1)]
     [InlineData("ContentList.dat", "deleted", 2)]
     [InlineData("ContentList.dat", "cut beside its backup", 0)]
+    [InlineData("ContentList.dat", "empty", 2)]
+    [InlineData("ContentList.dat", "random", 2)]
+    [InlineData("ContentList.dat", "half", 2)]
+    [InlineData("ContentList.dat", "hostile", 2)]
+    [InlineData("ContentList.dat", "twice", 2)]
+    [InlineData("ContentList.dat.bak", "random", 0)]
     public void A_damaged_install_is_repaired(string file, string damage, int updates)
     {
         ContentResource[] resources = [Binary("a", "alpha"), Binary("b", "beta") with { FileSystem = "box" }];
@@ -485,16 +493,44 @@ public sealed class UpdateTests : World
         Start().Sync(release);
         Stop();
         var path = Path.Join(Data, file);
+        var outside = Path.Join(Folder, "x.dat");
+        File.WriteAllText(outside, "!");
         if (damage.EndsWith("backup"))
             File.Copy(path, path + ".bak");
         if (damage == "deleted")
             File.Delete(path);
         else
-            File.WriteAllBytes(path, File.ReadAllBytes(path)[..^2]);
+            File.WriteAllBytes(path, Damaged(File.ReadAllBytes(Path.Join(Data, "ContentList.dat")), damage));
 
         var client = Start();
         Assert.Equal(updates, client.Sync(release).Updates);
         AssertHolds(client, resources);
+        Assert.Empty(client.Loop.Errors);
+        Assert.Equal("!", File.ReadAllText(outside));
+        Assert.False(File.Exists(Path.Join(Data, "ContentList.dat.bak")));
+        Assert.Equal(["a", "b"], RecordedNames());
+        ListedCopies.AssertVouchOnlyForTheirBytes(Data);
+        if (file.StartsWith("ContentList") && damage is not ("deleted" or "cut beside its backup"))
+        {
+            var warning = Assert.Single(client.Loop.Entries, e => e.Level == LogLevel.Warning).Message;
+            Assert.StartsWith($"'{path}' is set aside, as it is not a read-write version list: ", warning);
+        }
+
+        byte[] Damaged(byte[] list, string damage)
+        {
+            var random = new byte[list.Length];
+            new Random(7).NextBytes(random);
+            LocalVersionList.Resource Entry(string name) => new(name, null, "dat", 0, 1, 1);
+            return damage switch
+            {
+                "empty" => [],
+                "random" => random,
+                "half" => list[..(list.Length / 2)],
+                "hostile" => [.. "VLW"u8, .. ListEncoder.ReadOnly(new([Entry("../x")], []))[3..]],
+                "twice" => [.. "VLW"u8, .. ListEncoder.ReadOnly(new([Entry("a"), Entry("a")], []))[3..]],
+                _ => File.ReadAllBytes(path)[..^2],
+            };
+        }
     }
 
     [Theory]
@@ -632,10 +668,12 @@ public sealed class UpdateTests : World
         Assert.False(client.Update());
         Assert.False(client.Apply(pack));
 
-        Assert.Equal(["ContentVersion.dat"], FilesIn(Data));
+        Assert.Equal(["ContentList.dat", "ContentVersion.dat"], FilesIn(Data));
+        Assert.Empty(RecordedNames());
         return (listError, Assert.Single(downloads).ErrorMessage, Assert.Single(applies).ErrorMessage);
     }
 
+    /// <summary>The names of the copies that the read-write list vouches for, leaving out those it names as unsettled.</summary>
     private string[] RecordedNames()
     {
         using var file = File.OpenRead(Path.Join(Data, "ContentList.dat"));
@@ -644,7 +682,8 @@ public sealed class UpdateTests : World
             .. new ReadWriteVersionListSerializer()
                 .WithBuiltinFormats()
                 .Deserialize(file)
-                .Resources.Select(r => r.Name),
+                .Resources.Where(r => r is not { Length: 0, HashCode: not 0 })
+                .Select(r => r.Name),
         ];
     }
 
