@@ -73,6 +73,17 @@ internal sealed class ReadWriteArea(ResourceModule module, string prefix)
         ResourceFiles.Delete(path);
     }
 
+    /// <summary>
+    /// Deletes what a stopped write of the two lists leaves beside them. Nothing else writes those files between the
+    /// fetch of the remote list and the check.
+    /// </summary>
+    public void DiscardStagedLists()
+    {
+        ResourceFiles.Discard(ListPath + ResourcePaths.StagingSuffix);
+        foreach (var path in VersionListProcessor.StagedFormsOf(PathOf(ResourcePaths.RemoteVersionListFileName)))
+            ResourceFiles.Discard(path);
+    }
+
     /// <summary>Puts a left-over backup in place of the list, if it is a list. One that is not is deleted.</summary>
     public bool TryRecoverReadWriteVersionList()
     {

@@ -57,6 +57,7 @@ internal sealed class ResourceChecker(
         var helper = module.RequireResourceHelper();
         _area = new ReadWriteArea(module, module.Prefix + game);
         var readOnlyListPath = module.PathIn(readOnly: true, _area.Prefix + ResourcePaths.LocalVersionListFileName);
+        _area.DiscardStagedLists();
         _area.TryRecoverReadWriteVersionList();
 
         Read(
