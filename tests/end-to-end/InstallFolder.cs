@@ -1,4 +1,5 @@
 using Kelvane.Backend.Content;
+using Kelvane.Engine.Hosting;
 using Kelvane.Framework;
 using Kelvane.Framework.Containers;
 using Kelvane.Resources;
@@ -16,6 +17,7 @@ internal static class InstallFolder
         "client.lock",
         ResourcePaths.RemoteVersionListFileName,
         SettingStore.FileName,
+        Preferences.FileName,
     ];
 
     /// <summary>
