@@ -35,8 +35,11 @@ internal sealed class Client(ClientOptions options)
     }
 
     /// <summary>Says why the client cannot run, and gives the exit code for that.</summary>
+    /// <remarks>The line is the last that the process writes: what is logged after it is not printed.</remarks>
     public static int Refuse(string reason)
     {
+        Log.Written -= Print;
+        Console.Out.Flush();
         Console.Error.WriteLine($"kelvane: {reason}");
         return 1;
     }
@@ -51,7 +54,7 @@ internal sealed class Client(ClientOptions options)
         {
             write();
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        catch (Exception exception) when (StorageFault.Is(exception))
         {
             throw new ClientException($"Cannot write to '{path}': {exception.Message}");
         }
@@ -60,7 +63,11 @@ internal sealed class Client(ClientOptions options)
     /// <param name="buildStartScene">Runs again at each restart of the framework.</param>
     /// <param name="state">As for a <see cref="FrameLimit"/>.</param>
     /// <returns>The exit code.</returns>
-    public int Play(Action buildStartScene, Func<StartState> state)
+    public int Play(Action buildStartScene, Func<StartState> state) =>
+        Run(buildStartScene, state) is { } failure ? Refuse(failure) : 0;
+
+    /// <summary>Plays, and gives the reason why the run failed, once the scene and the window have gone.</summary>
+    private string? Run(Action buildStartScene, Func<StartState> state)
     {
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
@@ -76,13 +83,24 @@ internal sealed class Client(ClientOptions options)
         RunFrames(loop, window, limit);
         if (options.Screenshot is { } path)
             Writing(path, () => File.WriteAllBytes(path, window!.Capture().EncodePng()));
-        return limit.Failure is { } failure ? Refuse(failure) : 0;
+        return limit.Failure;
     }
 
-    // The runtime notes which methods a start needs, and compiles them on another thread at the next start.
+    // The runtime notes which methods a start needs, and compiles them on another thread at the next start. The notes
+    // only save time, so a cache folder that cannot be made, such as where a file has its name, costs only that.
     private static void CompileAhead(string cacheFolder)
     {
-        Writing(cacheFolder, () => Directory.CreateDirectory(cacheFolder));
+        try
+        {
+            Directory.CreateDirectory(cacheFolder);
+        }
+        catch (Exception exception) when (StorageFault.Is(exception))
+        {
+            Log.Warning(
+                $"The start-up code is compiled as it is needed: cannot write to '{cacheFolder}': {exception.Message}"
+            );
+            return;
+        }
         ProfileOptimization.SetProfileRoot(cacheFolder);
         ProfileOptimization.StartProfile("start-up.profile");
     }

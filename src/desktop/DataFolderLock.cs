@@ -1,3 +1,5 @@
+using Kelvane.Resources.Storage;
+
 namespace Kelvane.Desktop;
 
 /// <summary>Keeps every other client out of a data folder for as long as this process runs.</summary>
@@ -8,7 +10,9 @@ namespace Kelvane.Desktop;
 /// </remarks>
 internal static class DataFolderLock
 {
-    public const string FileName = "client.lock";
+    public const string FileName = ResourcePaths.LockFileName;
+
+    public const string ProbeName = ResourcePaths.LockProbeFileName;
 
     // Held until exit. A lost reference would let the finaliser close the file and so drop the lock.
     private static readonly Dictionary<string, FileStream> Held = new(StringComparer.Ordinal);
@@ -30,6 +34,15 @@ internal static class DataFolderLock
                 {
                     Directory.CreateDirectory(folder);
                     file = Open(path, folder);
+                    try
+                    {
+                        Probe(folder);
+                    }
+                    catch
+                    {
+                        file.Dispose();
+                        throw;
+                    }
                 }
             );
             Held.Add(folder, file!);
@@ -46,6 +59,15 @@ internal static class DataFolderLock
         {
             throw new ClientException(InUse(folder));
         }
+    }
+
+    // A lock file left by an earlier start opens in a folder that has become unwritable since, so only a new file shows
+    // that the client can create its lists and copies there. The lock is held, so no other client uses the name.
+    private static void Probe(string folder)
+    {
+        var path = Path.Join(folder, ProbeName);
+        new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None).Dispose();
+        File.Delete(path);
     }
 
     /// <summary>What a client says when it finds the folder taken.</summary>

@@ -17,7 +17,7 @@ public sealed class ResourceComponent : ResourceComponentBase, IAssetSource
     /// <inheritdoc cref="IResourceManager.ApplyResources"/>
     public void ApplyResources(string resourcePackPath, string gameName, ApplyResourcesCompleteCallback callback)
     {
-        Manager.ApplyResources(resourcePackPath, gameName, callback);
+        Manager.ApplyResources(resourcePackPath, gameName, AfterEvents(callback));
         ApplyUpdateSettings();
     }
 

@@ -146,11 +146,13 @@ public abstract partial class ResourceComponentBase
     public void CheckResources(bool ignoreOtherVariant, CheckResourcesCompleteCallback callback) =>
         Module.CheckResources(ignoreOtherVariant, callback);
 
+    /// <remarks>The callback comes after the events of the resources that the pack held.</remarks>
     public void ApplyResources(string resourcePackPath, ApplyResourcesCompleteCallback callback) =>
-        Module.ApplyResources(resourcePackPath, callback);
+        Module.ApplyResources(resourcePackPath, AfterEvents(callback));
 
+    /// <remarks>The callback comes after the events of the resources that the group fetched.</remarks>
     public void UpdateResources(string? resourceGroupName, UpdateResourcesCompleteCallback callback) =>
-        Module.UpdateResources(resourceGroupName, callback);
+        Module.UpdateResources(resourceGroupName, AfterEvents(callback));
 
     public bool VerifyResourcePack(string resourcePackPath) => Module.VerifyResourcePack(resourcePackPath);
 
@@ -190,6 +192,9 @@ public abstract partial class ResourceComponentBase
         );
 
     public int GetBinaryLength(string binaryAssetName) => Module.GetBinaryLength(binaryAssetName);
+
+    /// <inheritdoc cref="ResourceModule.RemoveCopy"/>
+    public bool RemoveCopy(string assetName, string reason) => Module.RemoveCopy(assetName, reason);
 
     public void LoadBinary(string binaryAssetName, LoadBinaryCallbacks callbacks, object? userData = null) =>
         Module.LoadBinary(binaryAssetName, callbacks, userData);

@@ -155,6 +155,23 @@ public abstract partial class ResourceComponentBase : FrameworkComponent, IResou
         _eventBus?.Fire(this, record);
     }
 
+    // The module answers as soon as it is done, while the events that it raised on the way wait on the bus; so that
+    // the answer follows them, it waits there too. A missing callback is left for the module to refuse.
+    private protected UpdateResourcesCompleteCallback AfterEvents(UpdateResourcesCompleteCallback callback) =>
+        callback is null ? null! : (group, outcome) => AfterEvents(() => callback(group, outcome));
+
+    /// <inheritdoc cref="AfterEvents(UpdateResourcesCompleteCallback)"/>
+    private protected ApplyResourcesCompleteCallback AfterEvents(ApplyResourcesCompleteCallback callback) =>
+        callback is null ? null! : (path, result) => AfterEvents(() => callback(path, result));
+
+    private void AfterEvents(Action answer)
+    {
+        if (_eventBus is { } bus)
+            bus.Post(answer);
+        else
+            answer();
+    }
+
     private protected void StartModule()
     {
         if (ComponentRegistry.Find<FrameworkCore>() is not { } core)

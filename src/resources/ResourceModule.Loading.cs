@@ -155,6 +155,22 @@ public abstract partial class ResourceModule
         return RequiredLoader.Binaries.ReadSegment(binaryAssetName, offset, buffer, startIndex, length);
     }
 
+    /// <summary>
+    /// Removes the downloaded copy of the resource that holds the asset, so that the next check fetches it again: for a
+    /// copy whose bytes match its list, but which is refused for a reason that the list cannot know.
+    /// </summary>
+    /// <param name="assetName">The asset.</param>
+    /// <param name="reason">Why the copy is refused, such as "its signature does not match", for the log.</param>
+    /// <returns>Whether there was such a copy.</returns>
+    public bool RemoveCopy(string assetName, string reason)
+    {
+        Require(assetName, "Asset name");
+        if (UsesLooseFiles || FindAsset(assetName)?.Resource is not { StorageInReadOnly: false, Ready: true } info)
+            return false;
+        TakeOutOfUse(info, $"refused: {reason}");
+        return true;
+    }
+
     public TaskInfo[] GetAllLoadAssetInfos() => RequiredLoader.Tasks.GetAllTaskInfos();
 
     /// <summary>An asset's resource and the names of its dependencies, or null when either table lacks it.</summary>

@@ -132,6 +132,10 @@ public abstract partial class ResourceModule
 
     internal void UpdateResource(ResourceName resourceName) => Updater!.UpdateResource(resourceName);
 
+    /// <summary>Why a load that waits for the resource's download must fail; null while it may wait.</summary>
+    internal string? WhyNotObtained(ResourceInfo resource) =>
+        resource.Ready ? null : Updater?.WhyStopped(resource.ResourceName);
+
     internal void OnAllUpdatesDone()
     {
         DropUpdater();

@@ -1,3 +1,4 @@
+using System.IO.Hashing;
 using Kelvane.Engine;
 using Kelvane.Framework;
 using Kelvane.Framework.Containers;
@@ -219,6 +220,49 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
             );
         else
             ResourceCipher.Apply(bytes.AsSpan(startIndex, count), position, info.LoadType, info.HashCode);
+    }
+
+    /// <summary>
+    /// Compares the plain bytes of a copy that was read whole with the hash code that its list gives. A downloaded copy
+    /// that differs is removed, so that nothing uses it again and the next check fetches it.
+    /// </summary>
+    /// <returns>Why the copy may not be used, or null when it is good.</returns>
+    internal string? FindWrongCopy(ResourceInfo info, ReadOnlySpan<byte> plainBytes) =>
+        UsesLooseFiles ? null : FindWrongCopy(info, (int)Crc32.HashToUInt32(plainBytes));
+
+    /// <inheritdoc cref="FindWrongCopy(ResourceInfo, ReadOnlySpan{byte})"/>
+    /// <param name="info">The resource.</param>
+    /// <param name="crc">The CRC-32 of the copy's plain bytes.</param>
+    internal string? FindWrongCopy(ResourceInfo info, int crc) =>
+        crc == info.HashCode ? null : TakeOutOfUse(info, $"damaged: need hash code '{info.HashCode}', read '{crc}'");
+
+    /// <summary>Removes a downloaded copy, and makes its resource not ready. A packaged copy stays.</summary>
+    /// <param name="info">The resource.</param>
+    /// <param name="verdict">Such as "refused: its signature does not match".</param>
+    /// <returns>What is wrong with the copy, where it lies, and whether it was removed.</returns>
+    private protected string TakeOutOfUse(ResourceInfo info, string verdict)
+    {
+        var where = info.UseFileSystem
+            ? $"{ContainerPath(info.FileSystemName, info.StorageInReadOnly)}:{info.StoredName}"
+            : PathOf(info);
+        var message = $"The copy '{where}' of resource '{info.ResourceName}' is {verdict}.";
+        if (info.StorageInReadOnly)
+            return message;
+        info.MarkRemoved();
+        try
+        {
+            if (info.UseFileSystem)
+                FindReadWriteFileSystem(info.FileSystemName)?.DeleteFile(info.StoredName);
+            else
+                ResourceFiles.Delete(PathOf(info));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return $"{message} It cannot be removed: {error.Message}";
+        }
+        message += " It is removed, and will be downloaded again.";
+        Log.Warning(message);
+        return message;
     }
 
     internal IResourceHelper RequireResourceHelper() => Require(ResourceHelper, "Resource helper");

@@ -36,6 +36,8 @@ public sealed class BuiltinDataComponent : FrameworkComponent
 
     private UIFormLogic_GameLaunchLoading? m_UIFormLogic_GameLaunchLoading;
     private bool m_isRestartUpdate;
+    private bool m_isCheckAgain;
+    private bool m_hasCheckedAgain;
 
     /// <summary>Null before the form is opened, and once it has been closed or destroyed.</summary>
     public UIFormLogic_GameLaunchLoading? UIFormLogic_GameLaunchLoading =>
@@ -147,6 +149,17 @@ public sealed class BuiltinDataComponent : FrameworkComponent
 
     internal bool TakeRestartRequest() => Interlocked.Exchange(ref m_isRestartUpdate, false);
 
+    /// <summary>Whether this start may still go back to the check for updates, to fetch copies that were removed.</summary>
+    internal bool MayCheckAgain => !m_hasCheckedAgain;
+
+    /// <summary>
+    /// Asks for one more check for updates, for downloaded copies that were found wrong and removed. It is asked for
+    /// once in a start, so that what the server sends then is final.
+    /// </summary>
+    internal void CheckAgain() => (m_isCheckAgain, m_hasCheckedAgain) = (true, true);
+
+    internal bool TakeCheckAgainRequest() => Interlocked.Exchange(ref m_isCheckAgain, false);
+
     /// <summary>Opens the launch form in its group, at the start of a check for updates.</summary>
     internal UIFormLogic_GameLaunchLoading InitGameLaunchUI()
     {
@@ -173,6 +186,9 @@ public sealed class BuiltinDataComponent : FrameworkComponent
 
     /// <param name="failure">Such as "The version service 'http://host/service/sync/resversion' did not answer: …".</param>
     internal void NoteServerFailure(string failure) => ServerFailure = failure;
+
+    /// <summary>The reason, followed by the server that failed this check, if one did.</summary>
+    internal string WithServerFailure(string reason) => ServerFailure is { } cause ? $"{reason} {cause}" : reason;
 
     internal void ShowStall(string reason)
     {

@@ -58,6 +58,21 @@ internal sealed class ChildProcess : IDisposable
     public static ChildProcess Headless(string data, string streaming, params IEnumerable<string> arguments) =>
         Dotnet(null, "Kelvane.Desktop", HeadlessArguments(data, streaming, arguments));
 
+    /// <summary>As <see cref="Headless"/>, with standard error written into standard output, in the order of writing.</summary>
+    public static ChildProcess HeadlessMerged(string data, string streaming, params IEnumerable<string> arguments) =>
+        new(
+            null,
+            "bash",
+            [
+                "-c",
+                """exec "$@" 2>&1""",
+                "bash",
+                "dotnet",
+                Path.Join(AppContext.BaseDirectory, "Kelvane.Desktop.dll"),
+                .. HeadlessArguments(data, streaming, arguments),
+            ]
+        );
+
     /// <inheritdoc cref="Headless"/>
     public static string[] HeadlessArguments(string data, string streaming, IEnumerable<string> arguments) =>
         ["--headless", "--frames", "1000", "--data", data, "--streaming", streaming, .. arguments];

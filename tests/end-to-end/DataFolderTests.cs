@@ -1,4 +1,5 @@
 using Kelvane.Backend.Content;
+using Kelvane.Desktop;
 using Kelvane.Framework.Containers;
 using Kelvane.Resources;
 using Kelvane.Resources.Lists;
@@ -71,20 +72,45 @@ public sealed class DataFolderTests : StartupRig
         AssertInstalled(content);
     }
 
-    [ImmutableFileFact]
-    public void An_unwritable_data_folder_stops_the_client_at_once_with_its_path_and_stays_as_it_was()
+    // After an install the lock file is there already, and opens in a folder that no longer takes new files.
+    [Theory]
+    [ImmutableFileData(true)]
+    [ImmutableFileData(false)]
+    public void An_unwritable_data_folder_stops_the_client_at_once_with_its_path_and_stays_as_it_was(bool isFirstStart)
     {
-        PublishRelease(1);
+        var (version, content) = PublishRelease(1);
         Directory.CreateDirectory(DataFolder);
+        if (!isFirstStart)
+            Install(version);
         var before = Snapshot();
         using (new ImmutableFile(DataFolder))
         {
             using var client = Client(DataFolder);
             Assert.Equal(1, client.WaitForExit());
-            var denied = $"Access to the path '{Path.Join(DataFolder, "client.lock")}' is denied.";
+            var refused = isFirstStart ? DataFolderLock.FileName : DataFolderLock.ProbeName;
+            var denied = $"Access to the path '{Path.Join(DataFolder, refused)}' is denied.";
             Assert.Equal([$"kelvane: Cannot write to '{DataFolder}': {denied}"], client.Errors);
         }
         Assert.Equal(before, Snapshot());
+
+        Install(version);
+        AssertInstalled(content);
+    }
+
+    [Fact]
+    public void A_file_where_the_cache_folder_belongs_is_kept_and_the_client_starts()
+    {
+        var (version, content) = PublishRelease(1);
+        var cache = Path.Join(DataFolder, "cache");
+        Directory.CreateDirectory(DataFolder);
+        File.WriteAllText(cache, "mine");
+
+        using var client = Client(DataFolder);
+        client.WaitForSuccess();
+        client.WaitForLine($"Entered {version}");
+        Assert.Contains(client.Output, line => line.StartsWith("[Warning] ") && line.Contains($"'{cache}'"));
+        Assert.Equal("mine", File.ReadAllText(cache));
+        AssertInstalled(content);
     }
 
     [Theory]
@@ -109,6 +135,29 @@ public sealed class DataFolderTests : StartupRig
 
         Install(release.Version);
         AssertInstalled(release.Content);
+    }
+
+    [Theory]
+    [InlineData("code/ScriptHotFix_dll_bytes.dat")]
+    [InlineData("code/ScriptHotFix_dll_bytes_sig.dat")]
+    [InlineData("code/Kelvane_Containers_dll_bytes.dat")]
+    public void A_flipped_byte_in_a_copy_of_the_code_is_mended_by_the_start_that_finds_it(string file)
+    {
+        var (version, content) = PublishRelease(1);
+        Install(version);
+        var path = Path.Join(DataFolder, file);
+        var bytes = File.ReadAllBytes(path);
+        bytes[bytes.Length / 2] ^= 1;
+        File.WriteAllBytes(path, bytes);
+
+        using var client = Client(DataFolder);
+        client.WaitForSuccess();
+        client.WaitForLine($"Entered {version}");
+        Assert.Single(
+            client.Output.Concat(client.Errors),
+            line => line.Contains($"The copy '{path}' of resource '") && line.Contains("' is damaged: need hash code")
+        );
+        AssertInstalled(content);
     }
 
     // Every third resource moves between a container and a loose file at each version, and every second one changes.

@@ -35,6 +35,30 @@ public sealed class DemoTests : IDisposable
     }
 
     [Fact]
+    public void A_flipped_byte_in_the_sample_s_package_fails_its_load_with_the_copy_named_and_the_next_run_mends_it()
+    {
+        RunHeadless("--accept-privacy");
+        var package = Path.Join(folder, "content.dat");
+        var good = File.ReadAllBytes(package);
+        var bytes = good.ToArray();
+        bytes[bytes.Length / 2] ^= 1;
+        File.WriteAllBytes(package, bytes);
+
+        using (var damaged = Demo(null, "--headless", "--frames", "10"))
+        {
+            damaged.WaitForExit();
+            var warning = $"[Warning] The copy '{package}' of resource 'content.dat' is damaged: need hash code '";
+            Assert.Single(damaged.Output, line => line.StartsWith(warning, StringComparison.Ordinal));
+            Assert.DoesNotContain(damaged.Output, line => line.Contains("Showing the menu"));
+        }
+        Assert.False(File.Exists(package));
+
+        var mended = RunHeadless();
+        Assert.Contains(mended, line => line.Contains("OnResourceUpdateSuccess() 'content.dat' success."));
+        Assert.Equal(good, File.ReadAllBytes(package));
+    }
+
+    [Fact]
     public void A_second_demo_on_the_folder_publishes_nothing_and_the_first_plays_on()
     {
         using var first = Demo(null, "--headless", "--frames", "100000", "--accept-privacy");

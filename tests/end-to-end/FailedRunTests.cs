@@ -54,15 +54,19 @@ public sealed class FailedRunTests : IDisposable
         );
     }
 
-    /// <summary>The one line of standard error of a run that fails.</summary>
+    /// <summary>
+    /// The line of a run that fails, which is its only line that says why and the last that a terminal shows of it.
+    /// </summary>
     private string Fail(params string[] arguments)
     {
-        using var client = ChildProcess.Headless(
+        using var client = ChildProcess.HeadlessMerged(
             Path.Join(folder, "data"),
             Streaming,
             ["--accept-privacy", .. arguments]
         );
         Assert.Equal(1, client.WaitForExit());
-        return Assert.Single(client.Errors);
+        var reason = Assert.Single(client.Output, line => line.StartsWith("kelvane: ", StringComparison.Ordinal));
+        Assert.Equal(reason, client.Output[^1]);
+        return reason;
     }
 }

@@ -133,6 +133,56 @@ public sealed class HotUpdateTests : StartupRig
         Assert.Contains(reason, Form.m_tipsText.Text);
     }
 
+    [Theory]
+    [InlineData("ScriptHotFix_dll_bytes", 100)]
+    [InlineData("ScriptHotFix_dll_bytes_sig", 0)]
+    [InlineData("Kelvane_Containers_dll_bytes", 5000)]
+    public void A_damaged_copy_of_the_code_is_fetched_again_in_the_same_start(string file, int offset)
+    {
+        var content = Content(1);
+        Publish(1, content);
+        StartGame();
+        Stop();
+        var copy = Path.Join(DataFolder, "code", file + ".dat");
+        var bytes = File.ReadAllBytes(copy);
+        bytes[offset] ^= 0x40;
+        File.WriteAllBytes(copy, bytes);
+
+        StartGame();
+        Assert.Equal([(1, 1)], ProbeGame.Entries);
+        var fetched = Server.TakeRequests().Where(path => path.Contains("/code/"));
+        Assert.Equal([file], fetched.Select(path => Path.GetFileName(path).Split('.')[0]));
+        var resource = content.Single(resource => resource.Name == "code/" + file);
+        Assert.Equal(resource.Bytes, File.ReadAllBytes(copy));
+        var warning = Assert.Single(Loop.Entries, entry => entry.Level == LogLevel.Warning).Message;
+        Assert.StartsWith($"The copy '{copy}' of resource 'code/{file}.dat' is damaged: need hash code '", warning);
+        Assert.Empty(Loop.Errors);
+    }
+
+    [Fact]
+    public void A_module_whose_signature_fails_is_fetched_once_more_and_refused_when_the_server_has_no_other()
+    {
+        var content = Content(1);
+        content[0] = HotUpdateContent.Module(ProbeGame.Build(2));
+        Publish(1, content);
+        Start();
+
+        Assert.Equal(
+            "The downloaded module 'ScriptHotFix.dll.bytes' is refused: its signature does not match.",
+            RunToStall()
+        );
+        Assert.Equal(4, Server.TakeRequests().Count(path => path.Contains("/code/ScriptHotFix")));
+        Assert.Contains(
+            Loop.Entries,
+            entry =>
+                entry.Level == LogLevel.Warning
+                && entry.Message.EndsWith(
+                    "is refused: the module's signature does not match. It is removed, and will be downloaded again."
+                )
+        );
+        Assert.Equal(content[0].Bytes, File.ReadAllBytes(Path.Join(DataFolder, "code/ScriptHotFix_dll_bytes.dat")));
+    }
+
     [Fact]
     public void Without_a_key_downloaded_code_runs_with_a_warning()
     {

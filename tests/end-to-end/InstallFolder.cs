@@ -11,7 +11,7 @@ namespace Kelvane.EndToEnd.Tests;
 /// <summary>What a data folder holds once a client has installed a release in it.</summary>
 internal static class InstallFolder
 {
-    /// <summary>Files that the client keeps for itself beside the release.</summary>
+    /// <summary>Files that the client may keep for itself beside the release.</summary>
     private static readonly string[] ClientFiles =
     [
         "client.lock",
@@ -53,8 +53,8 @@ internal static class InstallFolder
             .Where(path => !path.StartsWith("cache/", StringComparison.Ordinal))
             .ToHashSet();
         Assert.True(
-            files.SetEquals(expected.Where(name => name != "client.lock" || files.Contains(name))),
-            $"'{folder}' holds [{string.Join(", ", files.Except(expected).Order())}] beside the release, and lacks [{string.Join(", ", expected.Except(files).Where(name => name != "client.lock").Order())}]."
+            files.SetEquals(expected.Where(name => !ClientFiles.Contains(name) || files.Contains(name))),
+            $"'{folder}' holds [{string.Join(", ", files.Except(expected).Order())}] beside the release, and lacks [{string.Join(", ", expected.Except(files).Except(ClientFiles).Order())}]."
         );
         var folders = Directory
             .GetDirectories(folder, "*", SearchOption.AllDirectories)

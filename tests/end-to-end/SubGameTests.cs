@@ -68,7 +68,7 @@ public sealed class SubGameTests : StartupRig
 
     [Theory]
     [InlineData("ContentVersionInfo.json", 404, "Check version failure")]
-    [InlineData("ContentVersionInfo.json", 200, "Parse VersionInfo failure.")]
+    [InlineData("ContentVersionInfo.json", 200, "Parse VersionInfo failure: ")]
     [InlineData("ContentVersion.*.dat", 404, "' failure, error message is")]
     [InlineData("large.*", 404, "Update resources complete with errors. The first: 'large.dat': HTTP 404")]
     [InlineData("large.*", 200, "Update resources complete with errors. The first: 'large.dat': Resource zip length")]

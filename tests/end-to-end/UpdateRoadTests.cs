@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kelvane.Backend;
 using Kelvane.Backend.Content;
@@ -15,6 +16,30 @@ namespace Kelvane.EndToEnd.Tests;
 public sealed class UpdateRoadTests : StartupRig
 {
     public UpdateRoadTests() => Publish(1);
+
+    [Theory]
+    [InlineData("client", "lock")]
+    [InlineData("Cache/start-up", "profile")]
+    public void A_release_that_names_a_file_of_the_client_is_refused_and_the_installed_one_is_kept(
+        string name,
+        string extension
+    )
+    {
+        StartGame();
+        Stop();
+        var installed = File.ReadAllBytes(Path.Join(DataFolder, "ContentList.dat"));
+        var list = ListEncoder.Updatable(new("1", 2, [], [new(name, null, extension, 4, 3, 7, 3, 7, [])], [], []));
+        var release = ContentBuild.PublishList(Path.Join(ServerFolder, "r5"), list, 2);
+        File.WriteAllBytes(Path.Join(ServerFolder, DocumentPath[1..]), JsonSerializer.SerializeToUtf8Bytes(release));
+
+        Start();
+        Assert.Contains(
+            $"Parse updatable version list exception 'Resource name '{name}.{extension}' is not allowed.'",
+            RunToStall()
+        );
+        Assert.Equal(installed, File.ReadAllBytes(Path.Join(DataFolder, "ContentList.dat")));
+        Assert.False(File.Exists(Path.Join(DataFolder, $"{name}.{extension}")));
+    }
 
     [Fact]
     public void A_cold_start_downloads_the_game_and_a_second_start_downloads_nothing()
@@ -52,6 +77,11 @@ public sealed class UpdateRoadTests : StartupRig
         Assert.Equal(1, shown[^1].Value);
         Assert.Matches(@"^(\d+\.\d\d KB)/\1$", shown[^1].Text);
         Assert.DoesNotContain(Loop.Entries, entry => entry.Level >= LogLevel.Warning);
+        var messages = Loop.Messages.ToList();
+        Assert.True(
+            messages.FindLastIndex(message => message.StartsWith("Update resource OnResourceUpdateSuccess()"))
+                < messages.IndexOf("Update resources complete with no errors.")
+        );
 
         StartGame();
         Assert.Equal("10 12 14 15", Points);
@@ -92,9 +122,41 @@ public sealed class UpdateRoadTests : StartupRig
     }
 
     [Theory]
-    [InlineData(DocumentPath, 200, "<html>", "Parse VersionInfo failure.")]
-    [InlineData(DocumentPath, 200, "null", "Parse VersionInfo failure.")]
-    [InlineData(DocumentPath, 200, """{"LatestGameVersion":"\udc00"}""", "Parse VersionInfo failure.")]
+    [InlineData("<html><body>Sign in to the network</body></html>", "'<' is an invalid start of a value.")]
+    [InlineData("null", "The document is the JSON null.")]
+    [InlineData("""{"LatestGameVersion":"\udc00"}""", "could not be converted to System.String")]
+    [InlineData("""{"InternalResourceVersion":4294967296}""", "could not be converted to System.Int32")]
+    public void A_document_that_is_not_one_is_named_with_its_reason_and_the_installed_release_is_played(
+        string body,
+        string reason
+    )
+    {
+        Replies[DocumentPath] = (200, body);
+        Start();
+        var stall = RunToStall();
+        Stop();
+        using (var client = ChildProcess.HeadlessMerged(DataFolder, StreamingFolder, MetadataArguments))
+        {
+            Assert.Equal(1, client.WaitForExit());
+            Assert.Equal("kelvane: " + stall, client.Output[^1]);
+        }
+        Assert.StartsWith("Updatable version list ", stall);
+        Assert.Matches(
+            $"The content server did not serve 'http://[^']+{DocumentPath}': Parse VersionInfo failure: ",
+            stall
+        );
+        Assert.Contains(reason, stall);
+
+        Replies.Clear();
+        StartGame();
+        Publish(2);
+        Replies[DocumentPath] = (200, body);
+        StartGame();
+        Assert.Equal((1, 1), ProbeGame.Entries[0]);
+        Assert.Single(Loop.Messages, message => message.StartsWith("Check version failure, error message is 'Parse "));
+    }
+
+    [Theory]
     [InlineData(DocumentPath, 200, """{"VersionListZipLength":9}""", "Update version list from ")]
     [InlineData(VersionService.Route, 503, "", "Updatable version list ")]
     public void A_start_that_cannot_go_on_shows_why(string path, int status, string body, string reason)
@@ -117,6 +179,16 @@ public sealed class UpdateRoadTests : StartupRig
             File.WriteAllBytes(served, File.ReadAllBytes(served)[..^64]);
         Start();
 
+        // Each try of the short file brings all but its last bytes, and the bar neither fills nor falls back for it.
+        List<(float Value, string Percent)> shown = [];
+        Loop.StepUntil(() =>
+        {
+            if (GameEntry.Procedure?.Current is ProcedureUpdateResources && Form.m_ProgressSlider.Owner.IsActive)
+                shown.Add((Form.m_ProgressSlider.Value, Form.m_DescTextA.Text));
+            return GameEntry.BuiltinData?.StallReason is not null;
+        });
+        Assert.Equal(shown.OrderBy(each => each.Value), shown);
+        Assert.All(shown, each => Assert.NotEqual("Loading...100%", each.Percent));
         var reason = RunToStall();
         Assert.StartsWith(
             $"Update resources complete with errors. The first: 'code/Kelvane_Bridge_dll_bytes.dat': {cause}",
@@ -126,7 +198,32 @@ public sealed class UpdateRoadTests : StartupRig
         Assert.DoesNotContain(Loop.Messages, message => message.EndsWith("is invalid."));
         Assert.Equal(reason, Form.m_tipsText.Text);
         Assert.False(Form.m_ProgressSlider.Owner.IsActive);
-        Assert.Equal("", Form.m_DescTextA.Text);
+        Assert.Equal(("", ""), (Form.m_DescTextA.Text, Form.m_DescriptionText.Text));
+    }
+
+    [Fact]
+    public void Offline_after_a_stopped_update_the_failed_start_names_the_server_that_did_not_answer()
+    {
+        var served = Directory.GetFiles(Path.Join(ServerFolder, "r5/code"), "*Bridge*").Single();
+        Replies["/r5/code/" + Path.GetFileName(served)] = (503, "");
+        Start();
+        Assert.StartsWith("Update resources complete with errors. The first: ", RunToStall());
+
+        LaunchData["URL"] = "127.0.0.1:1";
+        Start();
+        var reason = RunToStall();
+        Assert.StartsWith(
+            "Update resources complete with errors. The first: 'code/Kelvane_Bridge_dll_bytes.dat': ",
+            reason
+        );
+        Assert.EndsWith(
+            "The version service 'http://127.0.0.1:1/service/sync/resversion' did not answer: Connection refused (127.0.0.1:1)",
+            reason
+        );
+
+        LaunchData["URL"] = new Uri(Server.Address).Authority;
+        Replies.Clear();
+        StartGame();
     }
 
     [Theory]

@@ -55,6 +55,21 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
+    public void Posted_work_runs_in_its_place_among_the_events_and_may_throw()
+    {
+        bus.Subscribe<Ping>((_, e) => heard.Add(e.Text));
+        bus.Fire(null, Ping.Of("before"));
+        bus.Post(() => heard.Add("work"));
+        bus.Post(() => throw new InvalidOperationException());
+        bus.Fire(null, Ping.Of("after"));
+        Assert.Empty(heard);
+
+        t.Step();
+        Assert.Equal(["before", "work", "after"], heard);
+        Assert.Single(t.Errors);
+    }
+
+    [Fact]
     public void Events_from_other_threads_arrive_once_and_in_order()
     {
         bus.Subscribe<Ping>((sender, e) => heard.Add($"{sender} {e.Text}"));

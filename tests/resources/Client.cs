@@ -98,8 +98,10 @@ internal sealed class Client : IDisposable
         return Await<Counts>(done => (module ?? Main).CheckResources((m, r, u, _, _) => done(new(m, r, u))));
     }
 
-    public bool Update(string group = "", ResourceComponentBase? module = null) =>
-        Await<bool>(done => (module ?? Main).UpdateResources(group, (_, result) => done(result)));
+    public bool Update(string group = "", ResourceComponentBase? module = null) => UpdateOutcome(group, module);
+
+    public UpdateOutcome UpdateOutcome(string group = "", ResourceComponentBase? module = null) =>
+        Await<UpdateOutcome>(done => (module ?? Main).UpdateResources(group, (_, result) => done(result)));
 
     public Counts Sync(VersionInformation release, ResourceComponentBase? module = null)
     {

@@ -126,7 +126,12 @@ public sealed class LoaderTests : World
             "Can not load dependency asset 'B', internal status 'AssetError', internal error message '",
             results[0].Message
         );
-        File.WriteAllBytes(Path.Join(Data, "pb.dat"), B.Bytes);
+        // A wrong copy is not kept: the next check fetches it again.
+        Assert.False(File.Exists(Path.Join(Data, "pb.dat")));
+        client = Start();
+        client.Main.UpdatePrefixUri = Server.Address;
+        Assert.Equal(1, client.Check().Updates);
+        Assert.True(client.Update());
         Assert.Equal("top", client.Text("Top"));
     }
 
@@ -273,6 +278,27 @@ public sealed class LoaderTests : World
 
         Assert.Equal([UrlOf(A), UrlOf(B)], Server.TakeRequests().Order());
         Assert.Equal(1, Start().Check().Updates);
+    }
+
+    [Fact]
+    public void While_playing_loads_whose_downloads_a_disk_fault_stopped_fail_with_its_cause_and_later_ones_fetch_again()
+    {
+        var client = Start(ResourceMode.UpdatableWhilePlaying);
+        client.Check(Publish(1, Package("pc", "C", "c") with { FileSystem = "box" }, B with { FileSystem = "box" }));
+        var box = Path.Join(Data, "box.dat");
+        Directory.CreateDirectory(box);
+        List<LoadResult> loads = [];
+        client.Main.LoadAsset("B", Client.Into(loads.Add));
+        client.Main.LoadAsset("C", Client.Into(loads.Add));
+        client.Loop.StepUntil(() => loads.Count == 2);
+
+        // The first download that meets the fault stops the other, and both loads end with that fault.
+        Assert.All(loads, load => Assert.Equal(LoadResourceStatus.NotReady, load.Status));
+        var causes = loads.Select(load => load.Message![(load.Message!.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
+        Assert.Contains(box, Assert.Single(causes.Distinct()));
+
+        Directory.Delete(box);
+        Assert.Equal("c", client.Text("C"));
     }
 
     [Fact]

@@ -161,6 +161,10 @@ public sealed class ModuleTests : World
             [Package("p", "A", "a", "B"), Package("q", "B", "b", "A")],
             [Binary("box", "a"), Binary("b", "b") with { FileSystem = "box" }],
             [Binary("a.en", "a"), Binary("a", "b") with { Variant = "en" }],
+            [Binary("client", "a") with { Extension = "lock" }],
+            [Binary("CACHE/x", "a")],
+            [Binary("x", "a") with { FileSystem = "cache/x" }],
+            [Binary("ContentVersion.dat", "a") with { Extension = "bak" }],
         ];
         Assert.All(cases, content => Assert.Throws<InvalidOperationException>(() => new ContentBuild(1, content)));
     }

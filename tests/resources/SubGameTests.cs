@@ -2,6 +2,7 @@ using Kelvane.Framework;
 using Kelvane.Resources.Events;
 using Kelvane.Resources.Lists;
 using Kelvane.Resources.Packages;
+using Kelvane.Testing;
 
 namespace Kelvane.Resources.Tests;
 
@@ -140,6 +141,30 @@ public sealed class SubGameTests : World
         client = Start();
         Assert.Equal(new Counts(0, 0, 0), client.Check());
         Assert.Equal(new Counts(0, 0, 0), client.Merge("g"));
+    }
+
+    [Fact]
+    public void A_game_list_that_cannot_be_written_is_reported_after_the_main_list_failed_too()
+    {
+        ContentResource[] content = [Package("a", "A", "alpha")];
+        var pack = Path.Join(Folder, "g.pack");
+        new ContentBuild(1, content).WritePack(pack);
+        var client = Start(ResourceMode.UpdatableWhilePlaying);
+        client.Sync(Publish(1, MainBoxed));
+        client.BeginGame("g");
+        client.UpdateList(PublishGame(1, content), client.Game);
+        client = Start(ResourceMode.UpdatableWhilePlaying);
+        client.Check(Publish(2, MainBoxed, Binary("extra", "extra")));
+        Assert.Equal(1, client.Merge("g").Updates);
+
+        using var main = new UnwritableFile(Path.Join(Data, "ContentList.dat"), UnwritableFile.StagingFolder);
+        using var game = new UnwritableFile(Path.Join(Data, "g/ContentList.dat"), UnwritableFile.StagingFolder);
+        Assert.False(client.Update());
+        Assert.False(client.Await<bool>(done => client.Main.ApplyResources(pack, "g", (_, result) => done(result))));
+
+        Assert.Equal(2, client.Loop.Errors.Length);
+        Assert.Contains("g/ContentList.dat.staging", client.Loop.Errors[1]);
+        Assert.Equal("alpha", client.Text("A"));
     }
 
     [Fact]

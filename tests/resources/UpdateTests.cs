@@ -348,14 +348,18 @@ public sealed class UpdateTests : World
         var client = Start();
         client.Check(Publish(2, Binary("a", "a"), Binary("b", "b")));
         var failures = client.Record<ResourceUpdateFailureEventArgs, UpdateFailure>();
+        var successes = client.Record<ResourceUpdateSuccessEventArgs, UpdateSuccess>();
         using (Unwritable(fault))
         {
-            Assert.False(client.Update());
+            var outcome = client.UpdateOutcome();
 
-            var failure = Assert.Single(failures);
-            Assert.Equal(("b.dat", 3, 3), (failure.Name, failure.RetryCount, failure.TotalRetryCount));
-            Assert.StartsWith("Generate read write version list exception 'Access to the path '", failure.ErrorMessage);
-            Assert.Empty(client.Loop.Errors);
+            // The copy is in place and loadable; only the list cannot say so.
+            Assert.False(outcome.Succeeded);
+            Assert.StartsWith("Generate read write version list exception 'Access to the path '", outcome.FirstFailure);
+            Assert.Equal("b.dat", Assert.Single(successes).Name);
+            Assert.Empty(failures);
+            Assert.Equal([outcome.FirstFailure!], client.Loop.Errors);
+            Assert.Equal("b", client.Text("B"));
             Assert.Equal(["a"], RecordedNames());
         }
 

@@ -190,6 +190,13 @@ public sealed class VersionListTests : World
     [InlineData("a.dat", null, "staging", null)]
     [InlineData("a", null, "dat", "../c")]
     [InlineData("a", null, "dat", "ContentList")]
+    [InlineData("ContentVersion.dat", null, "bak", null)]
+    [InlineData("client", null, "lock", null)]
+    [InlineData("Client", null, "LOCK. ", null)]
+    [InlineData("client.lock", null, "probe", null)]
+    [InlineData("cache/start-up", null, "profile", null)]
+    [InlineData("Cache./x", null, "dat", null)]
+    [InlineData("a", null, "dat", "cache/a")]
     public void A_listed_name_cannot_leave_the_resource_folder_or_hit_a_list(
         string name,
         string? variant,
@@ -203,6 +210,17 @@ public sealed class VersionListTests : World
         );
         var error = Assert.Throws<FrameworkException>(() => ReadUpdatable(bytes));
         Assert.Matches("(?s)^Parse updatable version list exception '.* is not allowed", error.Message);
+    }
+
+    [Theory]
+    [InlineData("ui/cache/a", "dat")]
+    [InlineData("cached/a", "dat")]
+    [InlineData("client", "locks")]
+    [InlineData("a/client", "lock")]
+    public void A_name_that_only_resembles_a_file_of_the_client_is_read(string name, string extension)
+    {
+        var bytes = ListEncoder.Updatable(new("1", 1, [], [new(name, null, extension, 4, 1, 1, 1, 1, [])], [], []));
+        Assert.Equal($"{name}.{extension}", Assert.Single(ReadUpdatable(bytes).Resources).ResourceName.FullName);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Text;
 using Kelvane.Engine;
+using Kelvane.Engine.Hosting;
 using Raylib_cs;
 
 namespace Kelvane.Desktop.Fonts;
@@ -73,8 +74,7 @@ internal sealed class FontSet
         {
             return new FontFace(File.ReadAllBytes(path));
         }
-        catch (Exception exception)
-            when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception exception) when (StorageFault.Is(exception) || exception is InvalidDataException)
         {
             Log.Warning("The font '{0}' cannot be used: {1}", path, exception.Message);
             return null;

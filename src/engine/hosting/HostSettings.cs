@@ -39,10 +39,13 @@ public sealed class HostSettings
             "Kelvane"
         );
 
+    /// <summary>The name of <see cref="CacheFolder"/> in <see cref="PersistentFolder"/>, unless another is set.</summary>
+    public const string CacheFolderName = "cache";
+
     /// <summary>Files that may be deleted between runs.</summary>
     public string CacheFolder
     {
-        get => field ?? Path.Join(PersistentFolder, "cache");
+        get => field ?? Path.Join(PersistentFolder, CacheFolderName);
         set;
     }
 

@@ -57,7 +57,7 @@ public sealed class Preferences
             );
             return true;
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        catch (Exception exception) when (StorageFault.Is(exception))
         {
             Log.Error("Could not save '{0}': {1}", path, exception.Message);
             return false;
@@ -85,7 +85,7 @@ public sealed class Preferences
             return values;
         }
         catch (Exception exception)
-            when (exception is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
+            when (exception is JsonException or InvalidOperationException || StorageFault.Is(exception))
         {
             Log.Warning("'{0}' is damaged and counts as empty: {1}", path, exception.Message);
             return [];

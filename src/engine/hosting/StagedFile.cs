@@ -58,7 +58,7 @@ public static class StagedFile
             if (File.Exists(path))
                 File.Delete(path);
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (StorageFault.Is(error))
         {
             Log.Warning($"Can not delete '{path}': {error.Message}");
         }

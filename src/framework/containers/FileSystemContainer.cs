@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Text;
 using Kelvane.Engine;
+using Kelvane.Engine.Hosting;
 using Microsoft.Win32.SafeHandles;
 
 namespace Kelvane.Framework.Containers;
@@ -227,7 +228,7 @@ public sealed class FileSystemContainer : IDisposable
             error = null;
             return true;
         }
-        catch (Exception caught) when (caught is IOException or UnauthorizedAccessException)
+        catch (Exception caught) when (StorageFault.Is(caught))
         {
             Log.Warning($"File system '{FullPath}': {caught.Message}");
             error = caught;

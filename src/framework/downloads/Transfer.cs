@@ -1,5 +1,6 @@
 using System.Buffers;
 using Kelvane.Engine;
+using Kelvane.Engine.Hosting;
 using Kelvane.Engine.Requests;
 
 namespace Kelvane.Framework.Downloads;
@@ -48,7 +49,7 @@ internal sealed class Transfer(int serialId, string path, string uri, object? us
             File.Move(PartialPath, path, overwrite: true);
             return null;
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (StorageFault.Is(error))
         {
             _isLocalFault = true;
             return error.Message;
@@ -69,7 +70,7 @@ internal sealed class Transfer(int serialId, string path, string uri, object? us
                 _file.Dispose();
                 File.Delete(PartialPath);
             }
-            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            catch (Exception error) when (StorageFault.Is(error))
             {
                 Log.Warning($"Can not delete '{PartialPath}': {error.Message}");
             }
@@ -152,7 +153,7 @@ internal sealed class Transfer(int serialId, string path, string uri, object? us
                 _file.Flush(flushToDisk: true);
                 _file.Dispose();
             }
-            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            catch (Exception error) when (StorageFault.Is(error))
             {
                 _isLocalFault = true;
                 throw;

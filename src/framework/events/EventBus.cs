@@ -10,7 +10,7 @@ namespace Kelvane.Framework.Events;
 public sealed class EventBus : FrameworkComponent, IFrameworkModule
 {
     private readonly Dictionary<int, Subscription[]> subscriptions = [];
-    private readonly Queue<(object? Sender, BusEvent Record)> queue = [];
+    private readonly Queue<(object? Sender, BusEvent? Record, Action? Work)> queue = [];
 
     FrameStage IFrameworkModule.Stage => FrameStage.Events;
 
@@ -30,7 +30,17 @@ public sealed class EventBus : FrameworkComponent, IFrameworkModule
     {
         ArgumentNullException.ThrowIfNull(record);
         lock (queue)
-            queue.Enqueue((sender, record));
+            queue.Enqueue((sender, record, null));
+    }
+
+    /// <summary>
+    /// Runs the work on the main thread, once the events fired before it have been delivered, as an event would be.
+    /// </summary>
+    public void Post(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        lock (queue)
+            queue.Enqueue((null, null, work));
     }
 
     void IFrameworkModule.Update(float elapseSeconds, float realElapseSeconds)
@@ -39,7 +49,12 @@ public sealed class EventBus : FrameworkComponent, IFrameworkModule
         lock (queue)
             left = queue.Count;
         for (; left > 0 && TryTake(out var next); left--)
-            Dispatch(next.Sender, next.Record);
+        {
+            if (next.Work is { } work)
+                Log.Guard(work);
+            else
+                Dispatch(next.Sender, next.Record!);
+        }
     }
 
     // What the forms and procedures fired as they shut down is still delivered.
@@ -51,7 +66,7 @@ public sealed class EventBus : FrameworkComponent, IFrameworkModule
             queue.Clear();
     }
 
-    private bool TryTake(out (object? Sender, BusEvent Record) next)
+    private bool TryTake(out (object? Sender, BusEvent? Record, Action? Work) next)
     {
         lock (queue)
             return queue.TryDequeue(out next);

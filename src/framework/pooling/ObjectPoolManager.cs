@@ -72,7 +72,7 @@ public sealed class ObjectPoolManager : IFrameworkModule
                     Log.Warning($"ObjectPoolManager.InitLockObjects()\n资源{name}加入需锁定列表");
             }
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (StorageFault.Is(error))
         {
             // The list is optional.
         }

@@ -2,30 +2,50 @@ namespace Kelvane.Mathematics.Algebra;
 
 /// <summary>A linear map, which may rotate, scale and shear, followed by a translation.</summary>
 /// <remarks>A result may be one of the operands.</remarks>
+/// <param name="linearTransform">
+/// The linear part, applied first. A point is a row vector on its left, so the rows are the images of the x, y and z
+/// axes.
+/// </param>
+/// <param name="translation">Added after the linear part, in the units of the space it maps into.</param>
 public struct AffineTransform(Matrix3x3 linearTransform, FixVector3 translation)
 {
     public FixVector3 Translation = translation;
     public Matrix3x3 LinearTransform = linearTransform;
 
+    /// <inheritdoc cref="AffineTransform(Matrix3x3, FixVector3)"/>
     public AffineTransform(ref Matrix3x3 linearTransform, ref FixVector3 translation)
         : this(linearTransform, translation) { }
 
+    /// <summary>Translates only: the linear part is the identity.</summary>
+    /// <param name="translation">The offset added to every point.</param>
     public AffineTransform(FixVector3 translation)
         : this(Matrix3x3.Identity, translation) { }
 
+    /// <inheritdoc cref="AffineTransform(FixVector3)"/>
     public AffineTransform(ref FixVector3 translation)
         : this(translation) { }
 
+    /// <summary>Rotates, then translates.</summary>
+    /// <param name="orientation">The rotation, a unit quaternion, which becomes the linear part.</param>
+    /// <param name="translation">Added after the rotation.</param>
     public AffineTransform(FixQuaternion orientation, FixVector3 translation)
         : this(Matrix3x3.CreateFromQuaternion(orientation), translation) { }
 
+    /// <inheritdoc cref="AffineTransform(FixQuaternion, FixVector3)"/>
     public AffineTransform(ref FixQuaternion orientation, ref FixVector3 translation)
         : this(orientation, translation) { }
 
     /// <summary>Scales, then rotates, then translates.</summary>
+    /// <param name="scaling">
+    /// The factors along the x, y and z axes of the space it maps from, applied before the rotation. A negative one
+    /// mirrors.
+    /// </param>
+    /// <param name="orientation">The rotation, a unit quaternion.</param>
+    /// <param name="translation">Added last.</param>
     public AffineTransform(FixVector3 scaling, FixQuaternion orientation, FixVector3 translation)
         : this(Matrix3x3.CreateScale(ref scaling) * Matrix3x3.CreateFromQuaternion(orientation), translation) { }
 
+    /// <inheritdoc cref="AffineTransform(FixVector3, FixQuaternion, FixVector3)"/>
     public AffineTransform(ref FixVector3 scaling, ref FixQuaternion orientation, ref FixVector3 translation)
         : this(scaling, orientation, translation) { }
 

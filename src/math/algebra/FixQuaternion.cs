@@ -4,7 +4,16 @@ using static System.Runtime.CompilerServices.MethodImplOptions;
 namespace Kelvane.Mathematics.Algebra;
 
 /// <summary>A rotation: axis · sin(angle / 2) in x, y and z, and cos(angle / 2) in w.</summary>
-/// <remarks>The result of a by-reference form may be one of its operands.</remarks>
+/// <remarks>
+/// The constructor takes the components in the order x, y, z, w, with the scalar part last:
+/// <c>new FixQuaternion(0, 0, 0, 1)</c> is <see cref="Identity"/>. It stores them as they are: to rotate, a quaternion
+/// must be of unit length, which <see cref="Normalize()"/> gives. The result of a by-reference form may be one of its
+/// operands.
+/// </remarks>
+/// <param name="x">The x part of the axis times sin(angle / 2).</param>
+/// <param name="y">The y part of the axis times sin(angle / 2).</param>
+/// <param name="z">The z part of the axis times sin(angle / 2).</param>
+/// <param name="w">The scalar part, cos(angle / 2).</param>
 [Serializable]
 [method: MethodImpl(AggressiveInlining)]
 public partial struct FixQuaternion(Fix64 x, Fix64 y, Fix64 z, Fix64 w) : IEquatable<FixQuaternion>

@@ -34,4 +34,7 @@ internal sealed class ResourceInfo(
     public bool IsLoadFromBinary => loadType is >= LoadType.LoadFromBinary and <= LoadType.LoadFromBinaryAndDecrypt;
 
     public void MarkReady() => Ready = true;
+
+    /// <summary>Its copy was found wrong and removed, so that no load uses it until it is fetched again.</summary>
+    public void MarkRemoved() => Ready = false;
 }

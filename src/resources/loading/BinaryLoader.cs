@@ -49,7 +49,15 @@ internal sealed class BinaryLoader(ResourceModule module)
                 (_, bytes, duration, _) =>
                 {
                     module.Decrypt(info, bytes, 0, bytes.Length, position: 0);
-                    callbacks.LoadBinarySuccessCallback(name, bytes, duration, userData);
+                    if (module.FindWrongCopy(info, bytes) is { } problem)
+                        callbacks.LoadBinaryFailureCallback?.Invoke(
+                            name,
+                            LoadResourceStatus.AssetError,
+                            problem,
+                            userData
+                        );
+                    else
+                        callbacks.LoadBinarySuccessCallback(name, bytes, duration, userData);
                 },
                 (_, message, _) =>
                     callbacks.LoadBinaryFailureCallback?.Invoke(name, LoadResourceStatus.AssetError, message, userData)
@@ -68,6 +76,7 @@ internal sealed class BinaryLoader(ResourceModule module)
         if (container.ReadFileSegment(info.StoredName, offset, length) is not { Length: > 0 } bytes)
             return null;
         module.Decrypt(info, bytes, 0, bytes.Length, offset);
+        Verify(info, offset, bytes);
         return bytes;
     }
 
@@ -79,7 +88,16 @@ internal sealed class BinaryLoader(ResourceModule module)
             throw new FrameworkException("Start index or length is invalid.");
         var count = container.ReadFileSegment(info.StoredName, offset, buffer.AsSpan(startIndex, length));
         module.Decrypt(info, buffer, startIndex, count, offset);
+        Verify(info, offset, buffer.AsSpan(startIndex, count));
         return count;
+    }
+
+    /// <summary>A read of the whole copy is checked against its hash code, and a wrong copy is removed.</summary>
+    /// <exception cref="InvalidDataException">The copy is wrong.</exception>
+    private void Verify(ResourceInfo info, int offset, ReadOnlySpan<byte> plainBytes)
+    {
+        if (offset == 0 && plainBytes.Length == info.Length && module.FindWrongCopy(info, plainBytes) is { } problem)
+            throw new InvalidDataException(problem);
     }
 
     private static (LoadResourceStatus, string)? Obstacle(ResourceInfo? info) =>

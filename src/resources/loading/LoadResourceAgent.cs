@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kelvane.Framework;
 using Kelvane.Framework.Tasks;
+using Kelvane.Resources.Storage;
 
 namespace Kelvane.Resources.Loading;
 
@@ -23,6 +24,12 @@ internal sealed class LoadResourceAgent(
     private string? _loadingResourceName;
     private ResourceObject? _resource;
 
+    // A package that is read from its file is hashed beside its opening, and used once the hash has matched. What the
+    // helper answers meanwhile waits for the hash.
+    private Task<int?>? _copyHash;
+    private Action? _afterHash;
+    private object? _openedResource;
+
     private long _startTime;
 
     public LoadResourceTaskBase? Task { get; private set; }
@@ -34,10 +41,17 @@ internal sealed class LoadResourceAgent(
         _helper.ReadBytesComplete += OnReadBytesComplete;
         _helper.ParseBytesComplete += OnResourceRead;
         _helper.LoadComplete += OnLoadComplete;
-        _helper.Error += OnError;
+        _helper.Error += OnHelperError;
     }
 
-    public void Update(float elapseSeconds, float realElapseSeconds) { }
+    public void Update(float elapseSeconds, float realElapseSeconds)
+    {
+        if (_afterHash is { } next && _copyHash!.IsCompleted)
+        {
+            (_afterHash, _openedResource) = (null, null);
+            next();
+        }
+    }
 
     public void Shutdown()
     {
@@ -47,7 +61,7 @@ internal sealed class LoadResourceAgent(
         _helper.ReadBytesComplete -= OnReadBytesComplete;
         _helper.ParseBytesComplete -= OnResourceRead;
         _helper.LoadComplete -= OnLoadComplete;
-        _helper.Error -= OnError;
+        _helper.Error -= OnHelperError;
     }
 
     public void Reset()
@@ -61,6 +75,11 @@ internal sealed class LoadResourceAgent(
         Task = task ?? throw new FrameworkException("Task is invalid.");
         _startTime = Stopwatch.GetTimestamp();
         var resourceName = task.ResourceInfo.ResourceName.Name;
+        if (module.WhyNotObtained(task.ResourceInfo) is { } cause)
+        {
+            loader.Fail(task, LoadResourceStatus.NotReady, $"Can not load resource '{resourceName}': {cause}");
+            return StartTaskStatus.Done;
+        }
         var dependenciesLoaded = task.DependencyAssets.Count == task.DependencyTasks.Count;
         if (!task.ResourceInfo.Ready || !dependenciesLoaded || loader.LoadingAssetNames.Contains(task.AssetName))
             return StartTaskStatus.HasToWait;
@@ -105,19 +124,45 @@ internal sealed class LoadResourceAgent(
         {
             var container = module.GetFileSystem(info.FileSystemName, info.StorageInReadOnly);
             if (fromFile)
+            {
+                var entry = container.OpenRead(info.StoredName);
+                _copyHash = HashOf(() => entry);
                 _helper.ReadFile(container, info.StoredName);
+            }
             else
                 _helper.ReadBytes(container, info.StoredName);
         }
         else if (fromFile)
         {
-            _helper.ReadFile(module.PathOf(info));
+            var path = module.PathOf(info);
+            if (!module.UsesLooseFiles)
+                _copyHash = HashOf(() =>
+                    new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete)
+                );
+            _helper.ReadFile(path);
         }
         else
         {
             _helper.ReadBytes(module.PathOf(info));
         }
     }
+
+    /// <summary>
+    /// The CRC-32 of a copy, read on a worker thread; null when it cannot be read, which the helper reports itself.
+    /// </summary>
+    private static Task<int?> HashOf(Func<Stream?> open) =>
+        System.Threading.Tasks.Task.Run<int?>(() =>
+        {
+            try
+            {
+                using var stream = open();
+                return stream is null ? null : ResourceFiles.Crc(stream);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        });
 
     private void LoadMain(LoadResourceTaskBase task) =>
         _helper.LoadAsset(_resource!.Target, task.AssetName, task.AssetType, task.IsScene);
@@ -128,11 +173,28 @@ internal sealed class LoadResourceAgent(
         Ask(task =>
         {
             module.Decrypt(task.ResourceInfo, bytes, 0, bytes.Length, position: 0);
-            _helper.ParseBytes(bytes);
+            if (module.FindWrongCopy(task.ResourceInfo, bytes) is { } problem)
+                OnError(LoadResourceStatus.AssetError, problem);
+            else
+                _helper.ParseBytes(bytes);
         });
 
     private void OnResourceRead(object resource)
     {
+        if (_copyHash is not null)
+        {
+            if (!HasHashed(() => OnResourceRead(resource), out var problem))
+            {
+                _openedResource = resource;
+                return;
+            }
+            if (problem is not null)
+            {
+                resourceHelper.Release(resource);
+                OnError(LoadResourceStatus.AssetError, problem);
+                return;
+            }
+        }
         _resource = new ResourceObject(resource, Task!.ResourceInfo, resourceHelper, loader);
         loader.ResourcePool.Register(_resource, spawned: true);
         Free(loader.LoadingResourceNames, ref _loadingResourceName);
@@ -173,6 +235,37 @@ internal sealed class LoadResourceAgent(
         task.OnLoadAssetSuccess(assetObject.Target, (float)Stopwatch.GetElapsedTime(_startTime).TotalSeconds);
     }
 
+    /// <summary>A package that cannot be opened may be so because its copy is wrong, which is then the cause.</summary>
+    private void OnHelperError(LoadResourceStatus status, string errorMessage)
+    {
+        if (_copyHash is not null)
+        {
+            if (!HasHashed(() => OnHelperError(status, errorMessage), out var problem))
+                return;
+            errorMessage = problem ?? errorMessage;
+        }
+        OnError(status, errorMessage);
+    }
+
+    /// <summary>
+    /// False while the copy is being hashed, and then <paramref name="next"/> runs when it is done. True with what is
+    /// wrong with the copy, if anything, once it is.
+    /// </summary>
+    private bool HasHashed(Action next, out string? problem)
+    {
+        var hash = _copyHash!;
+        problem = null;
+        if (!hash.IsCompleted)
+        {
+            _afterHash = next;
+            return false;
+        }
+        _copyHash = null;
+        if (hash.Result is { } crc)
+            problem = module.FindWrongCopy(Task!.ResourceInfo, crc);
+        return true;
+    }
+
     private void OnError(LoadResourceStatus status, string errorMessage)
     {
         LetGo();
@@ -182,6 +275,9 @@ internal sealed class LoadResourceAgent(
     private void LetGo()
     {
         _helper.Reset();
+        if (_openedResource is not null)
+            resourceHelper.Release(_openedResource);
+        (_copyHash, _afterHash, _openedResource) = (null, null, null);
         Free(loader.LoadingAssetNames, ref _loadingAssetName);
         Free(loader.LoadingResourceNames, ref _loadingResourceName);
         if (_resource is not null)

@@ -124,7 +124,7 @@ internal static class ResourceFiles
             if (directory.LinkTarget is null && !directory.EnumerateFileSystemInfos().Any())
                 directory.Delete();
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (StorageFault.Is(error))
         {
             // An empty directory that stays does no harm.
         }

@@ -1,3 +1,4 @@
+using Kelvane.Engine.Hosting;
 using Kelvane.Framework;
 using Kelvane.Framework.Containers;
 using Kelvane.Framework.Downloads;
@@ -10,15 +11,25 @@ public static class ResourcePaths
     public const string RemoteVersionListFileName = "ContentVersion.dat";
     public const string LocalVersionListFileName = "ContentList.dat";
 
+    /// <summary>The file in the data folder whose lock keeps a second client off the folder.</summary>
+    public const string LockFileName = "client.lock";
+
+    /// <summary>Made and removed beside the lock at each start, to show that the folder takes new files.</summary>
+    public const string LockProbeFileName = LockFileName + ".probe";
+
     internal const string BackupSuffix = ".bak";
     internal const string StagingSuffix = FileSystemContainer.StagingSuffix;
 
     private static readonly string[] ReservedNames =
     [
         RemoteVersionListFileName,
+        RemoteVersionListFileName + BackupSuffix,
         LocalVersionListFileName,
         LocalVersionListFileName + BackupSuffix,
     ];
+
+    // Only at the top of the folder: a game's own folder has no lock and no cache.
+    private static readonly string[] ReservedTopNames = [LockFileName, LockProbeFileName, HostSettings.CacheFolderName];
 
     /// <summary>The name under which a server offers a resource.</summary>
     public static string RemoteFileName(ResourceName name, int hashCode) =>
@@ -33,13 +44,19 @@ public static class ResourcePaths
     public static string ContainerFileName(string fileSystemName) =>
         $"{fileSystemName}.{ResourceName.DefaultExtension}";
 
-    /// <summary>Whether a relative path stays below its root and clear of the files a module keeps there.</summary>
+    /// <summary>Whether a relative path stays below its root and clear of the files that the client keeps there.</summary>
     /// <remarks>
     /// U+FFFD is what a byte that is not UTF-8 reads as. It is written back as three, which can make a name too long
     /// for the read-write list, and then nothing can be recorded any more.
     /// </remarks>
-    public static bool IsSafe(string relativePath) =>
-        StaysBelowRoot(relativePath) && !relativePath.Contains('\uFFFD') && !relativePath.Split('/').Any(IsReserved);
+    public static bool IsSafe(string relativePath)
+    {
+        if (!StaysBelowRoot(relativePath) || relativePath.Contains('\uFFFD'))
+            return false;
+        var segments = relativePath.Split('/');
+        return !segments.Any(IsReserved)
+            && !ReservedTopNames.Contains(Trim(segments[0]), StringComparer.OrdinalIgnoreCase);
+    }
 
     // Windows drops a segment's trailing dots and blanks, so ".. " must count as "..".
     internal static bool StaysBelowRoot(string relativePath) =>
@@ -79,9 +96,12 @@ public static class ResourcePaths
     // Case is ignored because some file systems ignore it.
     private static bool IsReserved(string segment)
     {
-        segment = segment.TrimEnd('.', ' ');
+        segment = Trim(segment);
         return ReservedNames.Contains(segment, StringComparer.OrdinalIgnoreCase)
             || segment.EndsWith(DownloadManager.PartialSuffix, StringComparison.OrdinalIgnoreCase)
             || segment.EndsWith(StagingSuffix, StringComparison.OrdinalIgnoreCase);
     }
+
+    // Windows drops a segment's trailing dots and blanks.
+    private static string Trim(string segment) => segment.TrimEnd('.', ' ');
 }

@@ -49,6 +49,9 @@ internal sealed class ReadWriteArea(ResourceModule module, string prefix)
     /// <summary>Whether the list on the disk lags behind the records.</summary>
     public bool HasUnwrittenRecords { get; set; }
 
+    /// <summary>Whether the last rewrite of this list failed and was reported, so that a repeat need not be.</summary>
+    public bool IsListFailureReported { get; set; }
+
     public string ListPath => PathOf(ResourcePaths.LocalVersionListFileName);
 
     public string PathOf(string fileName) => module.PathIn(readOnly: false, Prefix + fileName);
@@ -100,7 +103,7 @@ internal sealed class ReadWriteArea(ResourceModule module, string prefix)
             File.Move(backupPath, ListPath, overwrite: true);
             return true;
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (StorageFault.Is(error))
         {
             return false;
         }

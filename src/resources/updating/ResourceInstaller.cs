@@ -14,8 +14,6 @@ namespace Kelvane.Resources.Updating;
 internal sealed record InstallProblem(string Message, bool IsLocalFault = false)
 {
     public static InstallProblem? Of(string? message) => message is null ? null : new(message);
-
-    public static bool IsLocal(Exception error) => error is IOException or UnauthorizedAccessException;
 }
 
 /// <summary>
@@ -91,7 +89,7 @@ internal sealed class ResourceInstaller(ResourceModule module)
         {
             return new(
                 $"Unable to decompress resource '{path}' with error message '{error.Message}'.",
-                InstallProblem.IsLocal(error)
+                StorageFault.Is(error)
             );
         }
     }
@@ -105,7 +103,7 @@ internal sealed class ResourceInstaller(ResourceModule module)
         }
         catch (Exception error)
         {
-            problem = new(error.Message, InstallProblem.IsLocal(error));
+            problem = new(error.Message, StorageFault.Is(error));
         }
         if (problem is not null || info.Resource.UseFileSystem)
             ResourceFiles.Discard(info.ResourcePath);
@@ -122,6 +120,6 @@ internal sealed class ResourceInstaller(ResourceModule module)
         if (container.WriteFile(info.TableEntry.StoredName, info.ResourcePath, out var error))
             return null;
         var problem = $"Write resource to file system '{container.FullPath}' error.";
-        return error is null ? new(problem) : new($"{problem} {error.Message}", InstallProblem.IsLocal(error));
+        return error is null ? new(problem) : new($"{problem} {error.Message}", StorageFault.Is(error));
     }
 }

@@ -20,13 +20,14 @@ internal sealed class ResourceUpdater(ResourceModule module)
     private readonly Queue<UpdateInfo> _waiting = [];
     private readonly Dictionary<int, UpdateInfo> _running = [];
     private readonly HashSet<ResourceName> _unfinished = new(ResourceNameComparer.Instance);
+    private readonly Dictionary<ResourceName, string> _stopped = new(ResourceNameComparer.Instance);
     private DownloadManager? _downloadManager;
     private ReadWriteArea? _area;
     private PackApply? _apply;
     private UpdateResourcesCompleteCallback? _updateCallback;
     private long _lengthSinceRewrite;
     private bool _checkResourcesComplete;
-    private bool _listFailureReported;
+    private string? _firstFailure;
 
     /// <summary>How many served bytes may finish before the read-write list is rewritten.</summary>
     public int GenerateReadWriteVersionListLength { get; set; }
@@ -71,6 +72,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
             Enqueue(name);
         UpdatingResourceGroup = group;
         _updateCallback = callback;
+        _firstFailure = null;
     }
 
     /// <summary>Whether the resource is a candidate or already on its way.</summary>
@@ -122,6 +124,12 @@ internal sealed class ResourceUpdater(ResourceModule module)
             );
     }
 
+    /// <summary>
+    /// Why the resource's download was stopped by a fault of the storage, which waiting loads fail with; null when it
+    /// was not, or has been queued again since.
+    /// </summary>
+    public string? WhyStopped(ResourceName name) => _stopped.GetValueOrDefault(name);
+
     /// <summary>Leaves a resource out of the read-write list from its next rewrite on.</summary>
     public void ForgetRecord(ResourceName name) => _area?.Forget(name);
 
@@ -144,6 +152,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
         _waiting.Clear();
         _candidates.Clear();
         _unfinished.Clear();
+        _stopped.Clear();
         _apply?.Pack.Dispose();
         WriteRecordsOrLog(_apply?.Area);
         WriteRecordsOrLog(_area);
@@ -160,26 +169,28 @@ internal sealed class ResourceUpdater(ResourceModule module)
         }
         catch (FrameworkException)
         {
-            _listFailureReported = true;
+            area.IsListFailureReported = true;
             throw;
         }
-        _listFailureReported = false;
+        area.IsListFailureReported = false;
     }
 
-    /// <summary>Returns whether the list on the disk now names every finished copy. A failure is logged once.</summary>
-    private bool WriteRecordsOrLog(ReadWriteArea? area)
+    /// <summary>
+    /// Returns null when the list on the disk now names every finished copy, else why not. A failure is logged once.
+    /// </summary>
+    private string? WriteRecordsOrLog(ReadWriteArea? area)
     {
-        var reported = _listFailureReported;
+        var reported = area?.IsListFailureReported == true;
         try
         {
             WriteRecords(area);
-            return true;
+            return null;
         }
         catch (FrameworkException error)
         {
             if (!reported)
                 Log.Error(error.Message);
-            return false;
+            return error.Message;
         }
     }
 
@@ -224,8 +235,10 @@ internal sealed class ResourceUpdater(ResourceModule module)
 
     private void Enqueue(ResourceName name)
     {
-        if (_candidates.Remove(name, out var info))
-            _waiting.Enqueue(info);
+        if (!_candidates.Remove(name, out var info))
+            return;
+        _stopped.Remove(name);
+        _waiting.Enqueue(info);
     }
 
     private void StartNextDownload()
@@ -302,18 +315,9 @@ internal sealed class ResourceUpdater(ResourceModule module)
         {
             // The copy is whole and stays ready, but the list on the disk cannot name it, and fetching it or any other
             // resource again would not change that: the update stops with the list's own message.
-            StopDownloads();
-            module.Raise(
-                new UpdateFailure(
-                    info.ResourceName.FullName,
-                    download.DownloadUri,
-                    UpdateRetryCount,
-                    UpdateRetryCount,
-                    error.Message,
-                    StopsUpdate: true
-                )
-            );
-            return;
+            Log.Error(error.Message);
+            _firstFailure ??= error.Message;
+            StopDownloads(error.Message);
         }
         module.Raise(
             new UpdateSuccess(
@@ -347,14 +351,21 @@ internal sealed class ResourceUpdater(ResourceModule module)
             isLocalFault
         );
         if (failure.IsLast)
+        {
+            _firstFailure ??= $"'{failure.Name}': {problem}";
             ReturnToCandidates(info);
+        }
         else
         {
             info.RetryCount++;
             _waiting.Enqueue(info);
         }
         if (isLocalFault)
-            StopDownloads();
+        {
+            var cause = $"'{failure.Name}': {problem}";
+            _stopped[info.ResourceName] = cause;
+            StopDownloads(cause);
+        }
         module.Raise(failure);
     }
 
@@ -366,18 +377,25 @@ internal sealed class ResourceUpdater(ResourceModule module)
 
     /// <summary>
     /// Ends every download, running or queued, and makes their resources candidates again, so that the group being
-    /// updated completes as a failure at the next <see cref="Update"/>.
+    /// updated completes as a failure at the next <see cref="Update"/> and the loads that wait for them fail.
     /// </summary>
-    private void StopDownloads()
+    /// <param name="cause">Why, for the loads.</param>
+    private void StopDownloads(string cause)
     {
         foreach (var (serialId, info) in _running)
         {
             _downloadManager!.RemoveDownload(serialId);
-            ReturnToCandidates(info);
+            Stop(info);
         }
         _running.Clear();
         while (_waiting.TryDequeue(out var info))
+            Stop(info);
+
+        void Stop(UpdateInfo info)
+        {
+            _stopped[info.ResourceName] = cause;
             ReturnToCandidates(info);
+        }
     }
 
     /// <summary>Makes an installed resource loadable. Returns whether the list was rewritten.</summary>
@@ -401,20 +419,19 @@ internal sealed class ResourceUpdater(ResourceModule module)
         (UpdatingResourceGroup, _updateCallback) = (null, null);
         // The group's own members decide. Downloads that loads started share the queue, and may fail meanwhile; a
         // merged game's resources are no candidates here, so they can be missing although nothing has failed.
-        var result = !group.HasMissingResources;
-        Complete(_area, listed => callback(group, result && listed));
+        Complete(_area, !group.HasMissingResources, _firstFailure, outcome => callback(group, outcome));
     }
 
     /// <summary>
-    /// Answers whether the list on the disk names every copy that was finished. When it cannot, the install is not
-    /// what its list says, and the update has failed even if every copy is in place.
+    /// Answers the result, which also fails when the list on the disk cannot name every copy that was finished: the
+    /// install is then not what its list says, even if every copy is in place.
     /// </summary>
-    private void Complete(ReadWriteArea? area, Action<bool> answer)
+    private void Complete(ReadWriteArea? area, bool result, string? firstFailure, Action<UpdateOutcome> answer)
     {
-        var listed = WriteRecordsOrLog(area);
+        var listFailure = WriteRecordsOrLog(area);
         if (_checkResourcesComplete && _unfinished.Count == 0)
             module.OnAllUpdatesDone();
-        answer(listed);
+        answer(result && listFailure is null ? new(true) : new(false, firstFailure ?? listFailure));
     }
 
     private void BeginApply(
@@ -457,7 +474,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
         _apply = null;
         apply.Deferred.ForEach(Enqueue);
         var result = !apply.Failed && apply.Pack.List.Resources.All(entry => apply.IsSettled(entry.ResourceName));
-        Complete(apply.Area, listed => apply.Callback(apply.Pack.Path, result && listed));
+        Complete(apply.Area, result, apply.FirstFailure, outcome => apply.Callback(apply.Pack.Path, outcome));
     }
 
     /// <summary>Returns whether applying should pause until the next frame.</summary>
@@ -470,14 +487,18 @@ internal sealed class ResourceUpdater(ResourceModule module)
             return Fail(problem.Message, stops: problem.IsLocalFault);
 
         apply.Candidates.Remove(entry.ResourceName);
-        bool rewrote;
+        var rewrote = false;
         try
         {
             rewrote = Record(info, entry.ZipLength, isLast: apply.Waiting.Count == 0);
         }
         catch (FrameworkException error)
         {
-            return Fail(error.Message, stops: true);
+            // The entry is in place, but no other entry would be listed either.
+            Log.Error(error.Message);
+            apply.Failed = true;
+            apply.FirstFailure ??= error.Message;
+            apply.Waiting.Clear();
         }
         module.Raise(
             new ApplySuccess(
@@ -494,6 +515,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
         bool Fail(string message, bool stops = false)
         {
             apply.Failed = true;
+            apply.FirstFailure ??= $"'{info.ResourceName.FullName}': {message}";
             if (stops)
                 apply.Waiting.Clear();
             module.Raise(new ApplyFailure(info.ResourceName.FullName, apply.Pack.Path, message));
@@ -516,5 +538,8 @@ internal sealed class ResourceUpdater(ResourceModule module)
 
         /// <summary>Whether an entry of this pack failed. A download that fails meanwhile is not the pack's.</summary>
         public bool Failed { get; set; }
+
+        /// <inheritdoc cref="UpdateOutcome.FirstFailure"/>
+        public string? FirstFailure { get; set; }
     }
 }

@@ -78,5 +78,5 @@ internal static class ConfigFiles
         }
     }
 
-    private static bool IsFileError(Exception exception) => exception is IOException or UnauthorizedAccessException;
+    private static bool IsFileError(Exception exception) => StorageFault.Is(exception);
 }

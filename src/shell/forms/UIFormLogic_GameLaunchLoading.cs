@@ -59,11 +59,12 @@ public class UIFormLogic_GameLaunchLoading : UIFormLogic
 
     public void SetTipText(string textStr) => m_tipsText.Text = textStr;
 
-    /// <summary>Hides the bar and empties its percentage, until the next check for updates shows them.</summary>
+    /// <summary>Hides the bar and empties its percentage and its counter, until the next check for updates shows them.</summary>
     internal void HideProgress()
     {
         SetProgressBarShow(false);
         m_DescTextA.Text = "";
+        m_DescriptionText.Text = "";
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using Kelvane.Engine;
 using Kelvane.Engine.Hosting;
 using Kelvane.Engine.Requests;
 using Kelvane.Framework;
+using Kelvane.Resources;
 using Kelvane.Shell.Awaiting;
 using Kelvane.Shell.Files;
 
@@ -43,7 +44,11 @@ internal sealed class HotFileSet(IEnumerable<string> names)
         }
         catch (FrameworkException error)
         {
-            if (!cancellation.IsCancellationRequested)
+            if (cancellation.IsCancellationRequested)
+                return null;
+            if (WasRemoved(name) && GameEntry.BuiltinData.MayCheckAgain)
+                GameEntry.BuiltinData.CheckAgain();
+            else
                 GameEntry.BuiltinData.Stall(
                     LogLevel.Error,
                     $"Can not load the hot-update file '{name}': {error.Message}"
@@ -51,6 +56,14 @@ internal sealed class HotFileSet(IEnumerable<string> names)
             return null;
         }
     }
+
+    /// <summary>
+    /// Whether a load of the file failed because its copy was wrong, and was removed: it is ready no more, although the
+    /// check made it so.
+    /// </summary>
+    internal static bool WasRemoved(string name) =>
+        !GameEntry.Base.EditorResourceMode
+        && GameEntry.Resource.HasAsset(HotUpdateComponent.AssetFolder + name) == HasAssetResult.NotReady;
 
     /// <summary>Loads the files afresh, one after another. False when one fails or the load is cancelled.</summary>
     public async Task<bool> LoadMetadataForAOTAssembly(CancellationToken cancellation)

@@ -70,9 +70,12 @@ public sealed class HotUpdateComponent : FrameworkComponent
     /// <exception cref="FrameworkException">
     /// There is no such module, it fails its signature check or lacks its entries.
     /// </exception>
+    /// <remarks>A downloaded module whose signature does not match is fetched again once in a start, in place of it.</remarks>
     public void StartGame()
     {
         var module = LoadsFromBytes ? LoadVerified(ReadBytesFromStreamingAssets(ModuleFile)) : FindModuleInProcess();
+        if (module is null)
+            return;
         Log.Debug(
             "{0} was {1}.",
             module.GetName().Name,
@@ -140,6 +143,17 @@ public sealed class HotUpdateComponent : FrameworkComponent
         return signature is not null;
     }
 
+    /// <summary>Removes the copies of the module and its signature, for the check that this start goes back to.</summary>
+    private static bool FetchAgain()
+    {
+        const string Reason = "the module's signature does not match";
+        if (!Data.MayCheckAgain || !GameEntry.Resource.RemoveCopy(AssetFolder + ModuleFile, Reason))
+            return false;
+        GameEntry.Resource.RemoveCopy(AssetFolder + ModuleFile + ModuleSignature.Suffix, Reason);
+        Data.CheckAgain();
+        return true;
+    }
+
     private IEnumerator<Wait> HotfixStart(Task<bool> load, CancellationToken cancellation)
     {
         while (!load.IsCompleted)
@@ -159,7 +173,8 @@ public sealed class HotUpdateComponent : FrameworkComponent
     }
 
     // A downloaded module's checksum comes from the server that sent it, and so proves nothing about its author.
-    private Assembly LoadVerified(byte[] image)
+    /// <returns>The module, or null when its copies are fetched again.</returns>
+    private Assembly? LoadVerified(byte[] image)
     {
         if (isPackaged)
             return Runtime.Load(image);
@@ -172,7 +187,13 @@ public sealed class HotUpdateComponent : FrameworkComponent
             ModuleSignature.FindProblem(image, signature, Data.GetLaunchText(ModuleSignature.PublicKeyName)) is
             { } problem
         )
-            throw new FrameworkException($"The downloaded module '{ModuleFile}' is refused: {problem}.");
+        {
+            // A copy that a bad disk has changed can match a checksum by chance, but not a signature: the server's
+            // copy decides.
+            if (problem != ModuleSignature.Mismatch || !FetchAgain())
+                throw new FrameworkException($"The downloaded module '{ModuleFile}' is refused: {problem}.");
+            return null;
+        }
         else
             Log.Info("The signature of '{0}' is good.", ModuleFile);
         return Runtime.Load(image);

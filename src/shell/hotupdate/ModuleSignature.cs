@@ -13,6 +13,9 @@ internal static class ModuleSignature
     /// <summary>What follows the module's file name in the name of its signature.</summary>
     public const string Suffix = ".sig";
 
+    /// <summary>What <see cref="FindProblem"/> says of a signature made with another key, or over other bytes.</summary>
+    public const string Mismatch = "its signature does not match";
+
     /// <summary>Why the module may not run, or null when the signature is good.</summary>
     public static string? FindProblem(byte[] module, byte[]? signature, string publicKey)
     {
@@ -32,6 +35,6 @@ internal static class ModuleSignature
             != ECCurve.NamedCurves.nistP256.Oid.Value
         )
             return $"the launch data's '{PublicKeyName}' is not on the curve P-256";
-        return key.VerifyData(module, signature, HashAlgorithmName.SHA256) ? null : "its signature does not match";
+        return key.VerifyData(module, signature, HashAlgorithmName.SHA256) ? null : Mismatch;
     }
 }

@@ -13,8 +13,7 @@ public sealed class ProcedureCheckResources : StartupProcedure
     private protected override bool FailsThroughTheLog => true;
 
     // Start-up goes on without a server that did not answer, so a first start fails here for want of its list.
-    private protected override string Explain(string reason) =>
-        BuiltinData.ServerFailure is { } cause ? $"{reason} {cause}" : reason;
+    private protected override string Explain(string reason) => BuiltinData.WithServerFailure(reason);
 
     private protected override void Enter(ProcedureMachine machine)
     {

@@ -53,9 +53,10 @@ public sealed class ProcedureCheckVersion : StartupProcedure
 
     private void OnWebRequestSuccess(string document)
     {
-        if ((m_ContentVersionInfo = ContentVersionInfo.Parse(document)) is not { } latest)
+        // A proxy's page or a broken document says no more of the release than no answer does.
+        if ((m_ContentVersionInfo = ContentVersionInfo.Parse(document, out var reason)) is not { } latest)
         {
-            BuiltinData.Stall(LogLevel.Error, "Parse VersionInfo failure.");
+            OnWebRequestFailure(ContentVersionInfo.ParseFailure(reason));
             return;
         }
         latest.LogBesideLocalVersion();

@@ -63,6 +63,8 @@ public sealed class ProcedureHotUpdate : StartupProcedure
 
     private protected override void Update(ProcedureMachine machine)
     {
+        if (CheckAgainForRemovedCopies(machine))
+            return;
         var target = _Progress;
         if (target > _ProgressTime)
             _ProgressTime = MathF.Min(_ProgressTime + ProgressStep, target);

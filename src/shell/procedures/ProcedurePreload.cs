@@ -30,6 +30,7 @@ public sealed class ProcedurePreload : StartupProcedure
     {
         if (BuiltinData.TakeRestartRequest())
             restartUpdate(machine);
+        else if (CheckAgainForRemovedCopies(machine)) { }
         else if (!GameEntry.HotUpdate.Define_isUseHotUpdate)
             inProcessGame?.Update();
     }

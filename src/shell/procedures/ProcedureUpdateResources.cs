@@ -26,7 +26,6 @@ public sealed class ProcedureUpdateResources : StartupProcedure
         ResourceUpdateFailureEventArgs
     > updates;
     private bool m_UpdateResourcesComplete;
-    private bool hasUpdateFailed;
 
     public ProcedureUpdateResources() => updates = new(Texts, RefreshProgress);
 
@@ -36,7 +35,7 @@ public sealed class ProcedureUpdateResources : StartupProcedure
     {
         BuiltinData.sendPlatformAnalysisData("15", "开始更新文件 ProcedureUpdateResources");
         Log.Info("OnEnter：ProcedureUpdateResources");
-        (m_UpdateResourcesComplete, hasUpdateFailed) = (false, false);
+        m_UpdateResourcesComplete = false;
         Progress.Begin(machine.Data);
         machine.Data.Remove(ResourceCheck.CountName);
         machine.Data.Remove(ResourceCheck.TotalZipLengthName);
@@ -49,8 +48,6 @@ public sealed class ProcedureUpdateResources : StartupProcedure
 
     private protected override void Update(ProcedureMachine machine)
     {
-        if (hasUpdateFailed)
-            ShowFailure();
         if (!m_UpdateResourcesComplete)
             return;
         // A game that is running holds the old assets, so only a restart lets it see the new ones.
@@ -64,18 +61,18 @@ public sealed class ProcedureUpdateResources : StartupProcedure
 
     private void RefreshProgress() => LaunchForm?.SetProgress(Progress.Fraction, Progress.Describe());
 
-    // The answer can come in the frame of the last failure, before the event bus hands that failure on, so the cause is
-    // shown from the procedure's own update, which follows the bus.
-    private void OnUpdateResourcesComplete(IResourceGroup resourceGroup, bool result)
+    // The answer follows the events of the resources, so it is logged after their lines.
+    private void OnUpdateResourcesComplete(IResourceGroup resourceGroup, UpdateOutcome result)
     {
-        (m_UpdateResourcesComplete, hasUpdateFailed) = (result, !result);
         if (result)
+        {
+            m_UpdateResourcesComplete = true;
             Log.Info("Update resources complete with no errors.");
-    }
-
-    private void ShowFailure()
-    {
-        hasUpdateFailed = false;
-        BuiltinData.Stall(LogLevel.Error, updates.FailureLine("Update resources complete with errors."));
+        }
+        else
+            BuiltinData.Stall(
+                LogLevel.Error,
+                BuiltinData.WithServerFailure(result.Describe("Update resources complete with errors."))
+            );
     }
 }

@@ -1,4 +1,5 @@
 using Kelvane.Engine;
+using Kelvane.Engine.Hosting;
 using Kelvane.Framework;
 using Kelvane.Framework.Procedures;
 using Kelvane.Shell.Forms;
@@ -43,6 +44,20 @@ public abstract class StartupProcedure : Procedure
         Leave();
     }
 
+    /// <summary>
+    /// Goes back to the check for updates when copies of the game's code were found wrong and removed, so that this
+    /// start fetches them again. Returns whether it did.
+    /// </summary>
+    private protected static bool CheckAgainForRemovedCopies(ProcedureMachine machine)
+    {
+        if (!BuiltinData.TakeCheckAgainRequest())
+            return false;
+        // Setting the same mode again arms the module for one more check.
+        GameEntry.Resource.SetResourceMode(GameEntry.Resource.ResourceMode);
+        machine.ChangeTo<ProcedureCheckResources>();
+        return true;
+    }
+
     private protected abstract void Enter(ProcedureMachine machine);
 
     private protected abstract void Update(ProcedureMachine machine);
@@ -69,14 +84,14 @@ public abstract class StartupProcedure : Procedure
     // Any thread may log, and the operation may yet complete in the frame of the error.
     private void ShowRaisedError(LogEntry entry)
     {
-        if (entry.Exception is not (FrameworkException or IOException or UnauthorizedAccessException))
+        if (entry.Exception is not { } error || error is not FrameworkException && !StorageFault.Is(error))
             return;
         FrameLoop.Current.Post(() =>
         {
             if (GameEntry.Procedure.Current != this)
                 return;
-            var reason = Explain(entry.Exception.Message);
-            if (reason != entry.Exception.Message)
+            var reason = Explain(error.Message);
+            if (reason != error.Message)
                 Log.Error(reason);
             BuiltinData.ShowStall(reason);
         });

@@ -14,6 +14,7 @@ public sealed class ProcedureCheckVersion : ProcedureBase
     private ContentVersionInfo? m_ContentVersionInfo;
     private string m_appResVersion = "";
     private IProcedureManager m_ProcedureOwner = null!;
+    private string documentAddress = "";
 
     public ProcedureCheckVersion() => replies = new WebReplies(this, OnWebRequestSuccess, OnWebRequestFailure);
 
@@ -29,9 +30,9 @@ public sealed class ProcedureCheckVersion : ProcedureBase
         var versionFolder = data.IsLaunchFlagOn("HotFixIsUseGameVersion") ? m_appResVersion + "/" : "";
         var prefix = $"{data.CdnURL}/{procedureOwner.GameName}/{versionFolder}";
         GameEntry.ResourceGame.UpdatePrefixUri = prefix;
-        var address = prefix + data.GetLaunchText("ContentVersionInfo");
-        Log.Info(address);
-        GameEntry.WebRequest.Get(address, this);
+        documentAddress = prefix + data.GetLaunchText("ContentVersionInfo");
+        Log.Info(documentAddress);
+        GameEntry.WebRequest.Get(documentAddress, this);
     }
 
     public override void OnUpdate(IProcedureManager procedureOwner, float elapseSeconds, float realElapseSeconds)
@@ -51,9 +52,10 @@ public sealed class ProcedureCheckVersion : ProcedureBase
 
     private void OnWebRequestSuccess(string document)
     {
-        if ((m_ContentVersionInfo = ContentVersionInfo.Parse(document)) is not { } latest)
+        // A proxy's page or a broken document fails as a document that could not be fetched does.
+        if ((m_ContentVersionInfo = ContentVersionInfo.Parse(document, out var reason)) is not { } latest)
         {
-            m_ProcedureOwner.Fail(LogLevel.Error, "Parse VersionInfo failure.");
+            OnWebRequestFailure($"{ContentVersionInfo.ParseFailure(reason)} The document is '{documentAddress}'.");
             return;
         }
         latest.LogBesideLocalVersion();

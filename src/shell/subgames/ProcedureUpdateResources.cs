@@ -29,7 +29,6 @@ public sealed class ProcedureUpdateResources : ProcedureBase
     > updates;
     private IProcedureManager m_procedureOwner = null!;
     private bool m_UpdateResourcesComplete;
-    private bool hasFailed;
 
     public ProcedureUpdateResources() => updates = new(Texts, RefreshProgress);
 
@@ -37,7 +36,7 @@ public sealed class ProcedureUpdateResources : ProcedureBase
     {
         m_procedureOwner = procedureOwner;
         Log.Info("OnEnter：ProcedureUpdateResources");
-        (m_UpdateResourcesComplete, hasFailed) = (false, false);
+        m_UpdateResourcesComplete = false;
         updates.Progress.Begin(GameEntry.DataNode.Data);
         updates.Subscribe(GameEntry.Event);
 
@@ -52,9 +51,7 @@ public sealed class ProcedureUpdateResources : ProcedureBase
 
     public override void OnUpdate(IProcedureManager procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
-        if (hasFailed)
-            Fail(procedureOwner);
-        else if (m_UpdateResourcesComplete)
+        if (m_UpdateResourcesComplete)
             procedureOwner.ChangeState<ProcedureApplyResources>();
     }
 
@@ -63,18 +60,16 @@ public sealed class ProcedureUpdateResources : ProcedureBase
 
     private void RefreshProgress() => m_procedureOwner.ProgressCallBack(updates.Progress.Fraction);
 
-    private void OnUpdateResourcesComplete(IResourceGroup resourceGroup, bool result)
+    // The answer follows the events of the resources, so it is logged after their lines.
+    private void OnUpdateResourcesComplete(IResourceGroup resourceGroup, UpdateOutcome result)
     {
-        (m_UpdateResourcesComplete, hasFailed) = (result, !result);
         if (result)
+        {
+            m_UpdateResourcesComplete = true;
             Log.Info(Prefix + "Update resources complete with no errors.");
-    }
-
-    // Logged from the procedure's update rather than from the answer, which can come before the bus hands the last
-    // failure on, so that the line names its cause.
-    private void Fail(IProcedureManager procedureOwner)
-    {
-        Log.Error(updates.FailureLine(Prefix + "Update resources complete with errors."));
-        procedureOwner.CompleteCallback(false);
+            return;
+        }
+        Log.Error(result.Describe(Prefix + "Update resources complete with errors."));
+        m_procedureOwner.CompleteCallback(false);
     }
 }

@@ -22,18 +22,24 @@ public sealed class ContentVersionInfo
     public int VersionListZipLength { get; set; }
     public int VersionListZipHashCode { get; set; }
 
-    /// <summary>Null when the text is not such a document.</summary>
-    internal static ContentVersionInfo? Parse(string json)
+    /// <summary>Null when the text is not such a document, such as a proxy's page or a number out of range.</summary>
+    /// <param name="reason">Why it is not, such as "'&lt;' is an invalid start of a value. …".</param>
+    internal static ContentVersionInfo? Parse(string json, out string reason)
     {
+        reason = "The document is the JSON null.";
         try
         {
             return JsonSerializer.Deserialize<ContentVersionInfo>(json);
         }
-        catch (JsonException)
+        catch (JsonException exception)
         {
+            reason = exception.Message;
             return null;
         }
     }
+
+    /// <summary>What a start logs of a document that is not one, beside its address.</summary>
+    internal static string ParseFailure(string reason) => $"Parse VersionInfo failure: {reason}";
 
     internal void LogBesideLocalVersion() =>
         Log.Info(

@@ -17,19 +17,8 @@ internal sealed class UpdateListener<TStart, TChanged, TSuccess, TFailure>(Updat
 {
     public UpdateProgress Progress { get; } = new();
 
-    /// <summary>
-    /// Why the first resource that is not tried again failed, such as "Resource zip length error, need '4221',
-    /// downloaded '4157'."; null while none has.
-    /// </summary>
-    public string? FirstFailure { get; private set; }
-
-    /// <summary>The line that a failed update ends with: <paramref name="failed"/>, and the first failure if any.</summary>
-    public string FailureLine(string failed) => FirstFailure is { } cause ? $"{failed} The first: {cause}" : failed;
-
-    /// <summary>Also forgets the failure of an earlier update.</summary>
     public void Subscribe(EventBus bus)
     {
-        FirstFailure = null;
         bus.Subscribe<TStart>(OnStart);
         bus.Subscribe<TChanged>(OnChanged);
         bus.Subscribe<TSuccess>(OnSuccess);
@@ -70,20 +59,15 @@ internal sealed class UpdateListener<TStart, TChanged, TSuccess, TFailure>(Updat
             Log.Warning(texts.InvalidSuccess, e.Name, e.ZipLength);
     }
 
-    // A resource that will not arrive takes its bytes out of the sum too, or a failed update could show a full bar.
+    // What the try brought stays in the sum, so the bar does not need a refresh.
     private void OnFailure(object? sender, TFailure e)
     {
         var message = UpdateProgress.Describe(e);
         if (e.IsLast)
-        {
             Log.Error(texts.FinalFailurePrefix + message);
-            FirstFailure ??= $"'{e.Name}': {e.ErrorMessage}";
-        }
         else
             Log.Info(message);
-        if (Progress.Remove(e.Name))
-            refresh();
-        else if (!e.IsLast)
+        if (!Progress.Fail(e.Name) && !e.IsLast)
             Log.Warning(texts.InvalidFailure, e.Name);
     }
 }

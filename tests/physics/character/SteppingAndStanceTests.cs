@@ -30,6 +30,33 @@ public class SteppingAndStanceTests
         AssertClimbs(0, timid, Ledge(0.5));
     }
 
+    /// <summary>
+    /// Below the character's middle the maximum bounds the climb, whatever the speed and wherever the character meets
+    /// the ledge: it rises by the ledge's height and the centimetre that it stood sunk into the floor.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void A_maximum_step_below_the_middle_is_the_highest_ledge_climbed_at_any_speed(int speed)
+    {
+        foreach (var (height, climbs) in new[] { (0.49, true), (0.51, false) })
+        {
+            for (int start = 0; start < 8; start++)
+            {
+                var character = new CharacterController(V(0, 0.845, -0.005 * start), standingSpeed: speed);
+                character.StepManager.MaximumStepHeight = 0.5m;
+                var space = WithGround(character, Ledge(height)).AtSixtyHertz().Settled(30);
+                character.Walk(Ahead);
+                space.Step(120);
+                Assert.True(
+                    climbs == (double)character.Body.Position.y > 1.2,
+                    $"A ledge of {height} from {start}: {character.Body.Position}"
+                );
+            }
+        }
+    }
+
     [Theory]
     [InlineData(CollisionRule.NoSolver)]
     [InlineData(CollisionRule.NoNarrowPhaseUpdate)]

@@ -65,6 +65,28 @@ public class WalkingTests
         Assert.Equal(MovementMode.Traction, character.Mode());
     }
 
+    /// <summary>
+    /// A contact needs overlap: a body that only touches the floor has none, and a character without support drops a
+    /// jump request.
+    /// </summary>
+    [Theory]
+    [InlineData(0.85, false)]
+    [InlineData(0.845, true)]
+    public void A_character_whose_feet_only_touch_the_floor_stands_from_its_second_step(double y, bool firstStep)
+    {
+        var (standing, jumping) = (Person(y), new CharacterController(V(10, y, 0)));
+        var space = WithGravity(Ground(), standing, jumping).AtSixtyHertz();
+        jumping.Jump();
+        space.Step();
+        Assert.Equal(firstStep, standing.SupportFinder.HasSupport);
+        Assert.Equal(firstStep, jumping.Body.LinearVelocity.y > 1);
+        Assert.False(jumping.TryToJump);
+
+        space.Step();
+        Assert.True(standing.SupportFinder.HasSupport);
+        Assert.Equal(MovementMode.Traction, standing.Mode());
+    }
+
     [Fact]
     public void The_traction_force_limits_acceleration_and_the_acceleration_force_does_not_limit_stopping()
     {

@@ -7,9 +7,24 @@ public class InstancedMesh : StaticCollidable<InstancedMesh>
     internal TriangleSidedness sidedness;
     internal bool improveBoundaryBehavior = true;
 
+    /// <summary>Places a shared mesh as it is, with the identity transform.</summary>
+    /// <param name="meshShape">
+    /// The shared triangles, in the shape's own space; any number of instances may use one shape. Their winding and
+    /// sidedness are those of <see cref="StaticMesh(FixVector3[], int[])"/>, and a new instance is
+    /// <see cref="TriangleSidedness.DoubleSided"/>.
+    /// </param>
     public InstancedMesh(InstancedMeshShape meshShape)
         : this(meshShape, AffineTransform.Identity) { }
 
+    /// <summary>Places a shared mesh in the world.</summary>
+    /// <param name="meshShape">
+    /// The shared triangles, in the shape's own space; any number of instances may use one shape. Their winding and
+    /// sidedness are those of <see cref="StaticMesh(FixVector3[], int[])"/> once placed (a mirroring transform
+    /// reverses the winding), and a new instance is <see cref="TriangleSidedness.DoubleSided"/>.
+    /// </param>
+    /// <param name="worldTransform">
+    /// Scales, turns and moves this instance into the world, where every edge must be shorter than 46,340.95 units.
+    /// </param>
     public InstancedMesh(InstancedMeshShape meshShape, AffineTransform worldTransform)
     {
         SizeLimits.RequireEdges(meshShape.TriangleMesh.Data, worldTransform, nameof(worldTransform));

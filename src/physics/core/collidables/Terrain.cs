@@ -9,6 +9,17 @@ public class Terrain : StaticCollidable<Terrain>
     internal bool improveBoundaryBehavior = true;
     internal Fix64 thickness;
 
+    /// <summary>Places a height field in the world.</summary>
+    /// <param name="shape">
+    /// The heights, whose grid vertex (column, row) lies at (column, height, row) in the shape's own space: one unit
+    /// apart in x and z, and the height in y.
+    /// </param>
+    /// <param name="worldTransform">
+    /// Scales, turns and moves the grid into the world: a scale of (s, 1, s) puts the vertices s apart and keeps the
+    /// heights, and the translation is where vertex (0, 0) lands. The triangles wind so that the side that the
+    /// transform turns local +y toward collides, also under a mirroring transform: there is no sidedness to set. Every
+    /// edge, once placed, must be shorter than 46,340.95 units.
+    /// </param>
     public Terrain(TerrainShape shape, AffineTransform worldTransform)
         : base(EventManagerSlot.OwnedByTerrain)
     {
@@ -16,6 +27,17 @@ public class Terrain : StaticCollidable<Terrain>
         Shape = shape;
     }
 
+    /// <summary>
+    /// Places a height field of the given heights, each quad split along its diagonal from (column + 1, row) to
+    /// (column, row + 1).
+    /// </summary>
+    /// <param name="heights">
+    /// The height of each grid vertex, <c>heights[column, row]</c>, with columns along local x and rows along local z;
+    /// at least 2 × 2. The array is referenced, not copied.
+    /// </param>
+    /// <param name="worldTransform">
+    /// Scales, turns and moves the grid into the world, as in <see cref="Terrain(TerrainShape, AffineTransform)"/>.
+    /// </param>
     public Terrain(Fix64[,] heights, AffineTransform worldTransform)
         : this(new TerrainShape(heights), worldTransform) { }
 
