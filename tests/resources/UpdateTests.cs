@@ -380,8 +380,8 @@ public sealed class UpdateTests : World
 
     /// <remarks>
     /// A moment is what a kill would leave: the files after any frame, after any finished download (the list is
-    /// rewritten only when the downloads stop), and inside the check, once the list has dropped what changes and
-    /// before or after the copies were removed and moved.
+    /// rewritten only when the downloads stop), and inside the check, with a list that names only what stays, before
+    /// or after the copies were removed and moved, as a client that did not name unsettled copies left it.
     /// </remarks>
     [Fact]
     public void The_files_as_they_are_at_any_moment_of_two_installs_vouch_for_no_other_bytes_and_lead_to_a_whole_install()
