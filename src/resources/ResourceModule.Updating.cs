@@ -136,10 +136,11 @@ public abstract partial class ResourceModule
     internal string? WhyNotObtained(ResourceInfo resource) =>
         resource.Ready ? null : Updater?.WhyStopped(resource.ResourceName);
 
-    internal void OnAllUpdatesDone()
+    /// <param name="directories">Where the updater wrote copies.</param>
+    internal void OnAllUpdatesDone(IEnumerable<string> directories)
     {
         DropUpdater();
-        ResourceFiles.RemoveEmptyDirectories(ReadWritePath!);
+        ResourceFiles.RemoveEmptyDirectories(ReadWritePath!, directories);
     }
 
     internal void Raise(ApplySuccess details) => Raise(ResourceApplySuccess, details);

@@ -170,7 +170,11 @@ public sealed partial class KilledUpdateTests : StartupRig
                         Path: call.Groups["path"].Value
                     )
                 )
-                .Where(call => call.Path.StartsWith(folder, StringComparison.Ordinal))
+                // The runtime's own profile of the start, in the cache folder, is no part of an update.
+                .Where(call =>
+                    call.Path.StartsWith(folder, StringComparison.Ordinal)
+                    && !call.Path.StartsWith(folder + "cache/", StringComparison.Ordinal)
+                )
                 .GroupBy(call => (call.Call, call.Path))
                 .SelectMany(calls =>
                     calls

@@ -51,6 +51,9 @@ public sealed class UpdateTests : World
     {
         new ContentBuild(1, [Second[3]]).ShipReadOnly(Streaming);
         var client = Installed(First);
+        string[] playerFolders = ["shots", "deep/mine", "empty/and/deep"];
+        foreach (var folder in playerFolders)
+            Directory.CreateDirectory(Path.Join(Data, folder));
         var release = Publish(2, Second);
         if (restart)
             client = Start();
@@ -73,7 +76,14 @@ public sealed class UpdateTests : World
         AssertHolds(client, Second);
         Assert.Equal(HasAssetResult.NotExist, client.Main.HasAsset("DEEP/DROPPED"));
         Assert.Equal(["ContentList.dat", "ContentVersion.dat", "box.dat", "changed.dat", "same.dat"], FilesIn(Data));
-        Assert.Empty(Directory.GetDirectories(Data));
+        // The player's empty folders stay; the client's own emptied ones go.
+        Assert.Equal(
+            ["deep", "deep/mine", "empty", "empty/and", "empty/and/deep", "shots"],
+            Directory
+                .GetDirectories(Data, "*", SearchOption.AllDirectories)
+                .Select(path => Path.GetRelativePath(Data, path))
+                .Order()
+        );
         Assert.Empty(client.Loop.Errors);
     }
 

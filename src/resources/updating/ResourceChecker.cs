@@ -181,7 +181,10 @@ internal sealed class ResourceChecker(
         if (result.ChangedFiles)
         {
             module.RemoveEmptyFileSystems();
-            ResourceFiles.RemoveEmptyDirectories(_area.PathOf(""));
+            ResourceFiles.RemoveEmptyDirectories(
+                _area.PathOf(""),
+                removed.Concat(moved).Select(info => Path.GetDirectoryName(_area.PathOf(info.ResourceName.FullName))!)
+            );
         }
         // Before any download, so that a copy which a stopped update leaves is found by the next check.
         if (result.ChangedFiles || result.Updates.Count > 0 || _area.HasUnwrittenRecords)
