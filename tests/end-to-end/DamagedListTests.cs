@@ -56,15 +56,9 @@ public sealed class DamagedListTests : StartupRig
 
     private List<ContentResource> PublishRelease(int version)
     {
-        var module = ProbeGame.BuildStandalone(version);
         List<ContentResource> content =
         [
-            HotUpdateContent.Module(module),
-            HotUpdateContent.Signature(Signer.Sign(module)),
-            .. HotUpdateContent.Metadata(
-                AppContext.BaseDirectory,
-                Options.MetadataModules!.Select(name => name + ".dll.bytes")
-            ),
+            .. CodeContent(ProbeGame.BuildStandalone(version)),
             ContentResource.Binary("boxed", "Assets/Boxed.bytes", [1, 2, 3]) with
             {
                 FileSystem = "box",

@@ -234,15 +234,9 @@ public sealed class DataFolderTests : StartupRig
     /// <param name="bulk">Which of the bulk resources it holds; all when null.</param>
     private (int Version, List<ContentResource> Content) PublishRelease(int version, Func<int, bool>? bulk = null)
     {
-        var module = ProbeGame.BuildStandalone(version);
         List<ContentResource> content =
         [
-            HotUpdateContent.Module(module),
-            HotUpdateContent.Signature(Signer.Sign(module)),
-            .. HotUpdateContent.Metadata(
-                AppContext.BaseDirectory,
-                Options.MetadataModules!.Select(name => name + ".dll.bytes")
-            ),
+            .. CodeContent(ProbeGame.BuildStandalone(version)),
             .. Enumerable.Range(0, BulkCount).Where(bulk ?? (_ => true)).Select(index => Bulk(version, index)),
         ];
         Publish(version, content);
