@@ -142,10 +142,11 @@ public abstract partial class ResourceModule
         : IsObtainable(resource) ? null
         : resource.Removal;
 
-    internal void OnAllUpdatesDone()
+    /// <param name="directories">Where the updater wrote copies.</param>
+    internal void OnAllUpdatesDone(IEnumerable<string> directories)
     {
         DropUpdater();
-        ResourceFiles.RemoveEmptyDirectories(ReadWritePath!);
+        ResourceFiles.RemoveEmptyDirectories(ReadWritePath!, directories);
     }
 
     internal void Raise(ApplySuccess details) => Raise(ResourceApplySuccess, details);

@@ -124,8 +124,10 @@ public sealed class DataFolderTests : StartupRig
         {
             Install(1);
             release = PublishRelease(2);
-            space += SpaceTaken(DataFolder);
         }
+        PlantPlayerFiles();
+        if (!isFirstInstall)
+            space += SpaceTaken(DataFolder);
 
         using var full = OnSmallDisk(space);
         Assert.Equal(1, full.WaitForExit());
@@ -133,8 +135,27 @@ public sealed class DataFolderTests : StartupRig
         Assert.StartsWith("kelvane: Update resources complete with errors. The first: '", full.Errors[^1]);
         Assert.Single(full.Output, line => line.Contains("' failure from '"));
 
-        Install(release.Version);
-        AssertInstalled(release.Content);
+        InstallNextRelease(release.Version + 1);
+    }
+
+    [Theory]
+    [ImmutableFileData("bulk1.dat")]
+    [ImmutableFileData("bulk2.dat")]
+    public void A_container_that_refuses_a_change_stops_the_start_and_the_next_start_leaves_exactly_the_release(
+        string file
+    )
+    {
+        Install(PublishRelease(1).Version);
+        PublishRelease(2);
+        PlantPlayerFiles();
+        using (new ImmutableFile(Path.Join(DataFolder, file)))
+        {
+            using var stopped = Client(DataFolder);
+            Assert.Equal(1, stopped.WaitForExit());
+            Assert.Equal($"kelvane: Access to the path '{Path.Join(DataFolder, file)}' is denied.", stopped.Errors[^1]);
+        }
+
+        InstallNextRelease(3);
     }
 
     [Theory]
@@ -177,23 +198,46 @@ public sealed class DataFolderTests : StartupRig
         };
     }
 
+    private static readonly Dictionary<string, byte[]> PlayerFiles = new()
+    {
+        ["mine.txt"] = "mine"u8.ToArray(),
+        ["bulk/mine/notes.txt"] = "notes"u8.ToArray(),
+    };
+
+    private void PlantPlayerFiles()
+    {
+        foreach (var (name, bytes) in PlayerFiles)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Join(DataFolder, name))!);
+            File.WriteAllBytes(Path.Join(DataFolder, name), bytes);
+        }
+    }
+
+    /// <summary>
+    /// Installs a release that drops, moves or changes the copies that a stopped update was writing, and checks that the
+    /// folder then holds it and the player's files, and nothing else.
+    /// </summary>
+    private void InstallNextRelease(int version)
+    {
+        var next = PublishRelease(version, index => index % 5 == 0);
+        Install(next.Version);
+        AssertInstalled(next.Content);
+        InstallFolder.AssertHoldsExactly(DataFolder, next.Content, PlayerFiles);
+    }
+
     private static int SpaceTaken(string folder) =>
         Directory
             .GetFiles(folder, "*", SearchOption.AllDirectories)
             .Sum(path => (int)((new FileInfo(path).Length + 4095) / 4096 * 4096) + 4096);
 
-    private (int Version, List<ContentResource> Content) PublishRelease(int version)
+    /// <param name="version">The release's version.</param>
+    /// <param name="bulk">Which of the bulk resources it holds; all when null.</param>
+    private (int Version, List<ContentResource> Content) PublishRelease(int version, Func<int, bool>? bulk = null)
     {
-        var module = ProbeGame.BuildStandalone(version);
         List<ContentResource> content =
         [
-            HotUpdateContent.Module(module),
-            HotUpdateContent.Signature(Signer.Sign(module)),
-            .. HotUpdateContent.Metadata(
-                AppContext.BaseDirectory,
-                Options.MetadataModules!.Select(name => name + ".dll.bytes")
-            ),
-            .. Enumerable.Range(0, BulkCount).Select(index => Bulk(version, index)),
+            .. CodeContent(ProbeGame.BuildStandalone(version)),
+            .. Enumerable.Range(0, BulkCount).Where(bulk ?? (_ => true)).Select(index => Bulk(version, index)),
         ];
         Publish(version, content);
         return (version, content);

@@ -1,9 +1,11 @@
+using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 using Kelvane.Backend.Content;
 using Kelvane.Framework.Containers;
 using Kelvane.Resources.Storage;
 using Kelvane.Shell.Files;
 using Kelvane.Testing;
+using Xunit.Sdk;
 
 namespace Kelvane.EndToEnd.Tests;
 
@@ -23,8 +25,9 @@ public sealed partial class KilledUpdateTests : StartupRig
         var installed = Install(container);
         var list = Path.Join(DataFolder, "ContentList.dat");
 
-        // The first rename onto the list drops what changes, and the second lists the new copies after the downloads.
-        // The list is staged beside itself, and the staged file's name is the one that strace matches.
+        // The first rename onto the list names what changes as unsettled, the second adds what is to be fetched, and the
+        // third lists the new copies after the downloads. The list is staged beside itself, and the staged file's name
+        // is the one that strace matches.
         using (
             var client = Traced(
                 DataFolder,
@@ -35,7 +38,7 @@ public sealed partial class KilledUpdateTests : StartupRig
                 "-e",
                 "trace=rename,renameat,renameat2",
                 "-e",
-                "inject=rename,renameat,renameat2:signal=KILL:when=2"
+                "inject=rename,renameat,renameat2:signal=KILL:when=3"
             )
         )
             Assert.Equal(137, client.WaitForExit());
@@ -46,33 +49,32 @@ public sealed partial class KilledUpdateTests : StartupRig
         StartGame();
         Assert.Equal((2, 1), ProbeGame.Entries[0]);
         Assert.All(installed, resource => Assert.Equal(resource.Bytes, CopyOf(DataFolder, resource)));
-        ListedCopies.AssertVouchOnlyForTheirBytes(DataFolder);
+        InstallFolder.AssertHoldsExactly(DataFolder, installed, new Dictionary<string, byte[]>());
     }
 
     [Theory]
     [InlineData(null)]
     [InlineData("code")]
-    public void A_client_killed_at_any_rename_or_delete_of_an_update_leaves_a_list_that_vouches_only_for_its_copies(
+    public void A_client_killed_at_any_file_operation_of_an_update_leaves_exactly_the_release_after_one_more_start(
         string? container
     )
     {
         var installed = Install(container);
+        foreach (var (name, bytes) in PlayerFiles)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Join(DataFolder, name))!);
+            File.WriteAllBytes(Path.Join(DataFolder, name), bytes);
+        }
         var counted = FolderFor("counted");
         var log = counted + ".log";
-        using (var client = Traced(counted, "-o", log, "-e", "trace=rename,unlink"))
+        using (var client = Traced(counted, "-o", log, "-y", "-e", "trace=" + string.Join(',', Changes)))
             client.WaitForExit();
-        // strace counts each kind of call on its own; those of the runtime, in /tmp, are left alone.
-        var points = File.ReadLines(log)
-            .Select(line => CommitCall().Match(line))
-            .Where(call => call.Success)
-            .Select(call => (Call: call.Groups[1].Value, Path: call.Groups[2].Value))
-            .GroupBy(call => call.Call)
-            .SelectMany(calls => calls.Select((call, index) => (call.Call, call.Path, Time: index + 1)))
-            .Where(call => call.Path.StartsWith(counted + "/", StringComparison.Ordinal))
-            .ToList();
-        Assert.InRange(points.Count, 8, 100);
+        var points = KillPoints(log, counted + "/");
+        Assert.InRange(points.Count, 20, 400);
 
-        var folders = points.Select(point => FolderFor($"killed at {point.Call} {point.Time}")).ToList();
+        var folders = points
+            .Select(point => FolderFor($"killed at {point.Call} {point.Time} of {point.Path.Replace('/', '|')}"))
+            .ToList();
         Parallel.For(
             0,
             points.Count,
@@ -84,17 +86,21 @@ public sealed partial class KilledUpdateTests : StartupRig
                     folders[index],
                     "-o",
                     "/dev/null",
+                    "-P",
+                    Path.Join(folders[index], path),
                     "-e",
                     "trace=" + call,
                     "-e",
                     $"inject={call}:signal=KILL:when={time}"
                 );
-                Assert.True(client.WaitForExit() == 137, $"Not killed at {call} '{path}'.");
+                Assert.True(client.WaitForExit() == 137, $"Not killed at {call} {time} of '{path}'.");
             }
         );
         folders.ForEach(ListedCopies.AssertVouchOnlyForTheirBytes);
 
+        // Every folder is judged, so that the failures show how many points are wrong.
         Publish(4, installed);
+        ConcurrentBag<string> failures = [];
         Parallel.ForEach(
             folders,
             new ParallelOptions { MaxDegreeOfParallelism = 4 },
@@ -103,20 +109,104 @@ public sealed partial class KilledUpdateTests : StartupRig
                 // The game cannot reach this test's assembly from a process of its own, so it throws once entered.
                 using var client = ChildProcess.Headless(folder, StreamingFolder, MetadataArguments);
                 client.WaitForExit();
-                Assert.StartsWith("kelvane: The game threw ", client.Errors[0]);
-                Assert.All(installed, resource => Assert.Equal(resource.Bytes, CopyOf(folder, resource)));
-                ListedCopies.AssertVouchOnlyForTheirBytes(folder);
+                try
+                {
+                    Assert.StartsWith("kelvane: The game threw ", client.Errors[0]);
+                    InstallFolder.AssertHoldsExactly(folder, installed, PlayerFiles);
+                }
+                catch (Exception failure) when (failure is XunitException)
+                {
+                    failures.Add(failure.Message);
+                }
             }
+        );
+        Assert.True(
+            failures.IsEmpty,
+            $"{failures.Count} of {folders.Count} points:\n{string.Join('\n', failures.Order())}"
         );
     }
 
-    /// <summary>Installs the second release, and publishes the third with a new module.</summary>
+    /// <summary>The calls that change a file or a folder.</summary>
+    private static readonly string[] Changes =
+    [
+        "openat",
+        "write",
+        "pwrite64",
+        "ftruncate",
+        "fallocate",
+        "fsync",
+        "fdatasync",
+        "rename",
+        "renameat",
+        "renameat2",
+        "unlink",
+        "unlinkat",
+        "mkdir",
+        "mkdirat",
+        "rmdir",
+    ];
+
+    private static readonly Dictionary<string, byte[]> PlayerFiles = new()
+    {
+        ["notes.txt"] = "mine"u8.ToArray(),
+        ["saves/slot 1.sav"] = [1, 2, 3],
+    };
+
+    /// <summary>
+    /// Each change that the traced run made below the folder, as a call, a path relative to the folder and its count
+    /// among the calls of that kind on that path. strace counts per thread, so where several threads made such calls
+    /// only the first is a point that a later run meets at the same moment.
+    /// </summary>
+    private static List<(string Call, string Path, int Time)> KillPoints(string log, string folder) =>
+        [
+            .. File.ReadLines(log)
+                .Select(line => ChangeCall().Match(line))
+                .Where(call => call.Success)
+                .Where(call => call.Groups["call"].Value != "openat" || Opens(call))
+                .Select(call =>
+                    (
+                        Thread: call.Groups["thread"].Value,
+                        Call: call.Groups["call"].Value,
+                        Path: call.Groups["path"].Value
+                    )
+                )
+                // The runtime's own profile of the start, in the cache folder, is no part of an update.
+                .Where(call =>
+                    call.Path.StartsWith(folder, StringComparison.Ordinal)
+                    && !call.Path.StartsWith(folder + "cache/", StringComparison.Ordinal)
+                )
+                .GroupBy(call => (call.Call, call.Path))
+                .SelectMany(calls =>
+                    calls
+                        .Take(calls.DistinctBy(call => call.Thread).Count() == 1 ? int.MaxValue : 1)
+                        .Select((call, index) => (call.Call, call.Path[folder.Length..], Time: index + 1))
+                ),
+        ];
+
+    private static bool Opens(Match call) =>
+        call.Groups["flags"].Value.Contains("O_WRONLY")
+        || call.Groups["flags"].Value.Contains("O_RDWR")
+        || call.Groups["flags"].Value.Contains("O_CREAT");
+
+    /// <summary>
+    /// Installs the second release, and publishes the third with a new module and a resource that the second lacks.
+    /// </summary>
     private List<ContentResource> Install(string? container)
     {
         var installed = Content(2).Select(resource => resource with { FileSystem = container }).ToList();
         Publish(2, installed);
         StartGame();
-        Publish(3, Content(3).Select(resource => resource with { FileSystem = container }));
+        var added = ContentResource.Binary("extra/added", "Assets/Added.bytes", new byte[70_000]);
+        Publish(
+            3,
+            [
+                .. Content(3).Select(resource => resource with { FileSystem = container }),
+                added with
+                {
+                    FileSystem = container,
+                },
+            ]
+        );
         Stop();
         return installed;
     }
@@ -156,7 +246,12 @@ public sealed partial class KilledUpdateTests : StartupRig
         return box.ReadFile(name);
     }
 
-    /// <summary>A line of strace's log where one of the traced calls begins.</summary>
-    [GeneratedRegex(@"^\d+ +(rename|unlink)\(""([^""]*)""")]
-    private static partial Regex CommitCall();
+    /// <summary>
+    /// A line of strace's log, with paths shown, where a call begins: its thread, its name, and the path it names
+    /// first or that of the file it writes.
+    /// </summary>
+    [GeneratedRegex(
+        @"^(?<thread>\d+) +(?<call>\w+)\((?:\d+<(?<path>[^>]*)>|(?:AT_FDCWD<[^>]*>, )?""(?<path>[^""]*)""(?<flags>, [A-Z_|]*)?)"
+    )]
+    private static partial Regex ChangeCall();
 }

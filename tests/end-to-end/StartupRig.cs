@@ -95,9 +95,11 @@ public abstract class StartupRig : IAndroidActivity, IDisposable
     }
 
     /// <summary>A signed <see cref="ProbeGame"/> of that version, and the metadata files.</summary>
-    protected List<ContentResource> Content(int version)
+    protected List<ContentResource> Content(int version) => CodeContent(ProbeGame.Build(version));
+
+    /// <summary>The module, signed, and the metadata files.</summary>
+    protected List<ContentResource> CodeContent(byte[] module)
     {
-        var module = ProbeGame.Build(version);
         return
         [
             HotUpdateContent.Module(module),

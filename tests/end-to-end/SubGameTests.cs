@@ -1,6 +1,7 @@
 using DownLoad.Procedure;
 using Kelvane.Backend;
 using Kelvane.Backend.Content;
+using Kelvane.Engine;
 using Kelvane.Framework;
 using Kelvane.Resources;
 using Kelvane.Resources.Packages;
@@ -63,6 +64,30 @@ public sealed class SubGameTests : StartupRig
         Download("g1");
         Assert.Equal("newer", Load("g1/text"));
         Assert.DoesNotContain(Server.TakeRequests(), path => path.Contains("large"));
+        Assert.Empty(Loop.Errors);
+    }
+
+    [Theory]
+    [InlineData("ContentList.dat", true)]
+    [InlineData("ContentList.dat.bak", false)]
+    public void A_game_list_of_zero_bytes_is_set_aside_and_the_game_downloads_what_it_named(string file, bool fetches)
+    {
+        Download("g1");
+        StartGame();
+        GameEntry.BuiltinData.CloseGameLaunchLoadingUI();
+        var path = Path.Join(DataFolder, "g1", file);
+        File.WriteAllBytes(path, []);
+        Server.TakeRequests();
+
+        var again = Download("g1");
+        Assert.Equal([(true, false)], again.Outcomes);
+        Assert.Equal("one", Load("g1/text"));
+        Assert.Equal(fetches, Server.TakeRequests().Any(request => request.Contains("large")));
+        var warning = Assert.Single(
+            Loop.Entries.Skip(again.EarlierMessages),
+            e => e.Level == LogLevel.Warning && e.Message.Contains(path)
+        );
+        Assert.StartsWith($"'{path}' is set aside, as it is not a read-write version list: ", warning.Message);
         Assert.Empty(Loop.Errors);
     }
 

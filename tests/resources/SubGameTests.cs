@@ -199,6 +199,33 @@ public sealed class SubGameTests : World
     }
 
     [Theory]
+    [InlineData("ContentList.dat", 2)]
+    [InlineData("ContentList.dat.bak", 0)]
+    public void A_game_list_that_is_not_one_is_set_aside_and_what_it_named_is_fetched_again(string file, int updates)
+    {
+        ContentResource[] content = [Binary("loose", "loose"), Binary("boxed", "boxed") with { FileSystem = "box" }];
+        var game = PublishGame(1, content);
+        var main = Publish(1, MainBoxed);
+        var client = Start();
+        client.Sync(main);
+        client.BeginGame("g");
+        client.Sync(game, client.Game);
+        Stop();
+        var path = Path.Join(Data, "g", file);
+        File.WriteAllBytes(path, new byte[40]);
+
+        client = Start();
+        client.Sync(main);
+        client.BeginGame("g");
+        Assert.Equal(updates, client.Sync(game, client.Game).Updates);
+        Assert.Equal(new Counts(0, 0, 0), client.Merge("g"));
+
+        Assert.Equal(["loose", "boxed", "main"], new[] { "LOOSE", "BOXED", "Main" }.Select(client.Text));
+        var warning = Assert.Single(client.Loop.Entries, e => e.Level == Engine.LogLevel.Warning).Message;
+        Assert.StartsWith($"'{path}' is set aside, as it is not a read-write version list: Header is invalid", warning);
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData("..")]
     [InlineData("/tmp")]

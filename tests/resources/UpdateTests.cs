@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Kelvane.Engine;
 using Kelvane.Framework;
 using Kelvane.Framework.Downloads;
 using Kelvane.Resources.Events;
@@ -50,6 +51,9 @@ public sealed class UpdateTests : World
     {
         new ContentBuild(1, [Second[3]]).ShipReadOnly(Streaming);
         var client = Installed(First);
+        string[] playerFolders = ["shots", "deep/mine", "empty/and/deep"];
+        foreach (var folder in playerFolders)
+            Directory.CreateDirectory(Path.Join(Data, folder));
         var release = Publish(2, Second);
         if (restart)
             client = Start();
@@ -72,7 +76,14 @@ public sealed class UpdateTests : World
         AssertHolds(client, Second);
         Assert.Equal(HasAssetResult.NotExist, client.Main.HasAsset("DEEP/DROPPED"));
         Assert.Equal(["ContentList.dat", "ContentVersion.dat", "box.dat", "changed.dat", "same.dat"], FilesIn(Data));
-        Assert.Empty(Directory.GetDirectories(Data));
+        // The player's empty folders stay; the client's own emptied ones go.
+        Assert.Equal(
+            ["deep", "deep/mine", "empty", "empty/and", "empty/and/deep", "shots"],
+            Directory
+                .GetDirectories(Data, "*", SearchOption.AllDirectories)
+                .Select(path => Path.GetRelativePath(Data, path))
+                .Order()
+        );
         Assert.Empty(client.Loop.Errors);
     }
 
@@ -265,7 +276,7 @@ public sealed class UpdateTests : World
         client.Check(Publish(1, stuck, Binary("a", "a")));
         client.Main.UpdateResources((_, _) => Assert.Fail("It must not complete."));
         client.Loop.StepUntil(() => client.Main.HasAsset("A") == HasAssetResult.BinaryOnDisk);
-        Assert.DoesNotContain("ContentList.dat", FilesIn(Data));
+        Assert.Empty(RecordedNames());
 
         client.Main.SetResourceMode(ResourceMode.Updatable);
 
@@ -362,8 +373,9 @@ public sealed class UpdateTests : World
             Assert.Equal(["a"], RecordedNames());
         }
 
+        // The list names b as unsettled, so its copy is removed and fetched again.
         client = Start();
-        Assert.Equal(new Counts(0, 0, 1), client.Sync(Publish(3, Binary("a", "a"), Binary("b", "b"))));
+        Assert.Equal(new Counts(0, 1, 1), client.Sync(Publish(3, Binary("a", "a"), Binary("b", "b"))));
         Assert.Equal(["a", "b"], RecordedNames());
     }
 
@@ -378,8 +390,8 @@ public sealed class UpdateTests : World
 
     /// <remarks>
     /// A moment is what a kill would leave: the files after any frame, after any finished download (the list is
-    /// rewritten only when the downloads stop), and inside the check, once the list has dropped what changes and
-    /// before or after the copies were removed and moved.
+    /// rewritten only when the downloads stop), and inside the check, with a list that names only what stays, before
+    /// or after the copies were removed and moved, as a client that did not name unsettled copies left it.
     /// </remarks>
     [Fact]
     public void The_files_as_they_are_at_any_moment_of_two_installs_vouch_for_no_other_bytes_and_lead_to_a_whole_install()
@@ -482,6 +494,12 @@ public sealed class UpdateTests : World
     [InlineData("box.dat", "cut", 1)]
     [InlineData("ContentList.dat", "deleted", 2)]
     [InlineData("ContentList.dat", "cut beside its backup", 0)]
+    [InlineData("ContentList.dat", "empty", 2)]
+    [InlineData("ContentList.dat", "random", 2)]
+    [InlineData("ContentList.dat", "half", 2)]
+    [InlineData("ContentList.dat", "hostile", 2)]
+    [InlineData("ContentList.dat", "twice", 2)]
+    [InlineData("ContentList.dat.bak", "random", 0)]
     public void A_damaged_install_is_repaired(string file, string damage, int updates)
     {
         ContentResource[] resources = [Binary("a", "alpha"), Binary("b", "beta") with { FileSystem = "box" }];
@@ -489,16 +507,44 @@ public sealed class UpdateTests : World
         Start().Sync(release);
         Stop();
         var path = Path.Join(Data, file);
+        var outside = Path.Join(Folder, "x.dat");
+        File.WriteAllText(outside, "!");
         if (damage.EndsWith("backup"))
             File.Copy(path, path + ".bak");
         if (damage == "deleted")
             File.Delete(path);
         else
-            File.WriteAllBytes(path, File.ReadAllBytes(path)[..^2]);
+            File.WriteAllBytes(path, Damaged(File.ReadAllBytes(Path.Join(Data, "ContentList.dat")), damage));
 
         var client = Start();
         Assert.Equal(updates, client.Sync(release).Updates);
         AssertHolds(client, resources);
+        Assert.Empty(client.Loop.Errors);
+        Assert.Equal("!", File.ReadAllText(outside));
+        Assert.False(File.Exists(Path.Join(Data, "ContentList.dat.bak")));
+        Assert.Equal(["a", "b"], RecordedNames());
+        ListedCopies.AssertVouchOnlyForTheirBytes(Data);
+        if (file.StartsWith("ContentList") && damage is not ("deleted" or "cut beside its backup"))
+        {
+            var warning = Assert.Single(client.Loop.Entries, e => e.Level == LogLevel.Warning).Message;
+            Assert.StartsWith($"'{path}' is set aside, as it is not a read-write version list: ", warning);
+        }
+
+        byte[] Damaged(byte[] list, string damage)
+        {
+            var random = new byte[list.Length];
+            new Random(7).NextBytes(random);
+            LocalVersionList.Resource Entry(string name) => new(name, null, "dat", 0, 1, 1);
+            return damage switch
+            {
+                "empty" => [],
+                "random" => random,
+                "half" => list[..(list.Length / 2)],
+                "hostile" => [.. "VLW"u8, .. ListEncoder.ReadOnly(new([Entry("../x")], []))[3..]],
+                "twice" => [.. "VLW"u8, .. ListEncoder.ReadOnly(new([Entry("a"), Entry("a")], []))[3..]],
+                _ => File.ReadAllBytes(path)[..^2],
+            };
+        }
     }
 
     [Theory]
@@ -636,10 +682,12 @@ public sealed class UpdateTests : World
         Assert.False(client.Update());
         Assert.False(client.Apply(pack));
 
-        Assert.Equal(["ContentVersion.dat"], FilesIn(Data));
+        Assert.Equal(["ContentList.dat", "ContentVersion.dat"], FilesIn(Data));
+        Assert.Empty(RecordedNames());
         return (listError, Assert.Single(downloads).ErrorMessage, Assert.Single(applies).ErrorMessage);
     }
 
+    /// <summary>The names of the copies that the read-write list vouches for, leaving out those it names as unsettled.</summary>
     private string[] RecordedNames()
     {
         using var file = File.OpenRead(Path.Join(Data, "ContentList.dat"));
@@ -648,7 +696,8 @@ public sealed class UpdateTests : World
             .. new ReadWriteVersionListSerializer()
                 .WithBuiltinFormats()
                 .Deserialize(file)
-                .Resources.Select(r => r.Name),
+                .Resources.Where(r => r is not { Length: 0, HashCode: not 0 })
+                .Select(r => r.Name),
         ];
     }
 

@@ -227,7 +227,6 @@ public sealed class VersionListTests : World
     [InlineData("package")]
     [InlineData("updatable")]
     [InlineData("read only")]
-    [InlineData("read write")]
     public void A_hostile_list_on_the_device_stops_the_start_before_any_file_is_touched(string kind)
     {
         Installed(Binary("a", "kept"));
@@ -239,8 +238,7 @@ public sealed class VersionListTests : World
         {
             "package" => (Path.Join(Streaming, "ContentVersion.dat"), ListEncoder.Package(release)),
             "updatable" => (Path.Join(Data, "ContentVersion.dat"), ListEncoder.Updatable(release)),
-            "read only" => (Path.Join(Streaming, "ContentList.dat"), local),
-            _ => (Path.Join(Data, "ContentList.dat"), [.. "VLW"u8, .. local[3..]]),
+            _ => (Path.Join(Streaming, "ContentList.dat"), local),
         };
         File.WriteAllBytes(path, bytes);
         var files = FilesIn(Folder);

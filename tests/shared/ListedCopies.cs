@@ -11,7 +11,8 @@ internal static class ListedCopies
 {
     /// <summary>
     /// Every entry of the folder's read-write list names a copy with the entry's length and hash: the list never vouches
-    /// for other bytes, so a check that trusts it keeps no wrong copy. A folder without a list vouches for nothing.
+    /// for other bytes, so a check that trusts it keeps no wrong copy. A folder without a list vouches for nothing, and
+    /// neither does an entry of length 0 with a hash other than 0, which no bytes have.
     /// </summary>
     public static void AssertVouchOnlyForTheirBytes(string folder)
     {
@@ -26,6 +27,8 @@ internal static class ListedCopies
             .ToDictionary();
         foreach (var (index, entry) in list.Resources.Index())
         {
+            if (entry is { Length: 0, HashCode: not 0 })
+                continue;
             var name = entry.ResourceName.FullName;
             var container = containers.GetValueOrDefault(index);
             var copy = container is null ? LooseCopy(folder, name) : EntryCopy(folder, container, name);

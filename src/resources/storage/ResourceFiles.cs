@@ -111,22 +111,37 @@ internal static class ResourceFiles
     /// <inheritdoc cref="StagedFile.Discard"/>
     public static void Discard(string path) => StagedFile.Discard(path);
 
-    /// <summary>Deletes every directory that holds no file, the given one included. Links are left alone.</summary>
-    public static void RemoveEmptyDirectories(string path) =>
-        RemoveIfEmpty(new DirectoryInfo(Path.TrimEndingDirectorySeparator(path)));
+    /// <summary>
+    /// Deletes each of the directories that holds nothing, and then each parent that is left empty, up to the root,
+    /// which stays. Other directories, such as the player's own, and links are left alone.
+    /// </summary>
+    public static void RemoveEmptyDirectories(string root, IEnumerable<string> directories)
+    {
+        var top = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
+        foreach (var start in directories.Distinct())
+        {
+            var directory = new DirectoryInfo(Path.TrimEndingDirectorySeparator(Path.GetFullPath(start)));
+            while (directory.FullName.StartsWith(top, StringComparison.Ordinal) && RemoveIfEmpty(directory))
+                directory = directory.Parent!;
+        }
+    }
 
-    private static void RemoveIfEmpty(DirectoryInfo directory)
+    /// <summary>Returns whether the directory is gone.</summary>
+    private static bool RemoveIfEmpty(DirectoryInfo directory)
     {
         try
         {
-            foreach (var child in directory.GetDirectories().Where(child => child.LinkTarget is null))
-                RemoveIfEmpty(child);
-            if (directory.LinkTarget is null && !directory.EnumerateFileSystemInfos().Any())
-                directory.Delete();
+            if (!directory.Exists)
+                return true;
+            if (directory.LinkTarget is not null || directory.EnumerateFileSystemInfos().Any())
+                return false;
+            directory.Delete();
+            return true;
         }
         catch (Exception error) when (StorageFault.Is(error))
         {
             // An empty directory that stays does no harm.
+            return false;
         }
     }
 

@@ -23,8 +23,11 @@ internal sealed record LocalVersionInfo(string? FileSystemName, LoadType LoadTyp
 {
     public bool UseFileSystem => !string.IsNullOrEmpty(FileSystemName);
 
+    /// <inheritdoc cref="ReadWriteResourceInfo.Unsettled"/>
+    public bool IsUnsettled => ReadWriteResourceInfo.IsUnsettled(Length, HashCode);
+
     public bool HasContentOf(ReleasedResource remote) =>
-        LoadType == remote.LoadType && Length == remote.Length && HashCode == remote.HashCode;
+        !IsUnsettled && LoadType == remote.LoadType && Length == remote.Length && HashCode == remote.HashCode;
 }
 
 /// <summary>The three lists' views of one resource, and what follows from them.</summary>
@@ -71,6 +74,6 @@ internal sealed class CheckInfo(ResourceName resourceName)
         };
         var keep =
             Status == CheckStatus.StorageInReadWrite || (Status == CheckStatus.Unavailable && ignoreOtherVariant);
-        NeedRemove = ReadWriteInfo is not null && !keep;
+        NeedRemove = ReadWriteInfo is not null && (!keep || ReadWriteInfo.IsUnsettled);
     }
 }

@@ -1,5 +1,7 @@
+using Kelvane.Engine;
 using Kelvane.Engine.Hosting;
 using Kelvane.Framework;
+using Kelvane.Framework.Downloads;
 using Kelvane.Resources.Catalog;
 using Kelvane.Resources.Lists;
 using Kelvane.Resources.Storage;
@@ -14,7 +16,20 @@ internal readonly record struct ReadWriteResourceInfo(
     int HashCode
 )
 {
+    // No bytes have length 0 and a CRC-32 other than 0, so a record with these values vouches for none.
+    private const int UnsettledHashCode = -1;
+
     public bool UseFileSystem => !string.IsNullOrEmpty(FileSystemName);
+
+    /// <summary>
+    /// A record of a copy that is being written or removed: its loose file, the forms of it being written, and its
+    /// entry in the record's container may be there, whole or not, and none is to be trusted. The next check removes
+    /// them all. Older lists never hold one, and an older client reads one as a copy to be replaced.
+    /// </summary>
+    public static ReadWriteResourceInfo Unsettled(string? fileSystemName, LoadType loadType) =>
+        new(fileSystemName, loadType, 0, UnsettledHashCode);
+
+    public static bool IsUnsettled(int length, int hashCode) => length == 0 && hashCode != 0;
 }
 
 /// <summary>One game's share of the read-write root, and the records of its "ContentList.dat".</summary>
@@ -46,9 +61,33 @@ internal sealed class ReadWriteArea(ResourceModule module, string prefix)
     public void Record(ReleasedResource resource) =>
         _records[resource.Name] = new(resource.FileSystemName, resource.LoadType, resource.Length, resource.HashCode);
 
+    /// <summary>Names a copy that is about to be written or removed, where the next check will look for it.</summary>
+    public void RecordUnsettled(ResourceName name, string? fileSystemName, LoadType loadType) =>
+        _records[name] = ReadWriteResourceInfo.Unsettled(fileSystemName, loadType);
+
     public void Forget(ResourceName name) => _records.Remove(name);
 
-    /// <summary>Puts a left-over backup in place of the list.</summary>
+    /// <summary>Deletes a resource's loose file and the forms of it being written, raising what the disk refuses.</summary>
+    public void DeleteLooseCopies(ResourceName name)
+    {
+        var path = PathOf(name.FullName);
+        ResourceFiles.Delete(path + DownloadManager.PartialSuffix);
+        ResourceFiles.Delete(path + ResourcePaths.StagingSuffix);
+        ResourceFiles.Delete(path);
+    }
+
+    /// <summary>
+    /// Deletes what a stopped write of the two lists leaves beside them. Nothing else writes those files between the
+    /// fetch of the remote list and the check.
+    /// </summary>
+    public void DiscardStagedLists()
+    {
+        ResourceFiles.Discard(ListPath + ResourcePaths.StagingSuffix);
+        foreach (var path in VersionListProcessor.StagedFormsOf(PathOf(ResourcePaths.RemoteVersionListFileName)))
+            ResourceFiles.Discard(path);
+    }
+
+    /// <summary>Puts a left-over backup in place of the list, if it is a list. One that is not is deleted.</summary>
     public bool TryRecoverReadWriteVersionList()
     {
         var backupPath = ListPath + ResourcePaths.BackupSuffix;
@@ -56,6 +95,11 @@ internal sealed class ReadWriteArea(ResourceModule module, string prefix)
         {
             if (!File.Exists(backupPath))
                 return false;
+            if (ReadList(File.ReadAllBytes(backupPath), backupPath, "The list beside it is used.") is null)
+            {
+                File.Delete(backupPath);
+                return false;
+            }
             File.Move(backupPath, ListPath, overwrite: true);
             return true;
         }
@@ -64,6 +108,39 @@ internal sealed class ReadWriteArea(ResourceModule module, string prefix)
             return false;
         }
     }
+
+    /// <summary>
+    /// The entries of the list, or null when it is not one: it is then set aside with a warning that names it, its
+    /// copies count as unknown, and the next rewrite replaces it.
+    /// </summary>
+    public (ResourceName Name, LocalVersionInfo Info)[]? ReadList(byte[] bytes, string path, string consequence)
+    {
+        try
+        {
+            var entries = module.ReadWriteVersionListSerializer!.Parse(new MemoryStream(bytes), "read write", Entries);
+            if (entries.DistinctBy(entry => entry.Name, ResourceNameComparer.Instance).Count() != entries.Length)
+                throw new FrameworkException("A resource is named twice.");
+            return entries;
+        }
+        catch (FrameworkException error)
+        {
+            Log.Warning(
+                $"'{path}' is set aside, as it is not a read-write version list: {error.Message} {consequence}"
+            );
+            HasUnwrittenRecords = true;
+            return null;
+        }
+    }
+
+    /// <summary>The entries of a local list, each with its container.</summary>
+    public static (ResourceName Name, LocalVersionInfo Info)[] Entries(LocalVersionList list) =>
+        [
+            .. list.Resources.Zip(
+                Release.FileSystemNames(list.FileSystems, list.Resources.Length),
+                (r, fileSystem) =>
+                    (r.ResourceName, new LocalVersionInfo(fileSystem, (LoadType)r.LoadType, r.Length, r.HashCode))
+            ),
+        ];
 
     /// <summary>Rewrites the list. The old one stays whole until the new one is renamed over it.</summary>
     public void GenerateReadWriteVersionList()

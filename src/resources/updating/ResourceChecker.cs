@@ -57,6 +57,7 @@ internal sealed class ResourceChecker(
         var helper = module.RequireResourceHelper();
         _area = new ReadWriteArea(module, module.Prefix + game);
         var readOnlyListPath = module.PathIn(readOnly: true, _area.Prefix + ResourcePaths.LocalVersionListFileName);
+        _area.DiscardStagedLists();
         _area.TryRecoverReadWriteVersionList();
 
         Read(
@@ -126,7 +127,10 @@ internal sealed class ResourceChecker(
     {
         if (_readOnlyVersionListReady)
             throw new FrameworkException("Read only version list has been parsed.");
-        foreach (var (name, info) in ParseLocalList(module.ReadOnlyVersionListSerializer!, "read only", bytes))
+        var entries = bytes is null
+            ? []
+            : module.ReadOnlyVersionListSerializer!.Parse(new MemoryStream(bytes), "read only", ReadWriteArea.Entries);
+        foreach (var (name, info) in entries)
             GetOrAddCheckInfo(name).SetReadOnlyInfo(info);
         _readOnlyVersionListReady = true;
     }
@@ -135,32 +139,16 @@ internal sealed class ResourceChecker(
     {
         if (_readWriteVersionListReady)
             throw new FrameworkException("Read write version list has been parsed.");
-        foreach (var (name, info) in ParseLocalList(module.ReadWriteVersionListSerializer!, "read write", bytes))
+        var entries = bytes is null
+            ? []
+            : _area.ReadList(bytes, _area.ListPath, "Its resources will be downloaded again.") ?? [];
+        foreach (var (name, info) in entries)
         {
             if (module.IsMain && Log.IsEnabled(LogLevel.Debug))
                 Log.Debug($"OnLoadReadWriteVersionListSuccess()  ResourceName = {game}{name.Name}");
             GetOrAddCheckInfo(name).SetReadWriteInfo(info);
         }
         _readWriteVersionListReady = true;
-    }
-
-    /// <summary>A local list that could not be read counts as empty.</summary>
-    private static (ResourceName, LocalVersionInfo)[] ParseLocalList(
-        VersionListSerializer<LocalVersionList> serializer,
-        string kind,
-        byte[]? bytes
-    )
-    {
-        return bytes is null ? [] : serializer.Parse(new MemoryStream(bytes), kind, Entries);
-
-        static (ResourceName, LocalVersionInfo)[] Entries(LocalVersionList list) =>
-            [
-                .. list.Resources.Zip(
-                    Release.FileSystemNames(list.FileSystems, list.Resources.Length),
-                    (r, fileSystem) =>
-                        (r.ResourceName, new LocalVersionInfo(fileSystem, (LoadType)r.LoadType, r.Length, r.HashCode))
-                ),
-            ];
     }
 
     private CheckInfo GetOrAddCheckInfo(ResourceName name) =>
@@ -181,35 +169,70 @@ internal sealed class ResourceChecker(
         var removed = _checkInfos.Values.Where(info => info.NeedRemove).ToList();
         var moved = _checkInfos.Values.Where(info => info.NeedMoveToDisk || info.NeedMoveToFileSystem).ToList();
         if (removed.Count > 0 || moved.Count > 0)
-            ListOnlyWhatStays();
-        removed.ForEach(Remove);
-        moved.ForEach(Move);
+        {
+            ListBeforeChanges();
+            removed.ForEach(Remove);
+            moved.ForEach(MoveToDisk);
+            ListMovesIntoContainers(moved);
+            moved.ForEach(MoveToFileSystem);
+        }
 
         var result = new CheckResult(_area, moved.Count, removed.Count, FillTables(release));
         if (result.ChangedFiles)
         {
             module.RemoveEmptyFileSystems();
-            ResourceFiles.RemoveEmptyDirectories(_area.PathOf(""));
+            ResourceFiles.RemoveEmptyDirectories(
+                _area.PathOf(""),
+                removed.Concat(moved).Select(info => Path.GetDirectoryName(_area.PathOf(info.ResourceName.FullName))!)
+            );
         }
-        if (moved.Count > 0)
+        // Before any download, so that a copy which a stopped update leaves is found by the next check.
+        if (result.ChangedFiles || result.Updates.Count > 0 || _area.HasUnwrittenRecords)
             _area.GenerateReadWriteVersionList();
         return result;
     }
 
     /// <summary>
-    /// Rewrites the list without the copies that are about to be removed or moved, before any of them is touched. A
-    /// copy that the list names is then never other bytes than it says, even after a kill; one that is missing is
-    /// fetched again. A list that cannot be written stops the check here, with the install as it was.
+    /// Rewrites the list before any copy is touched, naming each one that is about to be removed or moved as unsettled
+    /// where it lies now. A copy that the list vouches for is then never other bytes than it says, even after a kill,
+    /// and one that a kill leaves half removed or half moved is still named, so the next check removes it. A list that
+    /// cannot be written stops the check here, with the install as it was.
     /// </summary>
-    private void ListOnlyWhatStays()
+    private void ListBeforeChanges()
     {
         foreach (var info in _checkInfos.Values)
         {
-            if (info is { Status: CheckStatus.StorageInReadWrite, NeedMoveToDisk: false, NeedMoveToFileSystem: false })
+            if (info.NeedRemove)
+                _area.RecordUnsettled(
+                    info.ResourceName,
+                    info.ReadWriteInfo!.FileSystemName,
+                    info.ReadWriteInfo.LoadType
+                );
+            else if (info.NeedMoveToDisk || info.NeedMoveToFileSystem)
+                RecordUnsettled(info, info.NeedMoveToDisk ? info.ReadWriteInfo!.FileSystemName : null);
+            else if (info.Status == CheckStatus.StorageInReadWrite)
                 _area.Record(info.VersionInfo!);
         }
         _area.GenerateReadWriteVersionList();
     }
+
+    /// <summary>A copy that goes from one container to another is loose in between, and then names its new one.</summary>
+    private void ListMovesIntoContainers(List<CheckInfo> moved)
+    {
+        var both = moved.Where(info => info is { NeedMoveToDisk: true, NeedMoveToFileSystem: true }).ToList();
+        if (both.Count == 0)
+            return;
+        both.ForEach(info => RecordUnsettled(info, null));
+        _area.GenerateReadWriteVersionList();
+    }
+
+    /// <param name="source">The container that the copy leaves, or null when it is loose now.</param>
+    private void RecordUnsettled(CheckInfo info, string? source) =>
+        _area.RecordUnsettled(
+            info.ResourceName,
+            source ?? info.VersionInfo!.FileSystemName,
+            info.VersionInfo!.LoadType
+        );
 
     private List<UpdateInfo> FillTables(Release release)
     {
@@ -227,13 +250,21 @@ internal sealed class ResourceChecker(
                 ),
             };
             if (info.Status is CheckStatus.Unavailable or CheckStatus.Disuse)
+            {
+                _area.Forget(info.ResourceName);
                 continue;
+            }
             var entry = release.Describe(info.VersionInfo!, _area.Prefix, readOnly, ready);
             entries.Add(entry);
             if (!ready)
+            {
                 updates.Add(new UpdateInfo(info.VersionInfo!, entry, _area));
+                RecordUnsettled(info, null);
+            }
             else if (!readOnly)
                 _area.Record(info.VersionInfo!);
+            else
+                _area.Forget(info.ResourceName);
         }
         module.Catalog.TakeIn(release, entries, skipKnownMembers: true);
         return updates;
@@ -251,33 +282,39 @@ internal sealed class ResourceChecker(
         return length == record.Length;
     }
 
+    /// <summary>Removes the copy that the list names, and, when it is unsettled, the loose forms it may have as well.</summary>
     private void Remove(CheckInfo info)
     {
-        if (info.ReadWriteInfo is { UseFileSystem: true } record)
+        var record = info.ReadWriteInfo!;
+        if (record.UseFileSystem)
             module.FindReadWriteFileSystem(record.FileSystemName)?.DeleteFile(_area.EntryName(info.ResourceName));
-        else
-            ResourceFiles.Delete(_area.PathOf(info.ResourceName.FullName));
+        if (!record.UseFileSystem || record.IsUnsettled)
+            _area.DeleteLooseCopies(info.ResourceName);
     }
 
-    private void Move(CheckInfo info)
+    private void MoveToDisk(CheckInfo info)
     {
+        if (!info.NeedMoveToDisk)
+            return;
         var entryName = _area.EntryName(info.ResourceName);
         var path = _area.PathOf(info.ResourceName.FullName);
-        if (info.NeedMoveToDisk)
-        {
-            var source = module.GetFileSystem(info.ReadWriteInfo!.FileSystemName, storageInReadOnly: false);
-            if (!source.SaveAsFile(entryName, path))
-                throw new FrameworkException(
-                    $"Save as file '{entryName}' to '{path}' from file system '{source.FullPath}' error."
-                );
-            source.DeleteFile(entryName);
-        }
-        if (info.NeedMoveToFileSystem)
-        {
-            var target = module.GetFileSystem(info.VersionInfo!.FileSystemName, storageInReadOnly: false);
-            if (!target.WriteFile(entryName, path))
-                throw new FrameworkException($"Write resource '{entryName}' to file system '{target.FullPath}' error.");
-            ResourceFiles.Delete(path);
-        }
+        var source = module.GetFileSystem(info.ReadWriteInfo!.FileSystemName, storageInReadOnly: false);
+        if (!source.SaveAsFile(entryName, path))
+            throw new FrameworkException(
+                $"Save as file '{entryName}' to '{path}' from file system '{source.FullPath}' error."
+            );
+        source.DeleteFile(entryName);
+    }
+
+    private void MoveToFileSystem(CheckInfo info)
+    {
+        if (!info.NeedMoveToFileSystem)
+            return;
+        var entryName = _area.EntryName(info.ResourceName);
+        var path = _area.PathOf(info.ResourceName.FullName);
+        var target = module.GetFileSystem(info.VersionInfo!.FileSystemName, storageInReadOnly: false);
+        if (!target.WriteFile(entryName, path))
+            throw new FrameworkException($"Write resource '{entryName}' to file system '{target.FullPath}' error.");
+        ResourceFiles.Delete(path);
     }
 }

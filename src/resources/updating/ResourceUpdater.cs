@@ -20,6 +20,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
     private readonly Queue<UpdateInfo> _waiting = [];
     private readonly Dictionary<int, UpdateInfo> _running = [];
     private readonly HashSet<ResourceName> _unfinished = new(ResourceNameComparer.Instance);
+    private readonly HashSet<string> _writtenDirectories = new(StringComparer.Ordinal);
     private readonly Dictionary<ResourceName, string> _stopped = new(ResourceNameComparer.Instance);
     private DownloadManager? _downloadManager;
     private ReadWriteArea? _area;
@@ -246,6 +247,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
         if (_downloadManager!.FreeAgentCount <= 0)
             return;
         var info = _waiting.Dequeue();
+        _writtenDirectories.Add(Path.GetDirectoryName(info.ResourcePath)!);
         var remoteName = ResourcePaths.RemoteFileName(info.Resource.Name, info.Resource.HashCode);
         var uri = ResourcePaths.DownloadUri(module.UpdatePrefixUri, remoteName);
         _running.Add(
@@ -430,7 +432,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
     {
         var listFailure = WriteRecordsOrLog(area);
         if (_checkResourcesComplete && _unfinished.Count == 0)
-            module.OnAllUpdatesDone();
+            module.OnAllUpdatesDone(_writtenDirectories);
         answer(result && listFailure is null ? new(true) : new(false, firstFailure ?? listFailure));
     }
 
@@ -483,6 +485,7 @@ internal sealed class ResourceUpdater(ResourceModule module)
         // A pack may name a resource twice, and the second entry must not touch the copy that the first installed.
         if (!apply.Candidates.TryGetValue(entry.ResourceName, out var info))
             return false;
+        _writtenDirectories.Add(Path.GetDirectoryName(info.ResourcePath)!);
         if (_installer.InstallPackEntry(info, apply.Pack, entry) is { } problem)
             return Fail(problem.Message, stops: problem.IsLocalFault);
 

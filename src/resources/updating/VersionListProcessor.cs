@@ -172,7 +172,13 @@ internal sealed class VersionListProcessor(ResourceModule module)
         UpdateVersionListCallbacks Callbacks
     )
     {
-        public string ZipPath => $"{Path}.gz{ResourcePaths.StagingSuffix}";
+        public string ZipPath => ZipPathOf(Path);
         public string StagingPath => Path + ResourcePaths.StagingSuffix;
     }
+
+    /// <summary>The files that fetching the list at this path writes before they become the list.</summary>
+    internal static string[] StagedFormsOf(string path) =>
+        [path + ResourcePaths.StagingSuffix, ZipPathOf(path), ZipPathOf(path) + DownloadManager.PartialSuffix];
+
+    private static string ZipPathOf(string path) => $"{path}.gz{ResourcePaths.StagingSuffix}";
 }
