@@ -155,8 +155,9 @@ public abstract partial class ResourceComponentBase : FrameworkComponent, IResou
         _eventBus?.Fire(this, record);
     }
 
-    // The module answers as soon as it is done, while the events that it raised on the way wait on the bus; so that
-    // the answer follows them, it waits there too. A missing callback is left for the module to refuse.
+    // The module answers as soon as it is done, while the events that it raised on the way may still wait on the bus;
+    // so that the answer follows them, it waits there too. With none waiting, as when there was nothing to update, it
+    // comes at once. A missing callback is left for the module to refuse.
     private protected UpdateResourcesCompleteCallback AfterEvents(UpdateResourcesCompleteCallback callback) =>
         callback is null ? null! : (group, outcome) => AfterEvents(() => callback(group, outcome));
 

@@ -55,7 +55,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void Posted_work_runs_in_its_place_among_the_events_and_may_throw()
+    public void Posted_work_runs_in_its_place_among_the_events_or_at_once_and_may_throw()
     {
         bus.Subscribe<Ping>((_, e) => heard.Add(e.Text));
         bus.Fire(null, Ping.Of("before"));
@@ -67,6 +67,10 @@ public sealed class EventBusTests : IDisposable
         t.Step();
         Assert.Equal(["before", "work", "after"], heard);
         Assert.Single(t.Errors);
+
+        // With nothing waiting, the work has nothing to follow and does not wait for the next frame.
+        bus.Post(() => heard.Add("at once"));
+        Assert.Equal("at once", heard[^1]);
     }
 
     [Fact]

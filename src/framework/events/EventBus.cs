@@ -34,13 +34,21 @@ public sealed class EventBus : FrameworkComponent, IFrameworkModule
     }
 
     /// <summary>
-    /// Runs the work on the main thread, once the events fired before it have been delivered, as an event would be.
+    /// Runs the work after the events fired before it: at once when none is waiting, so that it costs no frame, and
+    /// otherwise on the main thread behind them, as an event would be.
     /// </summary>
     public void Post(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
         lock (queue)
-            queue.Enqueue((null, null, work));
+        {
+            if (queue.Count > 0)
+            {
+                queue.Enqueue((null, null, work));
+                return;
+            }
+        }
+        work();
     }
 
     void IFrameworkModule.Update(float elapseSeconds, float realElapseSeconds)
