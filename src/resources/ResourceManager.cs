@@ -1,3 +1,4 @@
+using Kelvane.Resources.Catalog;
 using Kelvane.Resources.Storage;
 using Kelvane.Resources.Updating;
 
@@ -78,6 +79,9 @@ public sealed class ResourceManager() : ResourceModule(isMain: true), IResourceM
 
     public bool CheckAssetInfo(string assetName) =>
         FindAsset(Require(assetName, "Asset name")) is not null && Loader?.CheckAssetPool(assetName) == true;
+
+    internal override ReadWriteArea? AreaOf(ResourceInfo resource) =>
+        resource.Game.Length == 0 ? base.AreaOf(resource) : _merges.GetValueOrDefault(resource.Game)?.Area;
 
     public override void Shutdown()
     {

@@ -13,6 +13,7 @@ public abstract partial class ResourceModule
     private ResourceChecker? _checker;
     private InitResourcesCompleteCallback? _initCallback;
     private CheckResourcesCompleteCallback? _checkCallback;
+    private ReadWriteArea? _checkedArea;
 
     public event EventHandler<ApplySuccess>? ResourceApplySuccess;
     public event EventHandler<ApplyFailure>? ResourceApplyFailure;
@@ -216,10 +217,14 @@ public abstract partial class ResourceModule
         callback();
     }
 
+    /// <summary>The records of the read-write list that a resource's copy was checked against, if any.</summary>
+    internal virtual ReadWriteArea? AreaOf(ResourceInfo resource) => resource.Game.Length == 0 ? _checkedArea : null;
+
     private void OnCheckerResourceCheckComplete(CheckResult result)
     {
         var callback = _checkCallback!;
         DropProcessorAndChecker();
+        _checkedArea = result.Area;
         var updater = Updater!;
         updater.CheckResourceComplete(result);
         if (result.Updates.Count == 0 && updater.ApplyingResourcePackPath is null)

@@ -174,6 +174,7 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
         Loader?.Shutdown(destroyPools: !IsMain);
         Loader = null;
         Catalog.Clear();
+        _checkedArea = null;
         _readWriteFileSystemPaths.Clear();
     }
 
@@ -237,7 +238,11 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
     internal string? FindWrongCopy(ResourceInfo info, int crc) =>
         crc == info.HashCode ? null : TakeOutOfUse(info, $"damaged: need hash code '{info.HashCode}', read '{crc}'");
 
-    /// <summary>Removes a downloaded copy, and makes its resource not ready. A packaged copy stays.</summary>
+    /// <summary>
+    /// Makes a resource not ready and removes its downloaded copy, once the read-write list names the copy as unsettled:
+    /// the list then vouches for no copy that is wrong or gone, and a kill at any point leaves nothing that the next
+    /// check does not remove. A packaged copy stays.
+    /// </summary>
     /// <param name="info">The resource.</param>
     /// <param name="verdict">Such as "refused: its signature does not match".</param>
     /// <returns>What is wrong with the copy, where it lies, and whether it was removed.</returns>
@@ -251,6 +256,16 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
             return message;
         try
         {
+            AreaOf(info)?.Unsettle(info.ResourceName.WithoutPrefix(info.Game), info.FileSystemName, info.LoadType);
+        }
+        catch (FrameworkException error)
+        {
+            // The list still vouches for the copy, so it stays where the list says; this start does not use it.
+            Log.Error(CannotRemove(error));
+            return message;
+        }
+        try
+        {
             if (info.UseFileSystem)
                 FindReadWriteFileSystem(info.FileSystemName)?.DeleteFile(info.StoredName);
             else
@@ -258,14 +273,19 @@ public abstract partial class ResourceModule : IResourceModule, IFrameworkModule
         }
         catch (Exception error) when (StorageFault.Is(error))
         {
-            message += $" It cannot be removed: {error.Message}";
-            info.MarkRemoved(message);
-            return message;
+            return CannotRemove(error);
         }
         message += " It is removed, and will be downloaded again.";
         info.MarkRemoved(message);
         Log.Warning(message);
         return message;
+
+        string CannotRemove(Exception error)
+        {
+            message += $" It cannot be removed: {error.Message}";
+            info.MarkRemoved(message);
+            return message;
+        }
     }
 
     internal IResourceHelper RequireResourceHelper() => Require(ResourceHelper, "Resource helper");

@@ -75,6 +75,10 @@ public struct ResourceName : IComparable, IComparable<ResourceName>, IEquatable<
     internal readonly ResourceName WithPrefix(string prefix) =>
         prefix.Length == 0 ? this : new(prefix + Name, Variant, Extension);
 
+    /// <summary>The name that <see cref="WithPrefix"/> was given.</summary>
+    internal readonly ResourceName WithoutPrefix(string prefix) =>
+        prefix.Length == 0 ? this : new(Name[prefix.Length..], Variant, Extension);
+
     internal readonly bool IsUsedUnder(string? currentVariant) => Variant is null || Variant == currentVariant;
 
     private readonly string Compose() => Variant is null ? $"{Name}.{Extension}" : $"{Name}.{Variant}.{Extension}";

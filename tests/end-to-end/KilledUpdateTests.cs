@@ -59,7 +59,7 @@ public sealed partial class KilledUpdateTests : StartupRig
         string? container
     )
     {
-        var installed = Install(container);
+        var installed = Install(container, reshaped: true);
         foreach (var (name, bytes) in PlayerFiles)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Join(DataFolder, name))!);
@@ -191,9 +191,23 @@ public sealed partial class KilledUpdateTests : StartupRig
     /// <summary>
     /// Installs the second release, and publishes the third with a new module and a resource that the second lacks.
     /// </summary>
-    private List<ContentResource> Install(string? container)
+    /// <param name="container">Where the code lies.</param>
+    /// <param name="reshaped">
+    /// Whether the third also has a resource fewer, one moved from a container to another and one moved from a loose
+    /// file into a container, so that the update removes and moves copies as well as writing them.
+    /// </param>
+    private List<ContentResource> Install(string? container, bool reshaped = false)
     {
-        var installed = Content(2).Select(resource => resource with { FileSystem = container }).ToList();
+        var dropped = ContentResource.Binary("extra/dropped", "Assets/Dropped.bytes", new byte[5_000]);
+        var moving = ContentResource.Binary("extra/moving", "Assets/Moving.bytes", new byte[6_000]) with
+        {
+            FileSystem = "a",
+        };
+        var boxing = ContentResource.Binary("extra/boxing", "Assets/Boxing.bytes", new byte[7_000]);
+        var installed = Content(2)
+            .Select(resource => resource with { FileSystem = container })
+            .Concat(reshaped ? [dropped, moving, boxing] : [])
+            .ToList();
         Publish(2, installed);
         StartGame();
         var added = ContentResource.Binary("extra/added", "Assets/Added.bytes", new byte[70_000]);
@@ -205,6 +219,9 @@ public sealed partial class KilledUpdateTests : StartupRig
                 {
                     FileSystem = container,
                 },
+                .. reshaped
+                    ? [moving with { FileSystem = "b" }, boxing with { FileSystem = "a" }]
+                    : Array.Empty<ContentResource>(),
             ]
         );
         Stop();

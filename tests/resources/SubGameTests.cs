@@ -206,23 +206,58 @@ public sealed class SubGameTests : World
         ContentResource[] content = [Binary("loose", "loose"), Binary("boxed", "boxed") with { FileSystem = "box" }];
         var game = PublishGame(1, content);
         var main = Publish(1, MainBoxed);
-        var client = Start();
-        client.Sync(main);
-        client.BeginGame("g");
+        var client = BeginGame(main);
         client.Sync(game, client.Game);
         Stop();
         var path = Path.Join(Data, "g", file);
         File.WriteAllBytes(path, new byte[40]);
 
-        client = Start();
-        client.Sync(main);
-        client.BeginGame("g");
+        client = BeginGame(main);
         Assert.Equal(updates, client.Sync(game, client.Game).Updates);
         Assert.Equal(new Counts(0, 0, 0), client.Merge("g"));
 
         Assert.Equal(["loose", "boxed", "main"], new[] { "LOOSE", "BOXED", "Main" }.Select(client.Text));
         var warning = Assert.Single(client.Loop.Entries, e => e.Level == Engine.LogLevel.Warning).Message;
         Assert.StartsWith($"'{path}' is set aside, as it is not a read-write version list: Header is invalid", warning);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wrong_copy_of_a_game_leaves_the_game_list_and_is_fetched_again(bool throughMain)
+    {
+        ContentResource[] content = [Binary("loose", "loose bytes"), Binary("kept", "kept")];
+        var game = PublishGame(1, content);
+        var main = Publish(1, MainBoxed);
+        var client = BeginGame(main);
+        client.Sync(game, client.Game);
+        Stop();
+        var path = Path.Join(Data, "g", "loose.dat");
+        var bytes = File.ReadAllBytes(path);
+        bytes[3] ^= 1;
+        File.WriteAllBytes(path, bytes);
+
+        client = BeginGame(main);
+        Assert.Equal(new Counts(0, 0, 0), client.Sync(game, client.Game));
+        Assert.Equal(new Counts(0, 0, 0), client.Merge("g"));
+        var failed = client.LoadBinary("LOOSE", throughMain ? null : client.Game);
+        Assert.EndsWith("It is removed, and will be downloaded again.", failed.Message);
+        Assert.False(File.Exists(path));
+        ListedCopies.AssertVouchOnlyForTheirBytes(Path.Join(Data, "g"));
+
+        client = BeginGame(main);
+        Assert.Equal(new Counts(0, 1, 1), client.Sync(game, client.Game));
+        Assert.Equal(new Counts(0, 0, 0), client.Merge("g"));
+        Assert.Equal(["loose bytes", "kept"], new[] { "LOOSE", "KEPT" }.Select(client.Text));
+    }
+
+    /// <summary>A client that is up to date with the main release and has begun the game.</summary>
+    private Client BeginGame(VersionInformation main)
+    {
+        var client = Start();
+        client.Sync(main);
+        client.BeginGame("g");
+        return client;
     }
 
     [Theory]

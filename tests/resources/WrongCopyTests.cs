@@ -1,4 +1,7 @@
 using Kelvane.Framework.Containers;
+using Kelvane.Resources.Lists;
+using Kelvane.Resources.Storage;
+using Kelvane.Testing;
 
 namespace Kelvane.Resources.Tests;
 
@@ -42,11 +45,49 @@ public sealed class WrongCopyTests : World
         Assert.Equal(HasAssetResult.NotReady, client.Main.HasAsset("A"));
         Assert.Equal(LoadResourceStatus.NotReady, Load(client).Status);
         Assert.Null(CopyOf(container));
+        ListedCopies.AssertVouchOnlyForTheirBytes(Data);
+        Assert.Equal((0, -1), ListedLengthAndHash());
 
         client = Start();
         Assert.Equal(new Counts(0, 1, 1), client.Sync(release));
         Assert.Equal(Content, client.Read("A"));
         Assert.Equal(new BuiltResource(resource).Stored, CopyOf(container));
+    }
+
+    [Theory]
+    [ImmutableFileData(UnwritableFile.Immutable)]
+    [InlineData(UnwritableFile.StagingFolder)]
+    public void A_wrong_copy_that_the_list_cannot_stop_naming_is_not_used_and_stays_until_it_can(string fault)
+    {
+        var resource = Resource(LoadType.LoadFromMemory, "box");
+        var release = Publish(1, resource);
+        Start().Sync(release);
+        Stop();
+        Flip("box", 1500);
+        var flipped = CopyOf("box");
+
+        var client = Start();
+        client.Check();
+        using (new UnwritableFile(Path.Join(Data, ResourcePaths.LocalVersionListFileName), fault))
+        {
+            var failed = Load(client);
+            Assert.Equal(LoadResourceStatus.AssetError, failed.Status);
+            Assert.Matches(
+                @" It cannot be removed: Generate read write version list exception 'Access to the path '.*/ContentList\.dat(\.staging)?' is denied\.'\.$",
+                failed.Message
+            );
+            Assert.Equal(failed.Message, Assert.Single(client.Loop.Errors));
+            Assert.Equal(HasAssetResult.NotReady, client.Main.HasAsset("A"));
+            Assert.Equal(flipped, CopyOf("box"));
+        }
+
+        client = Start();
+        Assert.Equal(new Counts(0, 0, 0), client.Check());
+        Assert.EndsWith("It is removed, and will be downloaded again.", Load(client).Message);
+        client = Start();
+        Assert.Equal(new Counts(0, 1, 1), client.Sync(release));
+        Assert.Equal(Content, client.Read("A"));
+        ListedCopies.AssertVouchOnlyForTheirBytes(Data);
     }
 
     [Theory]
@@ -130,6 +171,15 @@ public sealed class WrongCopyTests : World
         using var box = FileSystemContainer.Open(path, writable: true);
         Assert.True(box.WriteFile("a.dat", file));
         return $"{path}:a.dat";
+    }
+
+    private (int Length, int HashCode) ListedLengthAndHash()
+    {
+        using var file = File.OpenRead(Path.Join(Data, ResourcePaths.LocalVersionListFileName));
+        var entry = Assert.Single(
+            new ReadWriteVersionListSerializer().WithBuiltinFormats().Deserialize(file).Resources
+        );
+        return (entry.Length, entry.HashCode);
     }
 
     private byte[]? CopyOf(string? container)

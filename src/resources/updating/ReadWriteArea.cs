@@ -67,6 +67,18 @@ internal sealed class ReadWriteArea(ResourceModule module, string prefix)
 
     public void Forget(ResourceName name) => _records.Remove(name);
 
+    /// <summary>
+    /// Rewrites the list with a copy that was found wrong named as unsettled, so that the copy may then be removed: the
+    /// list no longer vouches for it, and the next check removes whatever of it is left and fetches it again.
+    /// </summary>
+    /// <exception cref="FrameworkException">The list cannot be written. It is tried again at the next rewrite.</exception>
+    public void Unsettle(ResourceName name, string? fileSystemName, LoadType loadType)
+    {
+        RecordUnsettled(name, fileSystemName, loadType);
+        HasUnwrittenRecords = true;
+        GenerateReadWriteVersionList();
+    }
+
     /// <summary>Deletes a resource's loose file and the forms of it being written, raising what the disk refuses.</summary>
     public void DeleteLooseCopies(ResourceName name)
     {
